@@ -35,6 +35,9 @@ public sealed partial class World : IDisposable
     SceneObject[] objectBuffer = new SceneObject[256];
 
     public Clock Clock { get; } = new();
+
+    /// <summary>The preference store this world reads and writes (in memory unless the host opens a file).</summary>
+    public Storage.PreferenceStore Prefs { get; set; } = new();
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
     internal Lifecycle Lifecycle { get; } = new();
