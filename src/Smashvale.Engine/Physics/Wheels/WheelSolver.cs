@@ -57,14 +57,17 @@ internal sealed class WheelSolver(PhysicsWorld world)
 
         ref var data = ref j.Data;
         host.PredictVelocityChange(dt, world.Gravity, out var dv, out var dw);
-        var bs = new BodyState
+        var now = new BodyState
         {
-            V = data.Velocity.ToV() + dv,
-            W = data.AngularVelocity.ToV() + dw,
+            V = data.Velocity.ToV(),
+            W = data.AngularVelocity.ToV(),
             Com = data.Position.ToV(),
             InvMass = data.InverseMassVector.ToV(),
             InvI = data.InverseInertiaWorld,
         };
+        var bs = now;
+        bs.V += dv;
+        bs.W += dw;
         float gravityAlongDown = world.Gravity.Length();
         var gravityDir = gravityAlongDown > 0f ? world.Gravity / gravityAlongDown : -Vector3.UnitY;
 
@@ -78,7 +81,8 @@ internal sealed class WheelSolver(PhysicsWorld world)
             float compression = w.SuspensionDistance - w.extension;
             float targetCompression = w.TargetPosition * w.SuspensionDistance;
             float preload = w.SprungMass * gravityAlongDown * MathF.Max(0f, -Vector3.Dot(gravityDir, w.up));
-            var rel = bs.PointVelocity(w.appPoint) - w.groundVelocity;
+            // The damper works on the motion the wheel has now, not on what gravity will add this step.
+            var rel = now.PointVelocity(w.appPoint) - w.groundVelocity;
             float vn = Vector3.Dot(rel, w.up);
             float kn = bs.InvEffMass(w.appPoint, w.up);
             float damping = -vn * w.Damper;
