@@ -28,14 +28,23 @@ internal enum ContactEventKind : byte { Begin, Stay, End }
 /// Reads the solver's contacts after each world step, groups them by collider pair and raises begin,
 /// stay and end on both sides. Pairs whose bodies sleep stay in touch without callbacks.
 /// </summary>
-internal sealed class ContactReporter(PhysicsWorld world)
+internal sealed class ContactReporter
 {
-    readonly Dictionary<long, ContactPair> byKey = [];
-    readonly List<ContactPair> pairs = [];
-    readonly Stack<ContactPair> pool = new();
-    readonly List<(ContactPair pair, ContactEventKind kind)> events = [];
+    const int Reserve = 256; // pairs made up front, so the first crashes of a match do not allocate
+
+    readonly PhysicsWorld world;
+    readonly Dictionary<long, ContactPair> byKey = new(Reserve);
+    readonly List<ContactPair> pairs = new(Reserve);
+    readonly Stack<ContactPair> pool = new(Reserve);
+    readonly List<(ContactPair pair, ContactEventKind kind)> events = new(Reserve);
     readonly Contact contact = new();
     readonly CallbackRouter router = new();
+
+    public ContactReporter(PhysicsWorld world)
+    {
+        this.world = world;
+        for (int i = 0; i < Reserve; i++) pool.Push(new ContactPair());
+    }
 
     internal int PairCount => pairs.Count;
 

@@ -71,7 +71,11 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
 
     internal long StepIndex => stepIndex;
     internal IReadOnlyList<BodyHost> Hosts => hosts;
-    internal int ColliderCount => colliders.Count;
+
+    /// <summary>Registered colliders, bodies and touching collider pairs (diagnostics).</summary>
+    public int ColliderCount => colliders.Count;
+    public int BodyCount => hosts.Count;
+    public int ContactPairCount => Contacts.PairCount;
 
     // ---------- registration ----------
 

@@ -93,6 +93,9 @@ internal sealed class WheelSolver(PhysicsWorld world)
             w.lambdaF = w.lambdaS = w.lambdaN = 0f;
             bs.Apply(w.appPoint, w.up * (force * dt));
             w.startSpeedF = Vector3.Dot(rel, w.fwd);
+            w.kN = kn;
+            w.kF = bs.InvEffMass(w.appPoint, w.fwd);
+            w.kS = bs.InvEffMass(w.appPoint, w.right);
         }
 
         for (int round = 0; round < Rounds; round++)
@@ -164,7 +167,7 @@ internal sealed class WheelSolver(PhysicsWorld world)
     static void BumpStop(WheelCollider w, ref BodyState bs)
     {
         float vn = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, w.up);
-        float k = bs.InvEffMass(w.appPoint, w.up);
+        float k = w.kN;
         if (k <= 0f) return;
         float old = w.lambdaN;
         float lambda = MathF.Max(0f, old - vn / k);
@@ -187,63 +190,97 @@ internal sealed class WheelSolver(PhysicsWorld world)
 
     static void Longitudinal(WheelCollider w, ref BodyState bs, float fzDt, float dt)
     {
-        var dir = w.fwd;
-        float k = bs.InvEffMass(w.appPoint, dir);
+        float k = w.kF;
         if (k <= 0f) return;
-        float u0 = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, dir) - k * w.lambdaF;
-        float v = MathF.Max(MathF.Abs(w.startSpeedF), StictionSpeed);
-        var curve = w.ForwardFriction;
-        float cap = fzDt * curve.Peak;
+        float cap = fzDt * w.ForwardFriction.Peak;
         if (cap <= 0f) return;
-        float sigma0 = SpinAfter(w, 0f, dt, out _) * w.Radius - u0;
-        float lo, hi;
-        if (sigma0 > 0f) { lo = 0f; hi = cap; }
-        else if (sigma0 < 0f) { lo = -cap; hi = 0f; }
-        else { Set(w, ref bs, dir, 0f, ref w.lambdaF); return; }
-        float lambda = Math.Clamp(w.lambdaF, lo, hi);
-        for (int i = 0; i < 8; i++)
+        var row = new DriveRow
         {
-            float spin = SpinAfter(w, lambda, dt, out float dSpin);
-            float sigma = spin * w.Radius - (u0 + k * lambda);
-            float s = sigma / v;
-            curve.Evaluate(MathF.Abs(s), out float mu, out float slope);
-            if (s < 0f) mu = -mu;
-            float residual = lambda - fzDt * mu;
-            if (MathF.Abs(residual) <= 1e-6f * cap) break;
-            if (residual > 0f) hi = lambda; else lo = lambda;
-            float dSigma = dSpin * w.Radius - k;
-            float derivative = 1f - fzDt * slope * dSigma / v;
-            float next = derivative > 1e-9f ? lambda - residual / derivative : float.NaN;
-            lambda = next > lo && next < hi ? next : 0.5f * (lo + hi);
-        }
-        Set(w, ref bs, dir, lambda, ref w.lambdaF);
+            Wheel = w,
+            U0 = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, w.fwd) - k * w.lambdaF,
+            K = k,
+            V = MathF.Max(MathF.Abs(w.startSpeedF), StictionSpeed),
+            FzDt = fzDt,
+            Dt = dt,
+            Curve = w.ForwardFriction,
+        };
+        float sigma0 = SpinAfter(w, 0f, dt, out _) * w.Radius - row.U0;
+        float lambda = sigma0 == 0f ? 0f : sigma0 > 0f ? SolveRow(ref row, 0f, cap, w.lambdaF) : SolveRow(ref row, -cap, 0f, w.lambdaF);
+        Set(w, ref bs, w.fwd, lambda, ref w.lambdaF);
     }
 
     static void Lateral(WheelCollider w, ref BodyState bs, float fzDt)
     {
-        var dir = w.right;
-        float k = bs.InvEffMass(w.appPoint, dir);
-        if (k <= 0f) return;
-        float u0 = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, dir) - k * w.lambdaS;
-        float v = MathF.Max(MathF.Abs(w.startSpeedF), StictionSpeed);
-        var curve = w.SidewaysFriction;
-        float stop = -u0 / k;
-        float lo = MathF.Min(0f, stop), hi = MathF.Max(0f, stop);
-        if (hi - lo <= 0f || fzDt * curve.Peak <= 0f) { Set(w, ref bs, dir, 0f, ref w.lambdaS); return; }
-        float lambda = Math.Clamp(w.lambdaS, lo, hi);
+        float k = w.kS;
+        if (k <= 0f || fzDt * w.SidewaysFriction.Peak <= 0f) return;
+        var row = new SideRow
+        {
+            U0 = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, w.right) - k * w.lambdaS,
+            K = k,
+            V = MathF.Max(MathF.Abs(w.startSpeedF), StictionSpeed),
+            FzDt = fzDt,
+            Curve = w.SidewaysFriction,
+        };
+        // Friction can at most stop the sliding, never reverse it.
+        float stop = -row.U0 / k;
+        float lambda = stop == 0f ? 0f : SolveRow(ref row, MathF.Min(0f, stop), MathF.Max(0f, stop), w.lambdaS);
+        Set(w, ref bs, w.right, lambda, ref w.lambdaS);
+    }
+
+    interface IRow
+    {
+        /// <summary>The row's equation at impulse λ (zero at the solution, rising with λ) and its slope.</summary>
+        float Residual(float lambda, out float slope);
+    }
+
+    /// <summary>Newton steps kept inside a shrinking bracket, halving when a step would leave it.</summary>
+    static float SolveRow<T>(ref T row, float lo, float hi, float start) where T : struct, IRow
+    {
+        float tolerance = 1e-4f * (hi - lo);
+        float lambda = Math.Clamp(start, lo, hi);
         for (int i = 0; i < 8; i++)
         {
-            float s = (u0 + k * lambda) / v;
-            curve.Evaluate(MathF.Abs(s), out float mu, out float slope);
-            if (s < 0f) mu = -mu;
-            float residual = lambda + fzDt * mu;
-            if (MathF.Abs(residual) <= 1e-6f * (hi - lo)) break;
+            float residual = row.Residual(lambda, out float slope);
+            if (MathF.Abs(residual) <= tolerance) break;
             if (residual > 0f) hi = lambda; else lo = lambda;
-            float derivative = 1f + fzDt * slope * k / v;
-            float next = derivative > 1e-9f ? lambda - residual / derivative : float.NaN;
+            float next = slope > 1e-9f ? lambda - residual / slope : float.NaN;
             lambda = next > lo && next < hi ? next : 0.5f * (lo + hi);
         }
-        Set(w, ref bs, dir, lambda, ref w.lambdaS);
+        return lambda;
+    }
+
+    /// <summary>Forward grip: the curve at the slip between the wheel's end spin and the ground's end speed.</summary>
+    struct DriveRow : IRow
+    {
+        public WheelCollider Wheel;
+        public float U0, K, V, FzDt, Dt;
+        public FrictionCurve Curve;
+
+        public readonly float Residual(float lambda, out float slope)
+        {
+            float spin = SpinAfter(Wheel, lambda, Dt, out float dSpin);
+            float s = (spin * Wheel.Radius - (U0 + K * lambda)) / V;
+            Curve.Evaluate(MathF.Abs(s), out float mu, out float curveSlope);
+            if (s < 0f) mu = -mu;
+            slope = 1f - FzDt * curveSlope * (dSpin * Wheel.Radius - K) / V;
+            return lambda - FzDt * mu;
+        }
+    }
+
+    /// <summary>Sideways grip: the curve at the contact's end sliding speed, opposing it.</summary>
+    struct SideRow : IRow
+    {
+        public float U0, K, V, FzDt;
+        public FrictionCurve Curve;
+
+        public readonly float Residual(float lambda, out float slope)
+        {
+            float s = (U0 + K * lambda) / V;
+            Curve.Evaluate(MathF.Abs(s), out float mu, out float curveSlope);
+            if (s < 0f) mu = -mu;
+            slope = 1f + FzDt * curveSlope * K / V;
+            return lambda + FzDt * mu;
+        }
     }
 
     static void Set(WheelCollider w, ref BodyState bs, Vector3 dir, float lambda, ref float stored)
