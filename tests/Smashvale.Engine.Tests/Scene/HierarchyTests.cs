@@ -114,3 +114,23 @@ public sealed class Linker : Component
         SpeedAtWake = Speed;
     }
 }
+
+public class SceneLookupTests
+{
+    [ThreadStatic] static Linker? cache;
+
+    [Fact]
+    public void A_cached_accessor_finds_again_when_its_object_is_gone()
+    {
+        using var host = new HeadlessHost();
+        var first = new SceneObject("a").AddComponent<Linker>();
+        Assert.Same(first, SceneLookup.Find(ref cache));
+        host.World.Destroy(first.Owner);
+        Assert.Null(SceneLookup.Find(ref cache));
+        var second = new SceneObject("b").AddComponent<Linker>();
+        Assert.Same(second, SceneLookup.Find(ref cache));
+
+        using var other = new HeadlessHost(); // a new world never sees the old world's object
+        Assert.Null(SceneLookup.Find(ref cache));
+    }
+}
