@@ -204,20 +204,20 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         var offset = m.MainTextureOffset;
         var decalColor = m.HasColor(DecalColor1) ? m.GetColor(DecalColor1) : EngineColor.White;
         shader!.SetSurface(color, new Vector4(tiling.X, tiling.Y, offset.X, offset.Y), decalColor, m.GetFloat(Damage), m.Shading == Shading.Lit);
-        BindTexture(0, m.MainTexture ?? white);
-        BindTexture(1, m.GetTexture(DecalTex1) ?? clear);
-        BindTexture(2, m.GetTexture(DecalTex2) ?? clear);
+        BindTextures(m.MainTexture ?? white, m.GetTexture(DecalTex1) ?? clear, m.GetTexture(DecalTex2) ?? clear);
         shader.SetTransform(model, viewProjection);
         gpu.Draw(subMesh);
         DrawCalls++;
         Triangles += tris;
     }
 
-    static void BindTexture(int unit, EngineTexture t)
+    static void BindTextures(EngineTexture main, EngineTexture decal1, EngineTexture decal2)
     {
-        var gpu = RaylibTextures.Get(t);
-        Rlgl.ActiveTextureSlot(unit);
-        Rlgl.EnableTexture(gpu.Id);
+        // Upload first: an upload binds (and then unbinds) on the active unit, which would undo a binding made before it.
+        uint t0 = RaylibTextures.Get(main).Id, t1 = RaylibTextures.Get(decal1).Id, t2 = RaylibTextures.Get(decal2).Id;
+        Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(t0);
+        Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(t1);
+        Rlgl.ActiveTextureSlot(2); Rlgl.EnableTexture(t2);
     }
 
     static void ApplyBlend(EngineBlend blend)
@@ -247,9 +247,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             var m = ps.Settings.Material;
             ApplyBlend(m == null ? EngineBlend.Transparent : m.Blend == EngineBlend.Opaque ? EngineBlend.Transparent : m.Blend);
             shader!.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f, lighting: false);
-            BindTexture(0, m?.MainTexture ?? dot);
-            BindTexture(1, clear);
-            BindTexture(2, clear);
+            BindTextures(m?.MainTexture ?? dot, clear, clear);
             shader.SetTransform(Matrix4x4.Identity, viewProjection);
             ParticlesDrawn += batch.Draw(ps, right, up);
             DrawCalls++;

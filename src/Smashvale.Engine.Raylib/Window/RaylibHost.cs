@@ -37,6 +37,7 @@ public sealed class RaylibHost : IDisposable
         World = world;
         World.MakeCurrent();
         graphics = GraphicsScene.Of(world);
+        UpdateScreenSize();
         RaylibBackend.Install(world, window.Options);
     }
 
@@ -56,14 +57,20 @@ public sealed class RaylibHost : IDisposable
     /// <summary>One frame of a given real delta (tests and benchmarks step time exactly).</summary>
     public void RunFrame(float realDelta, Action? beforePresent = null)
     {
-        graphics.ScreenWidth = window.Width;
-        graphics.ScreenHeight = window.Height;
+        UpdateScreenSize();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         World.Frame(realDelta);
         beforePresent?.Invoke();
         Raylib_cs.Raylib.EndDrawing();
         FrameCount++;
+    }
+
+    // Camera conversions read the screen size, even before the first frame.
+    void UpdateScreenSize()
+    {
+        graphics.ScreenWidth = window.Width;
+        graphics.ScreenHeight = window.Height;
     }
 
     /// <summary>
