@@ -45,7 +45,10 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     readonly EngineTexture white = new(1, 1, Color32.White, "White");
     readonly EngineTexture clear = new(1, 1, Color32.Clear, "Clear");
     readonly EngineTexture dot = SoftDot(64);
-    SceneShader? shader;
+    readonly SceneShader?[] shaders = new SceneShader?[4];
+    readonly int[] shaderLightsStamp = new int[4];
+    SceneShader? bound;
+    int lightsStamp;
     GraphicsScene? scene;
     long frame;
     bool disposed, failed;
@@ -62,7 +65,10 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         if (disposed || failed) return;
         scene ??= GraphicsScene.Of(world);
         scene.HasRenderer = true;
-        try { shader ??= new SceneShader(); }
+        try
+        {
+            for (int f = 0; f < shaders.Length; f++) shaders[f] ??= new SceneShader((ShaderFeatures)f);
+        }
         catch (Exception e)
         {
             failed = true;
@@ -107,6 +113,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         frustum.Set(viewProjection);
         var eye = cam.Transform.Position;
         lights.Gather(scene!, eye);
+        lightsStamp++;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -114,8 +121,6 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         // Our triangles wind clockwise from the front; OpenGL calls counter-clockwise the front, so cull that side.
         Rlgl.SetCullFace(0);
         Rlgl.DisableColorBlend();
-        shader!.Begin();
-        shader.SetLights(lights);
 
         transparent.Clear();
         foreach (var r in scene!.Renderers)
@@ -134,7 +139,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             }
         }
         DrawParticles(cam, viewProjection);
-        shader.End();
+        Rlgl.DisableShader();
+        bound = null;
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
     }
@@ -203,12 +209,30 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         var tiling = m.MainTextureTiling;
         var offset = m.MainTextureOffset;
         var decalColor = m.HasColor(DecalColor1) ? m.GetColor(DecalColor1) : EngineColor.White;
-        shader!.SetSurface(color, new Vector4(tiling.X, tiling.Y, offset.X, offset.Y), decalColor, m.GetFloat(Damage), m.Shading == Shading.Lit);
-        BindTextures(m.MainTexture ?? white, m.GetTexture(DecalTex1) ?? clear, m.GetTexture(DecalTex2) ?? clear);
+        var decal1 = m.GetTexture(DecalTex1);
+        var decal2 = m.GetTexture(DecalTex2);
+        var features = (m.Shading == Shading.Lit ? ShaderFeatures.Lit : 0) | (decal1 != null || decal2 != null ? ShaderFeatures.Decals : 0);
+        var shader = Use(features);
+        shader.SetSurface(color, new Vector4(tiling.X, tiling.Y, offset.X, offset.Y), decalColor, m.GetFloat(Damage));
+        BindTextures(m.MainTexture ?? white, decal1 ?? clear, decal2 ?? clear);
         shader.SetTransform(model, viewProjection);
         gpu.Draw(subMesh);
         DrawCalls++;
         Triangles += tris;
+    }
+
+    /// <summary>Binds the shader variant (once per change) and gives it this camera's lights when it has not had them.</summary>
+    SceneShader Use(ShaderFeatures features)
+    {
+        int i = (int)features;
+        var s = shaders[i]!;
+        if (bound != s) { s.Begin(); bound = s; }
+        if (shaderLightsStamp[i] != lightsStamp)
+        {
+            s.SetLights(lights);
+            shaderLightsStamp[i] = lightsStamp;
+        }
+        return s;
     }
 
     static void BindTextures(EngineTexture main, EngineTexture decal1, EngineTexture decal2)
@@ -246,7 +270,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             batch.LastUsedFrame = frame;
             var m = ps.Settings.Material;
             ApplyBlend(m == null ? EngineBlend.Transparent : m.Blend == EngineBlend.Opaque ? EngineBlend.Transparent : m.Blend);
-            shader!.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f, lighting: false);
+            var shader = Use(ShaderFeatures.None);
+            shader.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f);
             BindTextures(m?.MainTexture ?? dot, clear, clear);
             shader.SetTransform(Matrix4x4.Identity, viewProjection);
             ParticlesDrawn += batch.Draw(ps, right, up);
@@ -321,6 +346,6 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         foreach (var g in skins.Values) g.Dispose();
         foreach (var b in particleBatches.Values) b.Dispose();
         meshes.Clear(); skins.Clear(); particleBatches.Clear();
-        shader?.Dispose();
+        foreach (var s in shaders) s?.Dispose();
     }
 }
