@@ -78,10 +78,20 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         frame++;
         DrawCalls = Triangles = ParticlesDrawn = 0;
         Rlgl.DrawRenderBatchActive();
-        scene.GetDrawingCameras(cameras);
-        SyncSkins();
-        foreach (var cam in cameras) DrawCamera(cam);
-        RestoreState();
+        try
+        {
+            scene.GetDrawingCameras(cameras);
+            SyncSkins();
+            foreach (var cam in cameras) DrawCamera(cam);
+        }
+        finally
+        {
+            // Whatever happened, the 2-D modules after this one must find raylib's state as they expect.
+            Rlgl.DisableShader();
+            Rlgl.DisableVertexArray();
+            bound = null;
+            RestoreState();
+        }
         ServeCaptures();
         RaylibTextures.EndFrame(EvictAfterFrames);
         if (frame % 60 == 0) EvictStale();
