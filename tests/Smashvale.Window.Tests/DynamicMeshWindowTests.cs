@@ -15,16 +15,20 @@ public sealed class DynamicMeshWindowTests(WindowFixture window)
         public readonly MeshBuilder Builder = new();
         public MeshRenderer Renderer = null!;
         public float X;
+        public int Extra;
         protected override void OnLateFrame()
         {
             Builder.Clear();
             Builder.AddLine(new Vector3(X, 0.01f, -1f), new Vector3(X, 0.01f, 1f), 0.6f, Vector3.UnitY, new Color32(255, 0, 0));
+            // Trails grow and shrink: the vertex count changes from frame to frame.
+            for (int i = 0; i < Extra; i++)
+                Builder.AddLine(new Vector3(X, 0.01f, 1.5f + i), new Vector3(X, 0.01f, 2f + i), 0.3f, Vector3.UnitY, new Color32(255, 0, 0));
             Builder.ApplyTo(Renderer.Mesh!);
         }
     }
 
     [WindowFact]
-    public void A_mesh_rebuilt_every_frame_and_a_skinned_mesh_follow_their_data_and_drawing_allocates_nothing()
+    public void A_mesh_rebuilt_every_frame_at_changing_sizes_and_a_skinned_mesh_follow_their_data_and_drawing_allocates_nothing()
     {
         window.Run(host =>
         {
@@ -53,11 +57,16 @@ public sealed class DynamicMeshWindowTests(WindowFixture window)
             Assert.True(IsBlue(first.At(ScreenOf(cam, new Vector3(0, 0, 2)).x, ScreenOf(cam, new Vector3(0, 0, 2)).y)));
             Assert.True(IsBlue(second.At(ScreenOf(cam, new Vector3(0, 0, -2)).x, ScreenOf(cam, new Vector3(0, 0, -2)).y)));
 
-            for (int i = 0; i < 30; i++) host.RunFrame(1f / 60f);
+            for (int i = 0; i < 30; i++)
+            {
+                line.Extra = i % 4;
+                host.RunFrame(1f / 60f);
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 60; i++)
             {
                 line.X = MathF.Sin(i * 0.1f);
+                line.Extra = (i * 7) % 4;
                 bone.Rotation = Rotation.Euler(0f, i * 6f, 0f);
                 host.RunFrame(1f / 60f);
             }
