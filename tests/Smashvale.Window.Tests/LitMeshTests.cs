@@ -113,4 +113,19 @@ public sealed class LitMeshTests(WindowFixture window)
             Assert.True(IsBlue(shifted.At(lx, ly)), $"offset: {shifted.At(lx, ly)}");
         });
     }
+
+    [WindowFact]
+    public void Glass_blends_over_what_is_behind_it_even_when_it_was_added_first()
+    {
+        window.Run(host =>
+        {
+            var cam = Camera(new Vector3(0f, 0.5f, -5f), new Vector3(0f, 0.5f, 0f));
+            var glass = Object("Glass", MeshShapes.Box(new Vector3(1.5f, 1.5f, 0.05f)), new Color(0f, 0f, 1f, 0.5f), new Vector3(0f, 0.5f, -1.5f), Shading.Unlit);
+            glass.SharedMaterial!.Blend = BlendMode.Transparent;
+            var body = Object("Body", MeshShapes.Cube(1f), Color.Red, new Vector3(0f, 0.5f, 0f), Shading.Unlit);
+            var (x, y) = ScreenOf(cam, body.Transform.Position);
+            var c = host.Frames(1).At(x, y);
+            Assert.True(c.R is > 100 and < 160 && c.B is > 100 and < 160 && c.G < 20, $"half red, half blue: {c}");
+        });
+    }
 }

@@ -81,7 +81,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         try
         {
             scene.GetDrawingCameras(cameras);
-            SyncSkins();
+            if (cameras.Count > 0) SyncSkins();
             foreach (var cam in cameras) DrawCamera(cam);
         }
         finally
@@ -136,7 +136,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         foreach (var r in scene!.Renderers)
         {
             if ((cam.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
-            DrawRenderer(r, viewProjection, eye, opaquePass: true);
+            DrawRenderer(r, viewProjection, eye);
         }
         if (transparent.Count > 0)
         {
@@ -180,7 +180,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         return gpu;
     }
 
-    void DrawRenderer(Renderer r, in Matrix4x4 viewProjection, Vector3 eye, bool opaquePass)
+    /// <summary>Draws the opaque sub-meshes now and queues the others for the transparent pass.</summary>
+    void DrawRenderer(Renderer r, in Matrix4x4 viewProjection, Vector3 eye)
     {
         var gpu = GpuFor(r, out var model);
         if (gpu == null) return;
@@ -200,7 +201,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             if (material == null) continue;
             if (material.Blend != EngineBlend.Opaque)
             {
-                if (opaquePass) transparent.Add(new TransparentDraw(r, s, material, Vector3.DistanceSquared(center, eye)));
+                transparent.Add(new TransparentDraw(r, s, material, Vector3.DistanceSquared(center, eye)));
                 continue;
             }
             DrawSubMesh(gpu, s, material, model, viewProjection);
