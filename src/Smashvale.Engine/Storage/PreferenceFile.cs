@@ -83,7 +83,7 @@ internal sealed class PreferenceFile(string path)
             reason = "";
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException or InvalidOperationException)
         {
             reason = e.Message;
             values.Clear();
@@ -94,7 +94,7 @@ internal sealed class PreferenceFile(string path)
     static void Parse(JsonElement root, Dictionary<string, PreferenceValue> into)
     {
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
-        if (root.TryGetProperty("format", out var format) && (!format.TryGetInt32(out int f) || f != Format))
+        if (root.TryGetProperty("format", out var format) && (format.ValueKind != JsonValueKind.Number || !format.TryGetInt32(out int f) || f != Format))
             throw new FormatException($"unknown format {format}");
         foreach (var section in root.EnumerateObject())
         {
@@ -111,7 +111,7 @@ internal sealed class PreferenceFile(string path)
             {
                 var value = kind switch
                 {
-                    PreferenceKind.Int => entry.Value.TryGetInt32(out int i) ? PreferenceValue.Of(i) : throw Bad(entry),
+                    PreferenceKind.Int => entry.Value.ValueKind == JsonValueKind.Number && entry.Value.TryGetInt32(out int i) ? PreferenceValue.Of(i) : throw Bad(entry),
                     PreferenceKind.Float => PreferenceValue.Of(ReadFloat(entry)),
                     _ => entry.Value.ValueKind == JsonValueKind.String ? PreferenceValue.Of(entry.Value.GetString()!) : throw Bad(entry),
                 };
