@@ -22,6 +22,7 @@ public sealed class AppServices
     public const int SleepTimeoutSystemSetting = -2;
 
     static readonly string[] qualityNames = ["Low", "Medium", "High"];
+    static readonly IReadOnlyList<string> qualityNamesView = Array.AsReadOnly(qualityNames);
 
     readonly LinkOpener links = new();
 
@@ -73,7 +74,7 @@ public sealed class AppServices
 
     // ---------- quality ----------
 
-    public static IReadOnlyList<string> QualityNames => qualityNames;
+    public static IReadOnlyList<string> QualityNames => qualityNamesView;
 
     public int QualityLevel { get; private set; } = 2;
     public string QualityName => qualityNames[QualityLevel];
