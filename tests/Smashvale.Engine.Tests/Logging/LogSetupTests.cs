@@ -2,7 +2,7 @@ using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Storage;
 using Smashvale.Engine.Tests.Support;
 
-namespace Smashvale.Engine.Tests.Diagnostics;
+namespace Smashvale.Engine.Tests.Logging;
 
 [Collection(ProcessWideState.Name)]
 public class LogSetupTests
