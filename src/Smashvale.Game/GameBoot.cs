@@ -1,4 +1,7 @@
 using Smashvale.Engine.Scene;
+using Smashvale.Game.Content;
+using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Core;
 
 namespace Smashvale.Game;
 
@@ -7,7 +10,9 @@ public static class GameBoot
 {
     public static void Configure(World world)
     {
-        world.Scenes.Register("Boot", 0, _ => new SceneObject("Boot"));
+        world.MakeCurrent();
+        PlainScenes.Register(world);
+        ShellServices.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
     }
 
     /// <summary>The scene the game starts in.</summary>
