@@ -22,7 +22,7 @@ public sealed class Utility : Component
 
     sealed class Shared
     {
-        public bool quitting;
+        public bool quitting, hooked;
         public Action? onQuit;
     }
 
@@ -50,7 +50,25 @@ public sealed class Utility : Component
     public static bool quitting { get => shared.Value.quitting; private set => shared.Value.quitting = value; }
 
     /// <summary>Raised when the application quits; each database unloads itself on it.</summary>
-    public static event Action onQuit { add => shared.Value.onQuit += value; remove => shared.Value.onQuit -= value; }
+    public static event Action onQuit
+    {
+        add { HookApplicationQuit(); shared.Value.onQuit += value; }
+        remove => shared.Value.onQuit -= value;
+    }
+
+    static void HookApplicationQuit()
+    {
+        var s = shared.Value;
+        if (s.hooked) return;
+        s.hooked = true;
+        ShellServices.Quitting += OnApplicationQuit;
+    }
+
+    static void OnApplicationQuit()
+    {
+        quitting = true;
+        shared.Value.onQuit?.Invoke();
+    }
 
     /// <summary>The fill of the loading bar, 0..1.</summary>
     public float LoadingBarFill { get; private set; }
@@ -101,7 +119,7 @@ public sealed class Utility : Component
         if (!SaveStore.HasKey("currentUpgrade")) SaveStore.SetInt("currentUpgrade", -1);
         listening = World;
         listening.Scenes.SceneLoaded += OnSceneLoaded;
-        ShellServices.Quitting += OnApplicationQuit;
+        HookApplicationQuit();
     }
 
     protected override void OnStart()
@@ -117,14 +135,7 @@ public sealed class Utility : Component
     {
         if (listening != null) listening.Scenes.SceneLoaded -= OnSceneLoaded;
         listening = null;
-        ShellServices.Quitting -= OnApplicationQuit;
         if (instance == this) instance = null;
-    }
-
-    void OnApplicationQuit()
-    {
-        quitting = true;
-        shared.Value.onQuit?.Invoke();
     }
 
     /// <summary>Loads the customisation, car, car-effects and game-settings databases, then clears the run's nitro, bomb and rocket.</summary>
