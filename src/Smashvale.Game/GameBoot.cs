@@ -1,3 +1,4 @@
+using Smashvale.Engine.Assets;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content;
 using Smashvale.Game.Content.Scenes;
@@ -12,7 +13,7 @@ public static class GameBoot
     {
         world.MakeCurrent();
         PlainScenes.Register(world);
-        ShellServices.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
+        Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
     }
 
     /// <summary>The scene the game starts in.</summary>

@@ -1,3 +1,4 @@
+using Smashvale.Engine.Assets;
 namespace Smashvale.Game.Core;
 
 /// <summary>
@@ -14,7 +15,7 @@ internal sealed class DataAssetSlot<T>(string path) where T : class
     public T? Cached { get => holder.Value.asset; private set => holder.Value.asset = value; }
 
     /// <summary>The cached asset, else the first loaded object of the type (cached when found).</summary>
-    public T? CachedOrFirstLoaded() => Cached ??= ShellServices.FindFirstLoaded<T>();
+    public T? CachedOrFirstLoaded() => Cached ??= Resources.FindFirstLoaded<T>();
 
     /// <summary>The cached asset, else loaded from its path and cached.</summary>
     public T? CachedOrLoad() => Cached ??= Load();
@@ -24,15 +25,10 @@ internal sealed class DataAssetSlot<T>(string path) where T : class
     {
         Unload();
         Load();
-        return Cached = ShellServices.FindFirstLoaded<T>();
+        return Cached = Resources.FindFirstLoaded<T>();
     }
 
-    T? Load()
-    {
-        var asset = ShellServices.LoadAsset<T>(Path);
-        (asset as IDataAsset)?.OnLoaded();
-        return asset;
-    }
+    T? Load() => Resources.Load<T>(Path);
 
     /// <summary>Loads the asset (afresh, or only when none is cached) and unloads it when the application quits.</summary>
     public T? InitializeFromDefault(bool reload = true)
@@ -47,7 +43,7 @@ internal sealed class DataAssetSlot<T>(string path) where T : class
     {
         var a = Cached;
         if (a == null) return;
-        ShellServices.Unload(a);
+        Resources.Unload(a);
         Cached = null;
     }
 

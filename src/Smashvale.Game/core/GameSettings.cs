@@ -1,6 +1,9 @@
+using Smashvale.Engine.Assets;
+using Smashvale.Engine.Storage;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.MathX;
 
 namespace Smashvale.Game.Core;
 
@@ -45,21 +48,6 @@ public struct GroundType
     public Vector2[] uvCoordinates;
 }
 
-/// <summary>One key of a curve as the data files hold it.</summary>
-public struct CurveKey
-{
-    public float time;
-    public float value;
-    public float inTangent;
-    public float outTangent;
-}
-
-/// <summary>The keys of a curve as the data files hold them.</summary>
-public sealed class CurveData
-{
-    public CurveKey[] keys = [];
-}
-
 /// <summary>
 /// The read-only settings of matches, races, car layers, ground behaviour and the opponents' skill,
 /// loaded from the data asset "GameSettings" when the shell starts.
@@ -87,7 +75,7 @@ public sealed class GameSettings : IDataAsset
     public int avoidanceLayers;
     public int groundLayers;
     /// <summary>Rubber band: the opponent's position relative to the player (0..1) to a skill offset.</summary>
-    public CurveData rbCurve = new();
+    public AnimationCurve rbCurve = new();
     public List<RaceGroup> racingCarGroups = [];
     public List<DifficultySetting> difficulties = [];
     public int lapsMin = 1;
@@ -176,7 +164,7 @@ public sealed class GameSettings : IDataAsset
         return difficulties[0];
     }
 
-    public float GetPlayerRank() => SaveStore.GetFloat("PlayerRank");
+    public float GetPlayerRank() => Prefs.GetFloat("PlayerRank");
     public float ScaleRankProgress(float progress) => progress;
     public void IncreasePlayerRank(float amount) { }
     public void HandleRankUp(int rank) { }

@@ -1,3 +1,4 @@
+using Smashvale.Engine.Assets;
 namespace Smashvale.Game.Core;
 
 /// <summary>The build's configuration of the shell: the store it targets, its version and the links of the menu buttons.</summary>
@@ -15,5 +16,5 @@ public sealed class ShellConfig
     /// <summary>Host of the Amazon app store's web pages.</summary>
     public string amazonStoreHost = "";
 
-    public static ShellConfig Load() => ShellServices.LoadAsset<ShellConfig>("ShellConfig") ?? new ShellConfig();
+    public static ShellConfig Load() => Resources.Load<ShellConfig>("ShellConfig") ?? new ShellConfig();
 }

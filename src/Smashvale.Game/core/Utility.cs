@@ -1,3 +1,6 @@
+using Smashvale.Engine.App;
+using Smashvale.Engine.Assets;
+using Smashvale.Engine.Storage;
 using System.Numerics;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.MathX;
@@ -61,7 +64,7 @@ public sealed class Utility : Component
         var s = shared.Value;
         if (s.hooked) return;
         s.hooked = true;
-        ShellServices.Quitting += OnApplicationQuit;
+        Application.Quitting += OnApplicationQuit;
     }
 
     static void OnApplicationQuit()
@@ -96,7 +99,7 @@ public sealed class Utility : Component
 
     static Utility Create(World world)
     {
-        var template = ShellServices.LoadTemplate("Utility");
+        var template = Resources.LoadTemplate("Utility");
         SceneObject obj;
         if (template != null) obj = template.Instantiate(world, Vector3.Zero, Quaternion.Identity);
         else
@@ -116,7 +119,7 @@ public sealed class Utility : Component
     {
         instance = this;
         loadingScreen?.SetActive(false);
-        if (!SaveStore.HasKey("currentUpgrade")) SaveStore.SetInt("currentUpgrade", -1);
+        if (!Prefs.HasKey("currentUpgrade")) Prefs.SetInt("currentUpgrade", -1);
         listening = World;
         listening.Scenes.SceneLoaded += OnSceneLoaded;
         HookApplicationQuit();
@@ -124,7 +127,7 @@ public sealed class Utility : Component
 
     protected override void OnStart()
     {
-        originalRes = ShellServices.DisplayResolution;
+        originalRes = (Application.DisplayWidth, Application.DisplayHeight);
         World.KeepAcrossScenes(Owner);
         Init();
         graphicsQuality = GraphicsQuality.None;
@@ -197,7 +200,7 @@ public sealed class Utility : Component
 
     void OnSceneLoaded(GameScene scene, SceneLoadMode mode)
     {
-        if (scene.BuildIndex is 0 or 1) ShellServices.UseSystemSleepTimeout();
+        if (scene.BuildIndex is 0 or 1) Application.SleepTimeout = AppServices.SleepTimeoutSystemSetting;
         async = null;
         LoadingBarFill = 1f;
         ShellServices.ListenerVolume = 1f;
@@ -213,16 +216,16 @@ public sealed class Utility : Component
     /// <summary>Applies the saved "Graphics" level when it differs from the one last applied.</summary>
     public void ApplyGraphicsQuality()
     {
-        int saved = SaveStore.GetInt("Graphics", 1);
+        int saved = Prefs.GetInt("Graphics", 1);
         if (saved == (int)graphicsQuality) return;
         graphicsQuality = (GraphicsQuality)saved;
         var name = QualityLevelName(graphicsQuality);
-        if (name != null) ShellServices.SetQualityLevel(name);
+        if (name != null) Application.SetQualityLevel(name, applyExpensiveChanges: true);
         else LogOnce.Warning($"[Utility] \"Graphics\" holds {saved}, not a quality level 0 to 3; the quality level stays.");
-        ShellServices.SetVSync(false);
-        ShellServices.SetTargetFrameRate(60);
+        Application.VSync = false;
+        Application.TargetFrameRate = 60;
         var (w, h) = ResolutionFor(graphicsQuality, originalRes);
-        ShellServices.SetResolution(w, h, fullScreen: true);
+        Application.SetResolution(w, h, fullScreen: true);
     }
 
     /// <summary>The engine's quality level for a setting: UltraLow runs as "Low"; null for none.</summary>
@@ -248,7 +251,7 @@ public sealed class Utility : Component
             ShellSeams.ShowQuitTestDrivePanel?.Invoke();
             return;
         }
-        if (ShellSeams.ShowQuitDialog?.Invoke() != true) ShellServices.Quit();
+        if (ShellSeams.ShowQuitDialog?.Invoke() != true) Application.Quit();
     }
 
     // ---------- flags of the run ----------

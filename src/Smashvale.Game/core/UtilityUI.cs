@@ -1,3 +1,4 @@
+using Smashvale.Engine.App;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Scene;
 
@@ -87,6 +88,6 @@ public sealed class UtilityUI : Component
     static void Open(string link)
     {
         if (string.IsNullOrEmpty(link)) return;
-        ShellServices.OpenUrl(link);
+        Application.OpenUrl(link);
     }
 }

@@ -1,3 +1,4 @@
+using Smashvale.Engine.Assets;
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Smashvale.Engine.Diagnostics;
@@ -109,7 +110,7 @@ public sealed class CarCustomization : IDataAsset
 
     // ---------- colours ----------
 
-    public Vector4 GetRandomColor() => colors[ShellServices.RandomRange(0, colors.Length)].color;
+    public Vector4 GetRandomColor() => colors[Random.Range(0, colors.Length)].color;
 
     /// <summary>Index of the first palette colour equal to <paramref name="color"/> (squared distance below 1e-10); 0 when none is, logged.</summary>
     public int GetColorIndex(Vector4 color)

@@ -1,3 +1,5 @@
+using Smashvale.Engine.Assets;
+using Smashvale.Engine.Storage;
 using System.Text.Json.Serialization;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Scene;
@@ -26,7 +28,7 @@ public sealed class PlayerCar
     ObjectTemplate? template;
 
     /// <summary>The car's template, found by its path on first use (null, logged, while no template is registered there).</summary>
-    [JsonIgnore] public ObjectTemplate? Template => template ??= ShellServices.LoadTemplate(prefab);
+    [JsonIgnore] public ObjectTemplate? Template => template ??= Resources.LoadTemplate(prefab);
 
     public override string ToString() => $"{carName} ({saveID})";
 }
@@ -122,7 +124,7 @@ public sealed class Cars : IDataAsset
     public PlayerCar GetRandomCar()
     {
         int n = playerCars.Length;
-        int i = ShellServices.RandomRange(0, n);
+        int i = Random.Range(0, n);
         if (n == 0 || playerCars[i].saveID != TankId) return playerCars.Length > 0 ? playerCars[i] : First;
         if (TankDrawFallbackIndex < n && playerCars[TankDrawFallbackIndex].saveID != TankId) return playerCars[TankDrawFallbackIndex];
         for (int step = 1; step < n; step++)
@@ -143,20 +145,20 @@ public sealed class Cars : IDataAsset
     PlayerCar First => playerCars.Length > 0 ? playerCars[0] : throw new InvalidOperationException("The car database has no cars.");
 
     /// <summary>Cars 0 and 11 are never locked; any other is locked until "CarLocked" + id holds a non-zero value.</summary>
-    public static bool CarLocked(int id) => id != 0 && id != 11 && !SaveStore.IsSet("CarLocked" + id);
+    public static bool CarLocked(int id) => id != 0 && id != 11 && !Serialization.IsFlagSet("CarLocked" + id);
 
-    public static void CarUnlock(int id) => SaveStore.SetInt("CarLocked" + id, 1);
+    public static void CarUnlock(int id) => Prefs.SetInt("CarLocked" + id, 1);
 
-    public static int GetSelectedCarID() => SaveStore.GetInt("SelectedCarID");
+    public static int GetSelectedCarID() => Prefs.GetInt("SelectedCarID");
 
-    public static void SetSelectedCarID(int id) => SaveStore.SetInt("SelectedCarID", id);
+    public static void SetSelectedCarID(int id) => Prefs.SetInt("SelectedCarID", id);
 
     /// <summary>List index of the selected car; 0 when the saved id is not in the list, logged.</summary>
     public static int GetSelectedCarIndex()
     {
         var cars = I;
         if (cars == null || cars.playerCars.Length == 0) return 0;
-        int id = SaveStore.GetInt("SelectedCarID", cars.playerCars[0].saveID);
+        int id = Prefs.GetInt("SelectedCarID", cars.playerCars[0].saveID);
         for (int i = 0; i < cars.playerCars.Length; i++)
             if (cars.playerCars[i].saveID == id) return i;
         Log.Error("Couldn't find car index: " + id);

@@ -1,3 +1,4 @@
+using Smashvale.Engine.App;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Host;
 using Smashvale.Game.Core;
@@ -22,7 +23,8 @@ public class GameSettingsTests
         Assert.True(s.racingCarGroups.Count >= 9, "groups 0 to 8");
         Assert.All(s.racingCarGroups, g => Assert.NotEmpty(g.cars));
         Assert.Equal((1, 10, 17, 18), (s.lapsMin, s.lapsMax, s.layerDestroyed, s.layerNoDamage));
-        Assert.NotEmpty(s.rbCurve.keys);
+        Assert.True(s.rbCurve.Length >= 2);
+        Assert.True(s.rbCurve.Evaluate(0f) > 0f && s.rbCurve.Evaluate(1f) < 0f); // behind the player pushes, ahead holds back
 
         string[] grounds = ["Asphalt", "Dirt", "Grass", "Sand"];
         var dust = grounds.Select(g => s.GetGroundType(g).skidParticlesIndex).ToArray();
@@ -104,7 +106,7 @@ public class GameSettingsTests
         using var host = new HeadlessHost();
         GameSettings.InitializeFromDefault();
         Assert.NotNull(GameSettings.I);
-        ShellServices.Quit();
+        Application.Quit();
         Assert.True(Utility.quitting);
         Assert.Null(GameSettings.I);
     }

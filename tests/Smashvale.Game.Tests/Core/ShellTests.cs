@@ -1,3 +1,4 @@
+using Smashvale.Engine.App;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.Scene;
@@ -68,7 +69,7 @@ public sealed class ShellTests : IDisposable
         Assert.NotNull(CarEffects.I);
         Assert.NotNull(GameSettings.I);
         Assert.Equal(Utility.GraphicsQuality.High, shell.graphicsQuality);
-        Assert.Equal("High", ShellServices.Current.qualityLevel);
+        Assert.Equal("High", World.App.QualityName);
 
         shell.BuyRocket(); shell.BuyBomb(); shell.BuyNitro(); shell.BuyShield();
         shell.Init();
@@ -190,26 +191,27 @@ public sealed class ShellTests : IDisposable
     [Fact]
     public void Ultra_low_renders_at_sixty_percent_on_the_low_level()
     {
-        ShellServices.Current.display = (1920, 1080);
+        var app = World.App;
+        app.ReportDisplay(1920, 1080);
+        app.TargetFrameRate = 30;
         World.Prefs.SetInt("Graphics", 3);
         var shell = StartIn("Loader");
-        var s = ShellServices.Current;
-        Assert.Equal((1152, 648, true), s.resolution);
-        Assert.Equal("Low", s.qualityLevel);
-        Assert.False(s.vSync);
-        Assert.Equal(60, s.targetFrameRate);
+        Assert.Equal((1152, 648, true), (app.ScreenWidth, app.ScreenHeight, app.FullScreen));
+        Assert.Equal("Low", app.QualityName);
+        Assert.False(app.VSync);
+        Assert.Equal(60, app.TargetFrameRate);
 
         // Without a change of the saved value nothing is applied again.
-        s.resolution = (800, 600, false);
-        s.qualityLevel = "High";
+        app.SetResolution(800, 600, false);
+        app.SetQualityLevel("High");
         shell.ApplyGraphicsQuality();
-        Assert.Equal((800, 600, false), s.resolution);
-        Assert.Equal("High", s.qualityLevel);
+        Assert.Equal((800, 600, false), (app.ScreenWidth, app.ScreenHeight, app.FullScreen));
+        Assert.Equal("High", app.QualityName);
 
         World.Prefs.SetInt("Graphics", 1);
         shell.ApplyGraphicsQuality();
-        Assert.Equal((1920, 1080, true), s.resolution);
-        Assert.Equal("Medium", s.qualityLevel);
+        Assert.Equal((1920, 1080, true), (app.ScreenWidth, app.ScreenHeight, app.FullScreen));
+        Assert.Equal("Medium", app.QualityName);
     }
 
     [Fact]
@@ -219,8 +221,8 @@ public sealed class ShellTests : IDisposable
         using var log = Log.Capture();
         StartIn("Loader");
         Assert.True(log.Contains("\"Graphics\" holds 9", LogLevel.Warning));
-        Assert.Equal("High", ShellServices.Current.qualityLevel);
-        Assert.Equal((1920, 1080, true), ShellServices.Current.resolution);
+        Assert.Equal("High", World.App.QualityName);
+        Assert.Equal((1920, 1080, true), (World.App.ScreenWidth, World.App.ScreenHeight, World.App.FullScreen));
     }
 
     [Theory]
@@ -244,15 +246,15 @@ public sealed class ShellTests : IDisposable
     {
         var shell = StartIn("TracksRacing");
         PressEscape();
-        Assert.False(ShellServices.Current.quitRequested);
+        Assert.False(World.App.IsQuitting);
 
         shell.LoadLevel("Menu1");
         PressEscape(); // the load is still showing its bar
-        Assert.False(ShellServices.Current.quitRequested);
+        Assert.False(World.App.IsQuitting);
         Assert.True(host.RunUntil(() => shell.PendingLoad == null, 2f));
 
         PressEscape();
-        Assert.True(ShellServices.Current.quitRequested);
+        Assert.True(World.App.IsQuitting);
         Assert.True(Utility.quitting);
         Assert.Null(GameSettings.I); // the databases went with the quit
     }
@@ -271,11 +273,11 @@ public sealed class ShellTests : IDisposable
         testDrive = false;
         shell.QuitDialog();
         Assert.Equal(["test drive panel", "promotion"], calls);
-        Assert.False(ShellServices.Current.quitRequested);
+        Assert.False(World.App.IsQuitting);
 
         ShellSeams.ShowQuitDialog = () => false; // no promotion dialog in this scene
         shell.QuitDialog();
-        Assert.True(ShellServices.Current.quitRequested);
+        Assert.True(World.App.IsQuitting);
     }
 
     [Fact]
@@ -313,9 +315,11 @@ public sealed class ShellTests : IDisposable
         var shell = StartIn("Menu1");
         shell.store = store;
         shell.config = new ShellConfig { amazonStoreHost = "apps.example", applicationId = "com.smashvale.game", webSite = "https://smashvale.example" };
+        var opened = new List<string>();
+        World.App.UrlOpener = uri => { opened.Add(uri.OriginalString); return true; };
         var ui = new SceneObject("Buttons").AddComponent<UtilityUI>();
         host.Frame();
         ui.LinkRate();
-        Assert.Equal(url == null ? [] : [url], ShellServices.Current.openedUrls);
+        Assert.Equal(url == null ? [] : [url], opened);
     }
 }

@@ -1,3 +1,4 @@
+using Smashvale.Engine.Assets;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.Scene;
@@ -130,7 +131,7 @@ public class CarsTests
     {
         using var host = new HeadlessHost();
         var template = new ObjectTemplate("Test", _ => { });
-        ShellServices.RegisterTemplate("Cars/Test", template);
+        Resources.RegisterTemplate("Cars/Test", template);
         Assert.Same(template, Car(3).Template);
         using var log = Log.Capture();
         Assert.Null(new PlayerCar { prefab = "Cars/Missing" }.Template);

@@ -1,20 +1,20 @@
 using Smashvale.Engine.Scene;
-using Smashvale.Engine.Storage;
 
-namespace Smashvale.Game.Core;
+namespace Smashvale.Engine.Storage;
 
-/// <summary>The preference store of the running world: every saved key of the game goes through here.</summary>
-internal static class SaveStore
+/// <summary>The current world's preference store, for game code that reads and writes it statically.</summary>
+public static class Prefs
 {
     static PreferenceStore Store => World.Current.Prefs;
 
     public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
     public static void SetInt(string key, int value) => Store.SetInt(key, value);
     public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
+    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
     public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
     public static void SetString(string key, string value) => Store.SetString(key, value);
     public static bool HasKey(string key) => Store.HasKey(key);
-
-    /// <summary>True when the key exists and holds a non-zero integer (the register's flag form).</summary>
-    public static bool IsSet(string key) => Store.HasKey(key) && Store.GetInt(key) != 0;
+    public static void DeleteKey(string key) => Store.DeleteKey(key);
+    public static void DeleteAll() => Store.DeleteAll();
+    public static void Save() => Store.Save();
 }
