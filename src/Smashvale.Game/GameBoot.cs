@@ -1,7 +1,7 @@
 using Smashvale.Engine.Assets;
 using Smashvale.Engine.Scene;
-using Smashvale.Game.Content;
 using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Content;
 using Smashvale.Game.Core;
 
 namespace Smashvale.Game;

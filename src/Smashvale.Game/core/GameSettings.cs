@@ -1,9 +1,9 @@
-using Smashvale.Engine.Assets;
-using Smashvale.Engine.Storage;
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Smashvale.Engine.Assets;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.MathX;
+using Smashvale.Engine.Storage;
 
 namespace Smashvale.Game.Core;
 

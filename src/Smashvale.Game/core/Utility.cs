@@ -1,10 +1,10 @@
+using System.Numerics;
 using Smashvale.Engine.App;
 using Smashvale.Engine.Assets;
-using Smashvale.Engine.Storage;
-using System.Numerics;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.MathX;
 using Smashvale.Engine.Scene;
+using Smashvale.Engine.Storage;
 using Smashvale.Game.Vehicles;
 
 namespace Smashvale.Game.Core;

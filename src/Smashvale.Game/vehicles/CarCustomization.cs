@@ -1,6 +1,6 @@
-using Smashvale.Engine.Assets;
 using System.Numerics;
 using System.Text.Json.Serialization;
+using Smashvale.Engine.Assets;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Game.Content.Textures;
 using Smashvale.Game.Core;

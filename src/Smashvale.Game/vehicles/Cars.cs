@@ -1,8 +1,8 @@
-using Smashvale.Engine.Assets;
-using Smashvale.Engine.Storage;
 using System.Text.Json.Serialization;
+using Smashvale.Engine.Assets;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Scene;
+using Smashvale.Engine.Storage;
 using Smashvale.Game.Core;
 
 namespace Smashvale.Game.Vehicles;
