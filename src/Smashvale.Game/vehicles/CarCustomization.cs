@@ -16,11 +16,14 @@ public sealed class ColorOption
 
 public sealed class DecalOption
 {
-    /// <summary>Resource path of the decal texture.</summary>
+    /// <summary>Resource path of the decal texture ("Decals/Flames").</summary>
     public string tex = "";
     public int unlockPrice;
     /// <summary>Resource path of the icon.</summary>
     public string image = "";
+
+    /// <summary>The decal's texture, made at load from its path.</summary>
+    [JsonIgnore] public PixelImage? Texture { get; internal set; }
 }
 
 public sealed class WheelOption
@@ -90,6 +93,7 @@ public sealed class CarCustomization : IDataAsset
         if (colors.Length == 0) Log.Error("[CarCustomization] The palette is empty.");
         if (upgrades.Length == 0) Log.Error("[CarCustomization] There is no upgrade level 0.");
         digits = NumberArt.Digits(digitTexWidth, digitTexHeight);
+        foreach (var d in decals) d.Texture = DecalArt.Make(d.tex[(d.tex.LastIndexOf('/') + 1)..]);
         sponsorTextureOriginal = NumberArt.Livery(sponsorTextureSize);
         sponsorTexturePlayer = sponsorTextureOriginal.Copy();
     }

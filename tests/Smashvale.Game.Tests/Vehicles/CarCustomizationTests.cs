@@ -29,6 +29,13 @@ public class CarCustomizationTests
         Assert.Equal(c.colors.Length, c.colors.Select(o => o.color).Distinct().Count());
         Assert.All(c.upgrades.Skip(1), u => Assert.True(u.cost > 0 && u.topSpeedMultiplier > 1f));
         Assert.Equal(new Vector2(0.42f, 0.97f), c.numberCoords);
+
+        // Every decal but the first ("None") has something to show, and no two look alike.
+        Assert.All(c.decals, d => Assert.NotNull(d.Texture));
+        int Painted(DecalOption d) => d.Texture!.Pixels.Count(p => p.A > 0);
+        Assert.Equal(0, Painted(c.decals[0]));
+        Assert.All(c.decals.Skip(1), d => Assert.InRange(Painted(d), 2000, 256 * 256 * 3 / 4));
+        Assert.Equal(c.decals.Length, c.decals.Select(d => Convert.ToBase64String(System.Runtime.InteropServices.MemoryMarshal.AsBytes(d.Texture!.Pixels.AsSpan()))).Distinct().Count());
     }
 
     [Fact]
