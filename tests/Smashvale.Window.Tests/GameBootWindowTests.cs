@@ -15,8 +15,9 @@ public sealed class GameBootWindowTests(WindowFixture window)
         {
             GameBoot.Configure(host.World);
             Assert.NotNull(host.World.Scenes.Load(GameBoot.FirstScene));
-            host.Frames(2);
+            var empty = host.Frames(2);
             Assert.Equal(GameBoot.FirstScene, host.World.Scenes.ActiveScene.BuildIndex);
+            Assert.Equal(new Smashvale.Engine.Graphics.Color32(0, 0, 0), empty.At(WindowFixture.Width / 2, WindowFixture.Height / 2)); // no camera: black, nothing left over
 
             // Something to look at in the booted scene: a lit ground, a few cubes and a camera.
             var cam = Basic();

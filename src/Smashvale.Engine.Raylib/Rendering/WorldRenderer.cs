@@ -62,7 +62,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
 
     public void OnDraw(World world)
     {
-        if (disposed || failed) return;
+        if (disposed) return;
+        if (failed) { ClearScreen(); return; }
         scene ??= GraphicsScene.Of(world);
         scene.HasRenderer = true;
         try
@@ -73,6 +74,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         {
             failed = true;
             Log.Error($"[Renderer] 3-D drawing is off: {e.Message}");
+            ClearScreen();
             return;
         }
         frame++;
@@ -81,6 +83,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         try
         {
             scene.GetDrawingCameras(cameras);
+            // A full-screen camera that clears to its colour leaves nothing of the last frame; otherwise start from black.
+            if (cameras.Count == 0 || cameras[0].Clear != CameraClear.Color || cameras[0].PixelRect != FullScreen()) ClearScreen();
             if (cameras.Count > 0) SyncSkins();
             foreach (var cam in cameras) DrawCamera(cam);
         }
@@ -153,6 +157,15 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         bound = null;
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
+    }
+
+    static PixelRect FullScreen() => new(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+
+    static void ClearScreen()
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
     }
 
     void ClearViewport(Camera cam)
