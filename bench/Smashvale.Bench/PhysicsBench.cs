@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.Physics;
@@ -7,16 +6,18 @@ namespace Smashvale.Bench;
 
 /// <summary>
 /// Physics step cost: N cars (four wheels each) driving and crashing on a triangle-mesh arena with 200
-/// static props. After 10 s of play (pools and caches grown), prints the median and 95th percentile of
-/// one physics step over 30 s more, and the bytes allocated per step in that time.
+/// static props. After 10 s of play (pools and caches grown) it times 30 s more, one physics step per
+/// frame, and prints the median and 95th percentile step and the bytes allocated per step.
+/// Optional arguments: the car counts (default 8 32 100).
 /// </summary>
-public static class PhysicsBench
+public sealed class PhysicsBench : IBenchMode
 {
-    public static int Run(string[] args)
+    public string Name => "physics";
+
+    public void Run(string[] args)
     {
         int[] counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : [8, 32, 100];
         foreach (int n in counts) Measure(n, warmSteps: 500, steps: 1500);
-        return 0;
     }
 
     static void Measure(int carCount, int warmSteps, int steps)
@@ -36,21 +37,10 @@ public static class PhysicsBench
 
         const float dt = 0.02f;
         for (int i = 0; i < warmSteps; i++) host.Frame(dt);
-        var times = new double[steps];
-        var physics = PhysicsWorld.For(host.World);
-        long allocStart = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < steps; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Frame(dt);
-            times[i] = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
-        }
-        long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
-        Array.Sort(times);
-        double median = times[steps / 2];
-        double p95 = times[(int)(steps * 0.95)];
-        Console.WriteLine($"bench physics cars={carCount} median_step_ms={median:F3} p95_step_ms={p95:F3} alloc_bytes_per_step={alloc / steps}");
+        var (times, allocated) = BenchStats.TimeFrames(steps, () => host.Frame(dt));
+        Console.WriteLine($"bench physics cars={carCount} median_step_ms={BenchStats.Median(times):F3} " +
+                          $"p95_step_ms={BenchStats.Percentile(times, 0.95):F3} alloc_bytes_per_step={allocated}");
         int upright = cars.Count(c => c.Transform.Up.Y > 0.5f);
-        Console.Error.WriteLine($"  ({carCount} cars, {upright} upright, {physics.ContactPairCount} touching pairs at the end)");
+        Console.Error.WriteLine($"  ({upright} of {carCount} cars upright, {PhysicsWorld.For(host.World).ContactPairCount} touching pairs at the end)");
     }
 }

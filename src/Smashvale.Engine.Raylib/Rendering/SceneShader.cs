@@ -1,0 +1,227 @@
+using System.Numerics;
+using Raylib_cs;
+using Smashvale.Engine.Graphics;
+using EngineColor = Smashvale.Engine.Graphics.Color;
+
+namespace Smashvale.Engine.Raylib.Rendering;
+
+/// <summary>Which parts of the 3-D shader a draw needs; fewer parts cost less per pixel on a software renderer.</summary>
+[Flags]
+internal enum ShaderFeatures { None = 0, Lit = 1, Decals = 2 }
+
+/// <summary>
+/// The 3-D pass's shader in its variants: lit or unlit, main texture with offset and tiling, optional
+/// decal layers, vertex colours and the material colour; directional and point lights plus ambient, in
+/// world space. Locations the variant lacks read -1, and setting them does nothing.
+/// </summary>
+internal sealed unsafe class SceneShader : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 uvTransform;
+        uniform float damage;
+        #ifdef DECALS
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform vec4 decalColor;
+        #endif
+        #ifdef LIT
+        uniform vec3 ambient;
+        uniform int dirCount;
+        uniform vec3 dirDirection[2];
+        uniform vec3 dirColor[2];
+        uniform int pointCount;
+        uniform vec3 pointPosition[8];
+        uniform vec3 pointColor[8];
+        uniform float pointRange[8];
+        #endif
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
+        #ifdef DECALS
+            vec4 d1 = texture(texture1, fragTexCoord) * decalColor;
+            albedo.rgb = mix(albedo.rgb, d1.rgb, d1.a);
+            vec4 d2 = texture(texture2, fragTexCoord);
+            albedo.rgb = mix(albedo.rgb, d2.rgb, d2.a);
+        #endif
+            albedo.rgb *= 1.0 - 0.5 * clamp(damage, 0.0, 1.0);
+        #ifdef LIT
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+            for (int i = 0; i < dirCount; i++)
+                light += dirColor[i] * max(dot(n, -dirDirection[i]), 0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i] - fragPosition;
+                float dist = length(d);
+                float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * fade * fade * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+            albedo.rgb *= light;
+        #endif
+            finalColor = albedo;
+        }
+        """;
+
+    readonly Shader shader;
+    readonly int mvp, model, normal, colDiffuse, uvTransform, decalColor, damage;
+    readonly int texture0, texture1, texture2;
+    readonly int ambient, dirCount, dirDirection, dirColor, pointCount, pointPosition, pointColor, pointRange;
+    bool disposed;
+
+    public ShaderFeatures Features { get; }
+
+    public SceneShader(ShaderFeatures features)
+    {
+        Features = features;
+        var defines = "#version 330\n" + ((features & ShaderFeatures.Lit) != 0 ? "#define LIT\n" : "") + ((features & ShaderFeatures.Decals) != 0 ? "#define DECALS\n" : "");
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, defines + FragmentSource);
+        if (!Raylib_cs.Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"The 3-D shader ({features}) did not compile.");
+        mvp = Loc("mvp"); model = Loc("matModel"); normal = Loc("matNormal");
+        colDiffuse = Loc("colDiffuse"); uvTransform = Loc("uvTransform"); decalColor = Loc("decalColor");
+        damage = Loc("damage");
+        texture0 = Loc("texture0"); texture1 = Loc("texture1"); texture2 = Loc("texture2");
+        ambient = Loc("ambient"); dirCount = Loc("dirCount"); dirDirection = Loc("dirDirection"); dirColor = Loc("dirColor");
+        pointCount = Loc("pointCount"); pointPosition = Loc("pointPosition"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
+    }
+
+    int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
+
+    public void Begin()
+    {
+        Rlgl.EnableShader(shader.Id);
+        // Plain unit numbers: rlgl's sampler call would register textures with its 2-D batch.
+        SetInt(texture0, 0);
+        SetInt(texture1, 1);
+        SetInt(texture2, 2);
+    }
+
+    public void End() => Rlgl.DisableShader();
+
+    /// <summary>Sets the lights of the camera being drawn.</summary>
+    public void SetLights(in LightSet lights)
+    {
+        if ((Features & ShaderFeatures.Lit) == 0) return;
+        SetVec3(ambient, lights.Ambient);
+        SetInt(dirCount, lights.DirectionalCount);
+        SetInt(pointCount, lights.PointCount);
+        fixed (Vector3* d = lights.DirectionalDirections) Rlgl.SetUniform(dirDirection, d, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxDirectionalLights);
+        fixed (Vector3* c = lights.DirectionalColors) Rlgl.SetUniform(dirColor, c, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxDirectionalLights);
+        fixed (Vector3* p = lights.PointPositions) Rlgl.SetUniform(pointPosition, p, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxPointLights);
+        fixed (Vector3* c = lights.PointColors) Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxPointLights);
+        fixed (float* r = lights.PointRanges) Rlgl.SetUniform(pointRange, r, (int)ShaderUniformDataType.Float, GraphicsScene.MaxPointLights);
+    }
+
+    /// <summary>Sets the matrices of one draw (System.Numerics row-vector matrices; GLSL wants them transposed).</summary>
+    public void SetTransform(in Matrix4x4 modelMatrix, in Matrix4x4 viewProjection)
+    {
+        Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(modelMatrix * viewProjection));
+        Rlgl.SetUniformMatrix(model, Matrix4x4.Transpose(modelMatrix));
+        // The normal matrix is the inverse transpose of the model matrix; transposed once more for GLSL.
+        Rlgl.SetUniformMatrix(normal, Matrix4x4.Invert(modelMatrix, out var inv) ? inv : Matrix4x4.Identity);
+    }
+
+    public void SetSurface(EngineColor color, Vector4 uv, EngineColor decal, float damageAmount)
+    {
+        SetVec4(colDiffuse, color.ToVector4());
+        SetVec4(uvTransform, uv);
+        if (decalColor >= 0) SetVec4(decalColor, decal.ToVector4());
+        float d = damageAmount;
+        Rlgl.SetUniform(damage, &d, (int)ShaderUniformDataType.Float, 1);
+    }
+
+    static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+    static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Raylib_cs.Raylib.UnloadShader(shader);
+    }
+}
+
+/// <summary>The lights one camera draws with (fixed arrays, filled each frame without allocating).</summary>
+internal sealed class LightSet
+{
+    public Vector3 Ambient;
+    public int DirectionalCount, PointCount;
+    public readonly Vector3[] DirectionalDirections = new Vector3[GraphicsScene.MaxDirectionalLights];
+    public readonly Vector3[] DirectionalColors = new Vector3[GraphicsScene.MaxDirectionalLights];
+    public readonly Vector3[] PointPositions = new Vector3[GraphicsScene.MaxPointLights];
+    public readonly Vector3[] PointColors = new Vector3[GraphicsScene.MaxPointLights];
+    public readonly float[] PointRanges = new float[GraphicsScene.MaxPointLights];
+    readonly float[] pointDistances = new float[GraphicsScene.MaxPointLights];
+
+    /// <summary>The first directional lights and the point lights nearest to <paramref name="eye"/>.</summary>
+    public void Gather(GraphicsScene scene, Vector3 eye)
+    {
+        var a = scene.AmbientLight;
+        Ambient = new Vector3(a.R, a.G, a.B);
+        DirectionalCount = PointCount = 0;
+        foreach (var light in scene.Lights)
+        {
+            var c = light.Color * light.Intensity;
+            var rgb = new Vector3(c.R, c.G, c.B);
+            if (light.Kind == LightKind.Directional)
+            {
+                if (DirectionalCount == DirectionalDirections.Length) continue;
+                DirectionalDirections[DirectionalCount] = MathX.Mathf.SafeNormalize(light.Transform.Forward);
+                DirectionalColors[DirectionalCount++] = rgb;
+                continue;
+            }
+            var pos = light.Transform.Position;
+            float dist = Vector3.DistanceSquared(pos, eye);
+            int i = PointCount;
+            if (i == PointPositions.Length)
+            {
+                if (dist >= pointDistances[i - 1]) continue;
+                i--;
+            }
+            else PointCount++;
+            // Insertion keeps the nearest lights first.
+            while (i > 0 && pointDistances[i - 1] > dist)
+            {
+                pointDistances[i] = pointDistances[i - 1];
+                PointPositions[i] = PointPositions[i - 1];
+                PointColors[i] = PointColors[i - 1];
+                PointRanges[i] = PointRanges[i - 1];
+                i--;
+            }
+            pointDistances[i] = dist;
+            PointPositions[i] = pos;
+            PointColors[i] = rgb;
+            PointRanges[i] = MathF.Max(1e-3f, light.Range);
+        }
+    }
+}

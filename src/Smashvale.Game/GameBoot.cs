@@ -1,0 +1,21 @@
+using Smashvale.Engine.Assets;
+using Smashvale.Engine.Scene;
+using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Content;
+using Smashvale.Game.Core;
+
+namespace Smashvale.Game;
+
+/// <summary>Registers the game's scenes and services on a new world; the executable and tests call it.</summary>
+public static class GameBoot
+{
+    public static void Configure(World world)
+    {
+        world.MakeCurrent();
+        PlainScenes.Register(world);
+        Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
+    }
+
+    /// <summary>The scene the game starts in.</summary>
+    public const int FirstScene = 0;
+}
