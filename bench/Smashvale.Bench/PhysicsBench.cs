@@ -17,6 +17,7 @@ public sealed class PhysicsBench : IBenchMode
     public void Run(string[] args)
     {
         int[] counts = args.Length > 0 ? args.Select(int.Parse).ToArray() : [8, 32, 100];
+        Measure(16, warmSteps: 1500, steps: 0); // lets the JIT finish tiering up before anything is timed
         foreach (int n in counts) Measure(n, warmSteps: 500, steps: 1500);
     }
 
@@ -37,6 +38,7 @@ public sealed class PhysicsBench : IBenchMode
 
         const float dt = 0.02f;
         for (int i = 0; i < warmSteps; i++) host.Frame(dt);
+        if (steps == 0) return;
         var (times, allocated) = BenchStats.TimeFrames(steps, () => host.Frame(dt));
         Console.WriteLine($"bench physics cars={carCount} median_step_ms={BenchStats.Median(times):F3} " +
                           $"p95_step_ms={BenchStats.Percentile(times, 0.95):F3} alloc_bytes_per_step={allocated}");

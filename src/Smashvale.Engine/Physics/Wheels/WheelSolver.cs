@@ -71,7 +71,7 @@ internal sealed class WheelSolver(PhysicsWorld world)
         float gravityAlongDown = world.Gravity.Length();
         var gravityDir = gravityAlongDown > 0f ? world.Gravity / gravityAlongDown : -Vector3.UnitY;
 
-        foreach (var w in wheels) Probe(w, host);
+        ProbeAll(wheels, host);
 
         // Suspension: spring with a preload for the wheel's weight share, damper limited so it never
         // reverses the motion it damps within one step.
@@ -120,19 +120,32 @@ internal sealed class WheelSolver(PhysicsWorld world)
         return false;
     }
 
-    void Probe(WheelCollider w, BodyHost host)
+    /// <summary>Places every wheel of the body and finds each one's ground, with one look-up for the body.</summary>
+    void ProbeAll(List<WheelCollider> wheels, BodyHost host)
     {
-        var t = w.Transform;
-        var rot = t.Rotation;
-        w.up = Vector3.Transform(Vector3.UnitY, rot);
-        w.top = t.TransformPoint(w.Center);
+        var around = new JBoundingBox(JVector.MaxValue, JVector.MinValue);
+        foreach (var w in wheels)
+        {
+            var t = w.Transform;
+            w.up = Vector3.Transform(Vector3.UnitY, t.Rotation);
+            w.top = t.TransformPoint(w.Center);
+            var box = WheelGroundProbe.SweepBox(w.top, -w.up, w.SuspensionDistance, w.Radius);
+            around = JBoundingBox.CreateMerged(in around, in box);
+        }
+        probe.Gather(in around, host);
+        foreach (var w in wheels) Probe(w);
+    }
+
+    void Probe(WheelCollider w)
+    {
+        var rot = w.Transform.Rotation;
         var steer = Quaternion.CreateFromAxisAngle(w.up, w.SteerAngle * (MathF.PI / 180f));
         var wheelFwd = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, rot), steer);
         var rest = w.RestExtension;
         w.appPoint = w.top - w.up * (rest + w.Radius - w.ForceAppPointDistance);
         w.groundHost = null;
         w.groundVelocity = Vector3.Zero;
-        if (!probe.Probe(w.top, -w.up, w.SuspensionDistance, w.Radius, host, w.Owner.Layer, out var r))
+        if (!probe.Probe(w.top, -w.up, w.SuspensionDistance, w.Radius, w.Owner.Layer, out var r))
         {
             w.grounded = false;
             w.extension = w.SuspensionDistance;
@@ -339,9 +352,9 @@ internal sealed class WheelSolver(PhysicsWorld world)
         var v = host.J.Velocity.ToV();
         var w = host.J.AngularVelocity.ToV();
         var com = host.WorldCenterOfMass;
+        ProbeAll(host.Wheels, host);
         foreach (var wheel in host.Wheels)
         {
-            Probe(wheel, host);
             var pv = v + Vector3.Cross(w, wheel.appPoint - com);
             wheel.omega = Vector3.Dot(pv, wheel.fwd) / wheel.Radius;
             wheel.spinAngle = WrapAngle(wheel.spinAngle + wheel.omega * dt);
