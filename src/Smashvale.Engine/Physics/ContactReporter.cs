@@ -97,7 +97,8 @@ internal sealed class ContactReporter
         var b = body2 + c.RelativePosition2.ToV();
         var n = c.Normal.ToV();
         float penetration = Vector3.Dot(a - b, n);
-        // Jitter's normal points into the second body.
+        // Jitter's normal points into the second body. Its impulse is the last substep's; each substep
+        // carries about the same share, so the step's impulse is that times the substep count.
         var intoA = aIsSecond ? n : -n;
         pair.Add(new ContactPoint((a + b) * 0.5f, intoA, -penetration, c.Impulse * PhysicsWorld.Substeps));
     }

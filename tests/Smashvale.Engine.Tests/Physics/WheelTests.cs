@@ -119,6 +119,42 @@ public class WheelTests
     }
 
     [Fact]
+    public void Dropped_and_driven_over_a_triangle_mesh_it_settles_and_keeps_its_wheels_on_the_ground()
+    {
+        using var f = new PhysicsFixture();
+        var floor = new SceneObject("Mesh floor");
+        const int n = 40;
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        for (int z = 0; z <= n; z++)
+            for (int x = 0; x <= n; x++) verts.Add(new Vector3(x * 2f - 40, 0, z * 2f - 40));
+        for (int z = 0; z < n; z++)
+            for (int x = 0; x < n; x++)
+            {
+                int a = z * (n + 1) + x;
+                tris.AddRange([a, a + n + 1, a + 1, a + 1, a + n + 1, a + n + 2]);
+            }
+        floor.AddComponent<MeshCollider>(m => m.SetMesh([.. verts], [.. tris]));
+        // Wheels start right above grid lines and vertices, where thin rays slip through.
+        var car = new TestCar(new Vector3(0.8f, 1.5f, -30f), Quaternion.Identity);
+        f.Seconds(3f);
+        Assert.InRange(car.Root.Transform.Position.Y, TestCar.RestHeight - 0.02f, TestCar.RestHeight + 0.02f);
+        Assert.True(car.Speed < 0.05f);
+
+        car.Drive(400f);
+        int airborne = 0;
+        for (int i = 0; i < 250; i++)
+        {
+            f.Steps(1);
+            airborne += car.Wheels.Count(w => !w.IsGrounded);
+        }
+        Assert.Equal(0, airborne);
+        Assert.True(car.ForwardSpeed > 8f);
+        Assert.True(car.Upright > 0.99f);
+        Assert.InRange(car.Root.Transform.Position.X, 0.5f, 1.1f); // tracks straight
+    }
+
+    [Fact]
     public void The_wheel_pose_follows_the_suspension_steering_and_spin()
     {
         using var f = new PhysicsFixture();
