@@ -44,9 +44,11 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
 
     public int Order => -100;
 
-    public PhysicsWorld()
+    public PhysicsWorld() : this(warmUp: true) { }
+
+    internal PhysicsWorld(bool warmUp)
     {
-        PhysicsWarmup.EnsureDone();
+        if (warmUp) PhysicsWarmup.EnsureDone();
         Jitter = new JWorld
         {
             SubstepCount = Substeps,
