@@ -24,7 +24,6 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
     readonly List<Collider> pending = [];
     readonly Dictionary<ulong, IColliderShape> shapeLinks = [];
     readonly List<Collider> scratchColliders = [];
-    readonly List<WheelCollider> scratchWheels = [];
     bool structureDirty;
     int nextColliderId = 1;
     long stepIndex;
