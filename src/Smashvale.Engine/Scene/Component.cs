@@ -87,6 +87,10 @@ public abstract class Component
     public Routine StartTimer(Action action, float firstDelay, float interval = 0f) =>
         World.Routines.Start(this, Routines.Timer(action, firstDelay, interval));
 
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null) => World.Instantiate(original, parent);
+    public SceneObject Instantiate(SceneObject original, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent = null) =>
+        World.Instantiate(original, position, rotation, parent);
+
     public void Destroy(SceneObject obj, float delay = 0f) => World.Destroy(obj, delay);
     public void Destroy(Component c) => World.Destroy(c);
 }

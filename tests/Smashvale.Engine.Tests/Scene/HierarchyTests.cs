@@ -1,0 +1,136 @@
+using System.Numerics;
+using Smashvale.Engine.Host;
+using Smashvale.Engine.MathX;
+using Smashvale.Engine.Scene;
+
+namespace Smashvale.Engine.Tests.Scene;
+
+public class HierarchyTests
+{
+    [Fact]
+    public void World_and_local_poses_convert_both_ways()
+    {
+        using var host = new HeadlessHost();
+        var parent = new SceneObject("P");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Rotation.Euler(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("C");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+
+        // parent faces +x, so its local forward of 1 (scaled by 2) lands 2 m to the right
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        AssertNear(Vector3.UnitX, child.Transform.Forward);
+        AssertNear(new Vector3(0, 0, 1), parent.Transform.InverseTransformPoint(new Vector3(12, 0, 0)));
+
+        child.Transform.SetParent(null, true);
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        AssertNear(new Vector3(2, 2, 2), child.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void Lookups_by_type_name_tag_children_and_parents()
+    {
+        using var host = new HeadlessHost();
+        var car = new SceneObject("Car") { Tag = "Player" };
+        var body = new SceneObject("Body");
+        body.Transform.SetParent(car.Transform);
+        var glass = new SceneObject("Glass");
+        glass.Transform.SetParent(body.Transform);
+        var r = glass.AddComponent<Recorder>();
+
+        Assert.Same(r, car.GetComponentInChildren<Recorder>());
+        Assert.Same(glass.Transform, car.Transform.Find("Body/Glass"));
+        Assert.Same(glass.Transform, car.Transform.FindDeep("Glass"));
+        Assert.Same(car, host.World.FindWithTag("Player"));
+        Assert.Same(car, host.World.Find("Car"));
+
+        body.SetActive(false);
+        Assert.Null(car.GetComponentInChildren<Recorder>());
+        Assert.Same(r, car.GetComponentInChildren<Recorder>(includeInactive: true));
+        Assert.Null(host.World.Find("Glass"));
+        Assert.Same(glass, host.World.Find("Glass", includeInactive: true));
+        Assert.Null(host.World.FindObjectOfType<Recorder>());
+
+        body.SetActive(true);
+        var found = glass.GetComponentInParent<Recorder>();
+        Assert.Same(r, found);
+    }
+
+    [Fact]
+    public void Instantiate_copies_values_and_remaps_references_inside_the_tree()
+    {
+        using var host = new HeadlessHost();
+        var template = World.CreateDetached("Crate");
+        var lid = World.CreateDetached("Lid");
+        lid.Transform.SetParent(template.Transform, false);
+        var link = template.AddComponent<Linker>(l => { l.Speed = 7; l.Target = lid.Transform; l.Points.Add(3); l.Outside = host.World.Find("none"); });
+        Assert.False(link.Woken); // templates never wake
+
+        var copy = host.World.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var cl = copy.GetComponent<Linker>()!;
+        Assert.Equal("Crate(Clone)", copy.Name);
+        Assert.True(cl.Woken);
+        Assert.Equal(7, cl.Speed);
+        Assert.Same(copy.Transform.Find("Lid"), cl.Target);
+        Assert.NotSame(link.Points, cl.Points);
+        Assert.Equal([3], cl.Points);
+        Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
+    }
+
+    [Fact]
+    public void Code_templates_set_values_before_wake()
+    {
+        using var host = new HeadlessHost();
+        var t = new ObjectTemplate("Thing", root =>
+        {
+            var child = new SceneObject("Part"); // inside a builder this stays detached
+            child.Transform.SetParent(root.Transform, false);
+            root.AddComponent<Linker>().Speed = 5;
+        });
+        var a = t.Instantiate(host.World, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(5, a.GetComponent<Linker>()!.SpeedAtWake);
+        Assert.NotNull(a.Transform.Find("Part"));
+        Assert.Equal(2, host.World.ObjectCount);
+    }
+
+    static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
+
+public sealed class Linker : Component
+{
+    public int Speed;
+    public int SpeedAtWake = -1;
+    public Transform? Target;
+    public SceneObject? Outside;
+    public List<int> Points = [];
+    public bool Woken;
+
+    protected internal override void OnWake()
+    {
+        Woken = true;
+        SpeedAtWake = Speed;
+    }
+}
+
+public class SceneLookupTests
+{
+    [ThreadStatic] static Linker? cache;
+
+    [Fact]
+    public void A_cached_accessor_finds_again_when_its_object_is_gone()
+    {
+        using var host = new HeadlessHost();
+        var first = new SceneObject("a").AddComponent<Linker>();
+        Assert.Same(first, SceneLookup.Find(ref cache));
+        host.World.Destroy(first.Owner);
+        Assert.Null(SceneLookup.Find(ref cache));
+        var second = new SceneObject("b").AddComponent<Linker>();
+        Assert.Same(second, SceneLookup.Find(ref cache));
+
+        using var other = new HeadlessHost(); // a new world never sees the old world's object
+        Assert.Null(SceneLookup.Find(ref cache));
+    }
+}
