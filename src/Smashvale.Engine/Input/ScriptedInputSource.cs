@@ -61,11 +61,9 @@ public sealed class ScriptedInputSource : IDisposable
     void Poll(World w)
     {
         for (int i = 0; i < queue.Count; i++)
-        {
-            if (queue[i].frame != polled) continue;
-            queue[i].action(Devices);
-        }
-        queue.RemoveAll(e => e.frame <= polled);
+            if (queue[i].frame == polled) queue[i].action(Devices);
+        for (int i = queue.Count - 1; i >= 0; i--)
+            if (queue[i].frame <= polled) queue.RemoveAt(i);
         polled++;
     }
 

@@ -131,7 +131,8 @@ public sealed class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, I
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (Content == null || !Viewport.ScreenToLocal(e.Position, out dragStartPointer)) return;
+        // From where the press began, so the content follows the finger exactly, threshold included.
+        if (Content == null || !Viewport.ScreenToLocal(e.PressPosition, out dragStartPointer)) return;
         dragStartContent = Content.AnchoredPosition;
         dragging = true;
         velocity = Vector2.Zero;
