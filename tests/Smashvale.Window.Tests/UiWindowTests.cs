@@ -118,6 +118,7 @@ public class UiWindowTests
         var second = Play();
         Assert.True(first.removed && second.removed, "the one-shot ended and removed itself, heard or not");
         Assert.Equal(first.hasDevice, first.fed); // with a device the stream pulls the mix, without one the mixer runs alone
-        Assert.Equal(first.hasDevice ? 0 : 1, log.Count("the game runs silent"));
+        Assert.True(log.Count("the game runs silent") <= 1, "silence is reported once per run, not per world");
+        if (!first.hasDevice) Assert.True(RaylibAudio.SilenceReported);
     }
 }

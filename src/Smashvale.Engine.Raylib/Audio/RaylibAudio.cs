@@ -27,6 +27,9 @@ public sealed unsafe class RaylibAudio : IWorldModule, IAudioOutput, IDisposable
 
     public int Order => 90;
 
+    /// <summary>Whether the process has said that it runs silent (it says so once).</summary>
+    public static bool SilenceReported => silenceReported;
+
     /// <summary>Whether sound reaches a device (false: the game runs silent).</summary>
     public bool HasDevice => hasDevice;
 
