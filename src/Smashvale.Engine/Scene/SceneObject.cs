@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 
 namespace Smashvale.Engine.Scene;
@@ -201,16 +202,29 @@ public sealed class SceneObject
         activeInHierarchy = should;
         if (World != null)
         {
-            // Snapshot: a callback may add or remove components or children.
-            var snapshot = components.ToArray();
-            foreach (var c in snapshot)
+            // Snapshot from a shared pool: a callback may add or remove components or children.
+            int n = components.Count;
+            var snapshot = ArrayPool<Component>.Shared.Rent(n);
+            components.CopyTo(snapshot);
+            try
             {
-                if (c.Owner != this || !c.IsAlive) continue;
-                if (should) World.Lifecycle.OnObjectActivated(c);
-                else World.Lifecycle.OnObjectDeactivated(c);
+                for (int i = 0; i < n; i++)
+                {
+                    var c = snapshot[i];
+                    if (c.Owner != this || !c.IsAlive) continue;
+                    if (should) World.Lifecycle.OnObjectActivated(c);
+                    else World.Lifecycle.OnObjectDeactivated(c);
+                }
             }
+            finally { ArrayPool<Component>.Shared.Return(snapshot, clearArray: true); }
         }
-        foreach (var child in Transform.Children.ToArray()) child.Owner.RefreshActivity();
+        var kids = Transform.Children;
+        int k = kids.Count;
+        if (k == 0) return;
+        var children = ArrayPool<Transform>.Shared.Rent(k);
+        for (int i = 0; i < k; i++) children[i] = kids[i];
+        try { for (int i = 0; i < k; i++) children[i].Owner.RefreshActivity(); }
+        finally { ArrayPool<Transform>.Shared.Return(children, clearArray: true); }
     }
 
     internal void OnParentChanged()

@@ -38,6 +38,12 @@ public sealed partial class World : IDisposable
 
     /// <summary>The preference store this world reads and writes (in memory unless the host opens a file).</summary>
     public Storage.PreferenceStore Prefs { get; set; } = new();
+    /// <summary>Data assets and templates by resource path.</summary>
+    public Assets.ResourceStore Resources { get; } = new();
+    /// <summary>The world's uniform generator: a fixed seed unless the world is made with one.</summary>
+    public MathX.Rng Random { get; }
+    /// <summary>Quitting, links, quality, screen and the other application services.</summary>
+    public App.AppServices App { get; } = new();
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
     internal Lifecycle Lifecycle { get; } = new();
@@ -48,8 +54,9 @@ public sealed partial class World : IDisposable
     /// <summary>Raised at the input-poll stage of every frame, for scripted input.</summary>
     public event Action<World>? InputPoll;
 
-    public World()
+    public World(int randomSeed = MathX.Rng.DefaultSeed)
     {
+        Random = new MathX.Rng(randomSeed);
         Routines = new RoutineRunner(Clock);
         Scenes = new SceneManager(this);
         MakeCurrent();

@@ -1,0 +1,11 @@
+namespace Smashvale.Engine.Storage;
+
+public enum PreferenceKind : byte { Int, Float, String }
+
+/// <summary>One stored value with its kind; a key answers only for the kind it was stored as.</summary>
+internal readonly record struct PreferenceValue(PreferenceKind Kind, int Int, float Float, string? String)
+{
+    public static PreferenceValue Of(int v) => new(PreferenceKind.Int, v, 0f, null);
+    public static PreferenceValue Of(float v) => new(PreferenceKind.Float, 0, v, null);
+    public static PreferenceValue Of(string v) => new(PreferenceKind.String, 0, 0f, v);
+}
