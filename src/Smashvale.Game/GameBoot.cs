@@ -1,4 +1,8 @@
+using Smashvale.Engine.Assets;
 using Smashvale.Engine.Scene;
+using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Content;
+using Smashvale.Game.Core;
 
 namespace Smashvale.Game;
 
@@ -7,7 +11,9 @@ public static class GameBoot
 {
     public static void Configure(World world)
     {
-        world.Scenes.Register("Boot", 0, _ => new SceneObject("Boot"));
+        world.MakeCurrent();
+        PlainScenes.Register(world);
+        Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
     }
 
     /// <summary>The scene the game starts in.</summary>

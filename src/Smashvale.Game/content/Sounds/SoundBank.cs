@@ -1,0 +1,44 @@
+namespace Smashvale.Game.Content.Sounds;
+
+/// <summary>Every made sound of the game under its resource path, made on first use and kept.</summary>
+public static class SoundBank
+{
+    static readonly Dictionary<string, Func<float[]>> Makers = new(StringComparer.Ordinal)
+    {
+        ["Sounds/EngineIdle"] = () => SoundSynth.EngineTone(38f, 0.22f),
+        ["Sounds/EngineLow"] = () => SoundSynth.EngineTone(62f, 0.18f, seed: 2),
+        ["Sounds/EngineHigh"] = () => SoundSynth.EngineTone(118f, 0.12f, seed: 3),
+        ["Sounds/Crash1"] = () => SoundSynth.Crash(1),
+        ["Sounds/Crash2"] = () => SoundSynth.Crash(2, 1.1f),
+        ["Sounds/Crash3"] = () => SoundSynth.Crash(3, 0.7f),
+        ["Sounds/CountdownBeep"] = () => SoundSynth.Beep(),
+        ["Sounds/CountdownStart"] = SoundSynth.StartBeep,
+        ["Sounds/Coin"] = SoundSynth.Coin,
+        ["Sounds/UiClick"] = () => SoundSynth.UiClick(),
+        ["Sounds/UiBack"] = () => SoundSynth.UiClick(900f),
+        ["Sounds/SkidAsphalt"] = () => SoundSynth.Skid(),
+        ["Sounds/Wind"] = () => SoundSynth.Wind(),
+        ["Music/GarageGroove"] = () => MusicSynth.Render(MusicSynth.GarageGroove),
+        ["Music/ArenaRush"] = () => MusicSynth.Render(MusicSynth.ArenaRush),
+        ["Music/NightCruise"] = () => MusicSynth.Render(MusicSynth.NightCruise),
+    };
+
+    static readonly Dictionary<string, float[]> Made = new(StringComparer.Ordinal);
+    static readonly object Gate = new();
+
+    public static IEnumerable<string> Paths => Makers.Keys;
+
+    /// <summary>The menu music playlist.</summary>
+    public static readonly string[] MenuPlaylist = ["Music/GarageGroove", "Music/ArenaRush", "Music/NightCruise"];
+
+    /// <summary>The samples of a made sound; null for a path that is not one.</summary>
+    public static float[]? Samples(string path)
+    {
+        if (!Makers.TryGetValue(path, out var make)) return null;
+        lock (Gate)
+        {
+            if (!Made.TryGetValue(path, out var s)) Made[path] = s = make();
+            return s;
+        }
+    }
+}
