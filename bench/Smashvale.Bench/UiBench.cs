@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Rlgl = Raylib_cs.Rlgl;
 using TraceLogLevel = Raylib_cs.TraceLogLevel;
 using ConfigFlags = Raylib_cs.ConfigFlags;
@@ -83,18 +82,8 @@ public sealed class UiBench : IBenchMode
     static (double median, long allocPerFrame) Time(int frames, Action<int> frame)
     {
         for (int i = 0; i < 60; i++) frame(i);
-        var times = new List<double>(frames);
-        var sw = new Stopwatch();
-        long allocated = 0;
-        for (int i = 0; i < frames; i++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            frame(i);
-            sw.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        return (BenchStats.Median(times), allocated / frames);
+        int n = 0;
+        var (times, alloc) = BenchStats.TimeFrames(frames, () => frame(n++));
+        return (BenchStats.Median(times), alloc);
     }
 }
