@@ -67,6 +67,7 @@ internal sealed class BodyHost
         if (J.MotionType != type) J.MotionType = type;
         var allowed = ToMotionAxes(Body.Freeze);
         if (J.AllowedMotion != allowed) J.AllowedMotion = allowed;
+        if (J.EnableCcd != Body.ContinuousCollision) J.EnableCcd = Body.ContinuousCollision;
     }
 
     static MotionAxes ToMotionAxes(BodyFreeze f)

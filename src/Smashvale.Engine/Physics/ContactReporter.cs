@@ -52,7 +52,9 @@ internal sealed class ContactReporter
     {
         foreach (ref var cd in world.Jitter.RawData.ActiveContacts)
         {
-            uint valid = cd.UsageMask & 0xF;
+            // Bits 0-3: points still in touch; bits 4-7: points the solver pushed on this step, which
+            // may have parted already (a hard bounce, or a sweep that stopped a fast body short).
+            uint valid = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
             if (valid == 0) continue;
             var l1 = world.LinkOf(cd.Key.Key1);
             var l2 = world.LinkOf(cd.Key.Key2);
