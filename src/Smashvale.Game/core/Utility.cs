@@ -25,7 +25,7 @@ public sealed class Utility : Component
 
     sealed class Shared
     {
-        public bool quitting, hooked;
+        public bool hooked;
         public Action? onQuit;
     }
 
@@ -50,7 +50,7 @@ public sealed class Utility : Component
     World? listening;
 
     /// <summary>True once the application is quitting; what would create objects during teardown checks it.</summary>
-    public static bool quitting { get => shared.Value.quitting; private set => shared.Value.quitting = value; }
+    public static bool quitting => Application.IsQuitting;
 
     /// <summary>Raised when the application quits; each database unloads itself on it.</summary>
     public static event Action onQuit
@@ -67,11 +67,7 @@ public sealed class Utility : Component
         Application.Quitting += OnApplicationQuit;
     }
 
-    static void OnApplicationQuit()
-    {
-        quitting = true;
-        shared.Value.onQuit?.Invoke();
-    }
+    static void OnApplicationQuit() => shared.Value.onQuit?.Invoke();
 
     /// <summary>The fill of the loading bar, 0..1.</summary>
     public float LoadingBarFill { get; private set; }
