@@ -1,10 +1,76 @@
+using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.Host;
+using Smashvale.Engine.Raylib.Window;
+using Smashvale.Engine.Scene;
+using Smashvale.Game;
+
 namespace Smashvale;
 
 public static class Program
 {
+    /// <summary>Frames a headless run does when not told (a minute of game at 60 frames a second).</summary>
+    const int DefaultHeadlessFrames = 3600;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("The window backend is not built yet.");
-        return 2;
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine($"Smashvale: {error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 1;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        Log.AddSink(new StderrLogSink());
+        if (options.Headless) return RunHeadless(options);
+        // Opening a window without a display crashes inside the native library: ask first.
+        if (!DisplayCheck.HasDisplay)
+        {
+            Console.Error.WriteLine("Smashvale: there is no display (DISPLAY is not set).");
+            Console.Error.WriteLine("To " + DisplayCheck.XvfbHint);
+            Console.Error.WriteLine("or run a simulation without a window: dotnet run -c Release --project src/Smashvale -- --headless --frames N");
+            return 2;
+        }
+        return RunWindow(options);
+    }
+
+    static int RunWindow(CommandLine options)
+    {
+        var world = new World();
+        var window = new RaylibWindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
+        using var host = new RaylibHost(world, window);
+        if (!Boot(world, options)) return 1;
+        bool saved = host.Run(options.Frames, options.Screenshot);
+        if (options.Screenshot != null && !saved) return 1;
+        if (saved) Console.WriteLine($"Smashvale: saved the last frame to {Path.GetFullPath(options.Screenshot!)}");
+        return 0;
+    }
+
+    static int RunHeadless(CommandLine options)
+    {
+        using var host = new HeadlessHost();
+        if (!Boot(host.World, options)) return 1;
+        int frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
+        host.Frames(frames, HeadlessHost.DefaultFrameDelta);
+        Console.WriteLine($"Smashvale: ran {frames} frames headless ({host.World.Clock.Time:0.##} s of game time) in scene '{host.World.Scenes.ActiveScene.Name}'.");
+        return 0;
+    }
+
+    /// <summary>Registers the game and asks for its first scene (or the one named); false when that scene does not exist.</summary>
+    static bool Boot(World world, CommandLine options)
+    {
+        GameBoot.Configure(world);
+        if (options.Scene != null && world.Scenes.Definition(options.Scene) == null)
+        {
+            var names = string.Join(", ", world.Scenes.Definitions.Select(d => d.Name));
+            Console.Error.WriteLine($"Smashvale: there is no scene '{options.Scene}'; the scenes are: {names}.");
+            return false;
+        }
+        var op = options.Scene != null ? world.Scenes.Load(options.Scene) : world.Scenes.Load(GameBoot.FirstScene);
+        return op != null;
     }
 }

@@ -1,8 +1,101 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Smashvale.Engine.MathX;
 using Smashvale.Engine.Scene;
 
 namespace Smashvale.Engine.Physics;
 
-/// <summary>Base of every collider; the physics layer gives it shape, material and trigger flag.</summary>
+/// <summary>
+/// Base of every collider: a shape on the object, offset by <see cref="Center"/>, with a surface material
+/// and a trigger flag. A collider belongs to the nearest enabled <see cref="RigidBody"/> on its object or
+/// above it; without one it is static. Its layer is its object's layer. The object's scale is baked into
+/// the shape when the collider is built (and rebuilt when a property changes); moving a static collider's
+/// object moves it, while the local pose of a collider under a body is read when the body is rebuilt.
+/// </summary>
 public abstract class Collider : Component
 {
+    Vector3 center;
+    PhysicsMaterial? material;
+    bool isTrigger;
+    internal ColliderState? state;
+
+    /// <summary>Offset of the shape in the object's local space (scaled with the object).</summary>
+    public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
+
+    /// <summary>The surface material; none means <see cref="PhysicsMaterial.Default"/> values.</summary>
+    public PhysicsMaterial? Material
+    {
+        get => material;
+        set { material = value; State?.World.OnMaterialChanged(this); }
+    }
+
+    /// <summary>A trigger raises enter, stay and exit instead of pushing bodies, and adds no mass.</summary>
+    public bool IsTrigger { get => isTrigger; set { if (isTrigger == value) return; isTrigger = value; ShapeChanged(); } }
+
+    /// <summary>The body this collider moves with, or none for a static collider.</summary>
+    public RigidBody? AttachedBody => State?.Host?.Body;
+
+    /// <summary>World-space box around the collider as the physics world holds it (empty at its position while not in a world).</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var s = State;
+            if (s == null) return new Bounds(Transform.Position, Transform.Position);
+            s.World.FlushStructure();
+            return s.WorldBounds();
+        }
+    }
+
+    /// <summary>The physics state of this copy; a copied component's stale state belongs to its original.</summary>
+    internal ColliderState? State => state != null && state.Owner == this ? state : null;
+
+    /// <summary>True for shapes that enclose volume and may give mass (all but the triangle mesh).</summary>
+    internal virtual bool IsSolid => true;
+
+    /// <summary>Builds the shape(s) in the frame of the body that carries them.</summary>
+    internal abstract void BuildShapes(in ShapePlacement placement, List<RigidBodyShape> into);
+
+    protected void ShapeChanged() => State?.World.OnColliderShapeChanged(this);
+
+    protected internal sealed override void OnEnable() => PhysicsWorld.For(World).AddCollider(this);
+    protected internal sealed override void OnDisable() => State?.World.RemoveCollider(this);
+
+    internal static Vector3 AbsScale(Vector3 s) => Vector3.Abs(s);
+    internal static float MaxAbs(Vector3 s) => MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+    internal const float MinSize = 1e-4f;
+}
+
+/// <summary>Where a collider sits in the frame of its carrier body: rotation, offset and its object's scale.</summary>
+internal readonly struct ShapePlacement(Quaternion rotation, Vector3 offset, Vector3 scale)
+{
+    public readonly Quaternion Rotation = rotation;
+    /// <summary>Position of the collider's object origin in the body frame (centre of mass subtracted).</summary>
+    public readonly Vector3 Offset = offset;
+    public readonly Vector3 Scale = scale;
+
+    public Vector3 Place(Vector3 local) => Offset + Vector3.Transform(local * Scale, Rotation);
+}
+
+/// <summary>A convex shape placed on a body, tied to its collider.</summary>
+internal sealed class ColliderShape : TransformedShape, IColliderShape
+{
+    public ColliderShape(Collider collider, RigidBodyShape shape, in ShapePlacement p, Vector3 localCenter)
+        : base(shape, p.Place(localCenter).ToJ(), p.Rotation.ToJMatrix())
+    {
+        Collider = collider;
+    }
+
+    public Collider Collider { get; }
+}
+
+/// <summary>One triangle of a mesh collider.</summary>
+internal sealed class ColliderTriangle(Collider collider, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+internal interface IColliderShape
+{
+    Collider Collider { get; }
 }

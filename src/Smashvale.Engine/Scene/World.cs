@@ -32,6 +32,8 @@ public sealed partial class World : IDisposable
     readonly List<Component> pendingComponentDestroy = [];
     readonly List<(SceneObject obj, double at)> delayedDestroy = [];
     readonly List<IWorldModule> modules = [];
+    // The loop walks this copy, so a module may be added from inside any stage.
+    IWorldModule[] moduleArray = [];
     SceneObject[] objectBuffer = new SceneObject[256];
 
     public Clock Clock { get; } = new();
@@ -75,12 +77,13 @@ public sealed partial class World : IDisposable
     {
         modules.Add(module);
         modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        moduleArray = modules.ToArray();
         return module;
     }
 
     public T? GetModule<T>() where T : class
     {
-        foreach (var m in modules) if (m is T t) return t;
+        foreach (var m in moduleArray) if (m is T t) return t;
         return null;
     }
 
@@ -133,7 +136,7 @@ public sealed partial class World : IDisposable
 
     internal void NotifyLayerChanged(SceneObject obj)
     {
-        foreach (var m in modules) m.OnLayerChanged(obj);
+        foreach (var m in moduleArray) m.OnLayerChanged(obj);
     }
 
     /// <summary>Destroys an object and its children: gone at once for lookups, removed at the end of the frame.</summary>
@@ -194,7 +197,7 @@ public sealed partial class World : IDisposable
             Routines.StopAll(c);
             Lifecycle.CallDestroy(c);
         }
-        foreach (var m in modules) m.OnObjectDestroyed(obj);
+        foreach (var m in moduleArray) m.OnObjectDestroyed(obj);
         if (obj.Transform.Parent != null && obj.Transform.Parent.Owner.IsAlive)
             obj.Transform.SetParent(null, false);
         roots.Remove(obj);
@@ -305,7 +308,7 @@ public sealed partial class World : IDisposable
         MakeCurrent();
         int steps = Clock.BeginFrame(realDelta);
         InputPoll?.Invoke(this);
-        foreach (var m in modules) m.OnInputPoll(this);
+        foreach (var m in moduleArray) m.OnInputPoll(this);
         Scenes.Update();
         for (int i = 0; i < steps; i++) PhysicsStep();
         Lifecycle.RunStarts();
@@ -313,11 +316,11 @@ public sealed partial class World : IDisposable
         Routines.RunFrame();
         Lifecycle.RunLate();
         Drawing = true;
-        try { foreach (var m in modules) m.OnDraw(this); }
+        try { foreach (var m in moduleArray) m.OnDraw(this); }
         catch (Exception e) { Log.Error($"[World] draw failed: {e}"); }
         finally { Drawing = false; }
         Routines.RunEndOfFrame();
-        foreach (var m in modules) m.OnFrameEnd(this);
+        foreach (var m in moduleArray) m.OnFrameEnd(this);
         FlushDestroys();
     }
 
@@ -328,7 +331,7 @@ public sealed partial class World : IDisposable
         try
         {
             Lifecycle.RunPhysics();
-            foreach (var m in modules) m.OnPhysicsStep(this, Clock.FixedDelta);
+            foreach (var m in moduleArray) m.OnPhysicsStep(this, Clock.FixedDelta);
             Clock.AdvancePhysics();
             Routines.RunPhysicsStep();
         }
@@ -338,7 +341,7 @@ public sealed partial class World : IDisposable
     public void Dispose()
     {
         foreach (var r in roots.ToArray()) DestroyImmediate(r);
-        foreach (var m in modules) (m as IDisposable)?.Dispose();
+        foreach (var m in moduleArray) (m as IDisposable)?.Dispose();
         if (current == this) current = null;
     }
 }

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Raylib_cs;
+using Smashvale.Engine.Graphics;
+using EngineColor = Smashvale.Engine.Graphics.Color;
+
+namespace Smashvale.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The one shader of the 3-D pass: lit or unlit, main texture with offset and tiling, two decal layers,
+/// vertex colours and the material colour; directional and point lights plus ambient, all in world space.
+/// </summary>
+internal sealed unsafe class SceneShader : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragNormal = mat3(matNormal) * vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform vec4 colDiffuse;
+        uniform vec4 uvTransform;
+        uniform vec4 decalColor;
+        uniform float damage;
+        uniform int lit;
+        uniform vec3 ambient;
+        uniform int dirCount;
+        uniform vec3 dirDirection[2];
+        uniform vec3 dirColor[2];
+        uniform int pointCount;
+        uniform vec3 pointPosition[8];
+        uniform vec3 pointColor[8];
+        uniform float pointRange[8];
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
+            vec4 d1 = texture(texture1, fragTexCoord) * decalColor;
+            albedo.rgb = mix(albedo.rgb, d1.rgb, d1.a);
+            vec4 d2 = texture(texture2, fragTexCoord);
+            albedo.rgb = mix(albedo.rgb, d2.rgb, d2.a);
+            albedo.rgb *= 1.0 - 0.5 * clamp(damage, 0.0, 1.0);
+            if (lit == 0) { finalColor = albedo; return; }
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient;
+            for (int i = 0; i < dirCount; i++)
+                light += dirColor[i] * max(dot(n, -dirDirection[i]), 0.0);
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i] - fragPosition;
+                float dist = length(d);
+                float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * fade * fade * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+            finalColor = vec4(albedo.rgb * light, albedo.a);
+        }
+        """;
+
+    readonly Shader shader;
+    readonly int mvp, model, normal, colDiffuse, uvTransform, decalColor, damage, lit;
+    readonly int texture0, texture1, texture2;
+    readonly int ambient, dirCount, dirDirection, dirColor, pointCount, pointPosition, pointColor, pointRange;
+    bool disposed;
+
+    public SceneShader()
+    {
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (!Raylib_cs.Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The 3-D shader did not compile.");
+        mvp = Loc("mvp"); model = Loc("matModel"); normal = Loc("matNormal");
+        colDiffuse = Loc("colDiffuse"); uvTransform = Loc("uvTransform"); decalColor = Loc("decalColor");
+        damage = Loc("damage"); lit = Loc("lit");
+        texture0 = Loc("texture0"); texture1 = Loc("texture1"); texture2 = Loc("texture2");
+        ambient = Loc("ambient"); dirCount = Loc("dirCount"); dirDirection = Loc("dirDirection"); dirColor = Loc("dirColor");
+        pointCount = Loc("pointCount"); pointPosition = Loc("pointPosition"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
+    }
+
+    int Loc(string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
+
+    public void Begin()
+    {
+        Rlgl.EnableShader(shader.Id);
+        // Plain unit numbers: rlgl's sampler call would register textures with its 2-D batch.
+        SetInt(texture0, 0);
+        SetInt(texture1, 1);
+        SetInt(texture2, 2);
+    }
+
+    public void End() => Rlgl.DisableShader();
+
+    /// <summary>Sets the lights of the camera being drawn.</summary>
+    public void SetLights(in LightSet lights)
+    {
+        SetVec3(ambient, lights.Ambient);
+        SetInt(dirCount, lights.DirectionalCount);
+        SetInt(pointCount, lights.PointCount);
+        fixed (Vector3* d = lights.DirectionalDirections) Rlgl.SetUniform(dirDirection, d, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxDirectionalLights);
+        fixed (Vector3* c = lights.DirectionalColors) Rlgl.SetUniform(dirColor, c, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxDirectionalLights);
+        fixed (Vector3* p = lights.PointPositions) Rlgl.SetUniform(pointPosition, p, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxPointLights);
+        fixed (Vector3* c = lights.PointColors) Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxPointLights);
+        fixed (float* r = lights.PointRanges) Rlgl.SetUniform(pointRange, r, (int)ShaderUniformDataType.Float, GraphicsScene.MaxPointLights);
+    }
+
+    /// <summary>Sets the matrices of one draw (System.Numerics row-vector matrices; GLSL wants them transposed).</summary>
+    public void SetTransform(in Matrix4x4 modelMatrix, in Matrix4x4 viewProjection)
+    {
+        Rlgl.SetUniformMatrix(mvp, Matrix4x4.Transpose(modelMatrix * viewProjection));
+        Rlgl.SetUniformMatrix(model, Matrix4x4.Transpose(modelMatrix));
+        // The normal matrix is the inverse transpose of the model matrix; transposed once more for GLSL.
+        Rlgl.SetUniformMatrix(normal, Matrix4x4.Invert(modelMatrix, out var inv) ? inv : Matrix4x4.Identity);
+    }
+
+    public void SetSurface(EngineColor color, Vector4 uv, EngineColor decal, float damageAmount, bool lighting)
+    {
+        SetVec4(colDiffuse, color.ToVector4());
+        SetVec4(uvTransform, uv);
+        SetVec4(decalColor, decal.ToVector4());
+        float d = damageAmount;
+        Rlgl.SetUniform(damage, &d, (int)ShaderUniformDataType.Float, 1);
+        SetInt(lit, lighting ? 1 : 0);
+    }
+
+    static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);
+    static void SetVec3(int loc, Vector3 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1);
+    static void SetVec4(int loc, Vector4 v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        Raylib_cs.Raylib.UnloadShader(shader);
+    }
+}
+
+/// <summary>The lights one camera draws with (fixed arrays, filled each frame without allocating).</summary>
+internal sealed class LightSet
+{
+    public Vector3 Ambient;
+    public int DirectionalCount, PointCount;
+    public readonly Vector3[] DirectionalDirections = new Vector3[GraphicsScene.MaxDirectionalLights];
+    public readonly Vector3[] DirectionalColors = new Vector3[GraphicsScene.MaxDirectionalLights];
+    public readonly Vector3[] PointPositions = new Vector3[GraphicsScene.MaxPointLights];
+    public readonly Vector3[] PointColors = new Vector3[GraphicsScene.MaxPointLights];
+    public readonly float[] PointRanges = new float[GraphicsScene.MaxPointLights];
+    readonly float[] pointDistances = new float[GraphicsScene.MaxPointLights];
+
+    /// <summary>The first directional lights and the point lights nearest to <paramref name="eye"/>.</summary>
+    public void Gather(GraphicsScene scene, Vector3 eye)
+    {
+        var a = scene.AmbientLight;
+        Ambient = new Vector3(a.R, a.G, a.B);
+        DirectionalCount = PointCount = 0;
+        foreach (var light in scene.Lights)
+        {
+            var c = light.Color * light.Intensity;
+            var rgb = new Vector3(c.R, c.G, c.B);
+            if (light.Kind == LightKind.Directional)
+            {
+                if (DirectionalCount == DirectionalDirections.Length) continue;
+                DirectionalDirections[DirectionalCount] = MathX.Mathf.SafeNormalize(light.Transform.Forward);
+                DirectionalColors[DirectionalCount++] = rgb;
+                continue;
+            }
+            var pos = light.Transform.Position;
+            float dist = Vector3.DistanceSquared(pos, eye);
+            int i = PointCount;
+            if (i == PointPositions.Length)
+            {
+                if (dist >= pointDistances[i - 1]) continue;
+                i--;
+            }
+            else PointCount++;
+            // Insertion keeps the nearest lights first.
+            while (i > 0 && pointDistances[i - 1] > dist)
+            {
+                pointDistances[i] = pointDistances[i - 1];
+                PointPositions[i] = PointPositions[i - 1];
+                PointColors[i] = PointColors[i - 1];
+                PointRanges[i] = PointRanges[i - 1];
+                i--;
+            }
+            pointDistances[i] = dist;
+            PointPositions[i] = pos;
+            PointColors[i] = rgb;
+            PointRanges[i] = MathF.Max(1e-3f, light.Range);
+        }
+    }
+}

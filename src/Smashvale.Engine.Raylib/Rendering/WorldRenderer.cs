@@ -1,0 +1,326 @@
+using System.Numerics;
+using Raylib_cs;
+using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.Graphics;
+using Mesh = Smashvale.Engine.Graphics.Mesh;
+using Smashvale.Engine.Scene;
+using EngineBlend = Smashvale.Engine.Graphics.BlendMode;
+using EngineColor = Smashvale.Engine.Graphics.Color;
+using EngineMaterial = Smashvale.Engine.Graphics.Material;
+using EngineTexture = Smashvale.Engine.Graphics.Texture;
+using TextureWrap = Smashvale.Engine.Graphics.TextureWrap;
+
+namespace Smashvale.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The 3-D pass: every camera by depth into its viewport, opaque meshes, then transparent ones farthest
+/// first, then particles; then any requested view capture, before the 2-D modules (UI) draw on top.
+/// It draws straight into the screen inside the frame's drawing, so it must run within BeginDrawing.
+/// </summary>
+public sealed class WorldRenderer : IWorldModule, IDisposable
+{
+    const int EvictAfterFrames = 300;
+    static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) =>
+        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
+
+    readonly struct TransparentDraw(Renderer renderer, int subMesh, EngineMaterial material, float distance)
+    {
+        public readonly Renderer Renderer = renderer;
+        public readonly int SubMesh = subMesh;
+        public readonly EngineMaterial Material = material;
+        public readonly float Distance = distance;
+        public int Queue => Material.Queue;
+    }
+
+    readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<SkinnedMeshRenderer, GpuMesh> skins = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<ParticleSystem, ParticleBatch> particleBatches = new(ReferenceEqualityComparer.Instance);
+    readonly List<object> stale = [];
+    readonly List<Camera> cameras = [];
+    readonly List<TransparentDraw> transparent = [];
+    readonly LightSet lights = new();
+    readonly Frustum frustum = new();
+    readonly UploadScratch scratch = new();
+    readonly EngineMaterial defaultMaterial = new("Default", new EngineColor(0.8f, 0.8f, 0.8f));
+    readonly EngineTexture white = new(1, 1, Color32.White, "White");
+    readonly EngineTexture clear = new(1, 1, Color32.Clear, "Clear");
+    readonly EngineTexture dot = SoftDot(64);
+    SceneShader? shader;
+    GraphicsScene? scene;
+    long frame;
+    bool disposed, failed;
+
+    public int Order => -100;
+
+    /// <summary>Draw calls and triangles of the last frame, and particles drawn.</summary>
+    public int DrawCalls { get; private set; }
+    public int Triangles { get; private set; }
+    public int ParticlesDrawn { get; private set; }
+
+    public void OnDraw(World world)
+    {
+        if (disposed || failed) return;
+        scene ??= GraphicsScene.Of(world);
+        scene.HasRenderer = true;
+        try { shader ??= new SceneShader(); }
+        catch (Exception e)
+        {
+            failed = true;
+            Log.Error($"[Renderer] 3-D drawing is off: {e.Message}");
+            return;
+        }
+        frame++;
+        DrawCalls = Triangles = ParticlesDrawn = 0;
+        Rlgl.DrawRenderBatchActive();
+        scene.GetDrawingCameras(cameras);
+        SyncSkins();
+        foreach (var cam in cameras) DrawCamera(cam);
+        RestoreState();
+        ServeCaptures();
+        RaylibTextures.EndFrame(EvictAfterFrames);
+        if (frame % 60 == 0) EvictStale();
+    }
+
+    void SyncSkins()
+    {
+        foreach (var r in scene!.Renderers)
+        {
+            if (r is not SkinnedMeshRenderer s || s.SharedMesh == null) continue;
+            s.Skin();
+            if (!skins.TryGetValue(s, out var gpu)) skins[s] = gpu = new GpuMesh();
+            gpu.Sync(s.SharedMesh, scratch, s.SkinnedPositions, s.SkinnedNormals);
+            gpu.LastUsedFrame = frame;
+        }
+    }
+
+    void DrawCamera(Camera cam)
+    {
+        var rect = cam.PixelRect;
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
+        ClearViewport(cam);
+
+        var view = cam.WorldToCameraMatrix;
+        var viewProjection = view * cam.ProjectionFor((float)rect.Width / rect.Height);
+        frustum.Set(viewProjection);
+        var eye = cam.Transform.Position;
+        lights.Gather(scene!, eye);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        // Our triangles wind clockwise from the front; OpenGL calls counter-clockwise the front, so cull that side.
+        Rlgl.SetCullFace(0);
+        Rlgl.DisableColorBlend();
+        shader!.Begin();
+        shader.SetLights(lights);
+
+        transparent.Clear();
+        foreach (var r in scene!.Renderers)
+        {
+            if ((cam.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
+            DrawRenderer(r, viewProjection, eye, opaquePass: true);
+        }
+        if (transparent.Count > 0)
+        {
+            transparent.Sort(FarthestFirst);
+            Rlgl.DisableDepthMask();
+            foreach (var t in transparent)
+            {
+                var gpu = GpuFor(t.Renderer, out var model);
+                if (gpu != null) DrawSubMesh(gpu, t.SubMesh, t.Material, model, viewProjection);
+            }
+        }
+        DrawParticles(cam, viewProjection);
+        shader.End();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableScissorTest();
+    }
+
+    void ClearViewport(Camera cam)
+    {
+        if (cam.Clear == CameraClear.Nothing) return;
+        Color32 bg = cam.Background;
+        Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
+        if (cam.Clear == CameraClear.DepthOnly) Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        if (cam.Clear == CameraClear.DepthOnly) Rlgl.ColorMask(true, true, true, true);
+    }
+
+    GpuMesh? GpuFor(Renderer r, out Matrix4x4 model)
+    {
+        model = Matrix4x4.Identity;
+        if (r is SkinnedMeshRenderer s) return skins.GetValueOrDefault(s);
+        if (r is not MeshRendererBase m || m.SharedMesh is not { } mesh || mesh.VertexCount == 0) return null;
+        model = r.Transform.LocalToWorldMatrix;
+        if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = new GpuMesh();
+        if (gpu.LastUsedFrame != frame)
+        {
+            gpu.Sync(mesh, scratch);
+            gpu.LastUsedFrame = frame;
+        }
+        return gpu;
+    }
+
+    void DrawRenderer(Renderer r, in Matrix4x4 viewProjection, Vector3 eye, bool opaquePass)
+    {
+        var gpu = GpuFor(r, out var model);
+        if (gpu == null) return;
+        var mesh = ((MeshRendererBase)r).SharedMesh!;
+        Vector3 center = eye;
+        if (r is not SkinnedMeshRenderer)
+        {
+            var box = mesh.Bounds.Transformed(model);
+            if (!frustum.SeesSphere(box.Center, box.Extents.Length())) return;
+            center = box.Center;
+        }
+        var slots = r.MaterialSlots;
+        int subs = mesh.SubMeshCount;
+        for (int s = 0; s < subs; s++)
+        {
+            var material = s < slots.Length ? slots[s] : slots.Length == 0 ? defaultMaterial : null;
+            if (material == null) continue;
+            if (material.Blend != EngineBlend.Opaque)
+            {
+                if (opaquePass) transparent.Add(new TransparentDraw(r, s, material, Vector3.DistanceSquared(center, eye)));
+                continue;
+            }
+            DrawSubMesh(gpu, s, material, model, viewProjection);
+        }
+    }
+
+    static readonly string DecalTex1 = "_DecalTex1", DecalColor1 = "_DecalColor1", DecalTex2 = "_DecalTex2", Damage = "_Damage", Paint = "_Color0";
+
+    void DrawSubMesh(GpuMesh gpu, int subMesh, EngineMaterial m, in Matrix4x4 model, in Matrix4x4 viewProjection)
+    {
+        int tris = gpu.SubMeshTriangles(subMesh);
+        if (tris == 0) return;
+        ApplyBlend(m.Blend);
+        var color = m.Color;
+        if (m.HasColor(Paint)) color *= m.GetColor(Paint);
+        var tiling = m.MainTextureTiling;
+        var offset = m.MainTextureOffset;
+        var decalColor = m.HasColor(DecalColor1) ? m.GetColor(DecalColor1) : EngineColor.White;
+        shader!.SetSurface(color, new Vector4(tiling.X, tiling.Y, offset.X, offset.Y), decalColor, m.GetFloat(Damage), m.Shading == Shading.Lit);
+        BindTextures(m.MainTexture ?? white, m.GetTexture(DecalTex1) ?? clear, m.GetTexture(DecalTex2) ?? clear);
+        shader.SetTransform(model, viewProjection);
+        gpu.Draw(subMesh);
+        DrawCalls++;
+        Triangles += tris;
+    }
+
+    static void BindTextures(EngineTexture main, EngineTexture decal1, EngineTexture decal2)
+    {
+        // Upload first: an upload binds (and then unbinds) on the active unit, which would undo a binding made before it.
+        uint t0 = RaylibTextures.Get(main).Id, t1 = RaylibTextures.Get(decal1).Id, t2 = RaylibTextures.Get(decal2).Id;
+        Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(t0);
+        Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(t1);
+        Rlgl.ActiveTextureSlot(2); Rlgl.EnableTexture(t2);
+    }
+
+    static void ApplyBlend(EngineBlend blend)
+    {
+        if (blend == EngineBlend.Opaque) { Rlgl.DisableColorBlend(); return; }
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(blend == EngineBlend.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+    }
+
+    void DrawParticles(Camera cam, in Matrix4x4 viewProjection)
+    {
+        var systems = scene!.ParticleSystems;
+        if (systems.Count == 0) return;
+        var right = cam.Transform.Right;
+        var up = cam.Transform.Up;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var ps in systems)
+        {
+            if (ps.ParticleCount == 0 || (cam.CullingMask & (1 << ps.Owner.Layer)) == 0) continue;
+            if (!particleBatches.TryGetValue(ps, out var batch) || batch.Capacity < Math.Min(ps.Settings.MaxParticles, ParticleBatch.MaxPerDraw))
+            {
+                batch?.Dispose();
+                particleBatches[ps] = batch = new ParticleBatch(ps.Settings.MaxParticles);
+            }
+            batch.LastUsedFrame = frame;
+            var m = ps.Settings.Material;
+            ApplyBlend(m == null ? EngineBlend.Transparent : m.Blend == EngineBlend.Opaque ? EngineBlend.Transparent : m.Blend);
+            shader!.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f, lighting: false);
+            BindTextures(m?.MainTexture ?? dot, clear, clear);
+            shader.SetTransform(Matrix4x4.Identity, viewProjection);
+            ParticlesDrawn += batch.Draw(ps, right, up);
+            DrawCalls++;
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Puts back the state raylib's 2-D drawing expects.</summary>
+    void RestoreState()
+    {
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetBlendMode(Raylib_cs.BlendMode.Alpha);
+        Rlgl.DisableScissorTest();
+        Rlgl.Viewport(0, 0, Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+    }
+
+    void ServeCaptures()
+    {
+        while (scene!.TryTakeCapture(out var request))
+        {
+            var (ok, error) = ScreenCapture.Save(request.Path);
+            if (!ok) Log.Warning($"[Renderer] view capture to '{request.Path}' failed: {error}");
+            request.Complete(new ViewCaptureResult(ok, request.Path, error));
+        }
+    }
+
+    void EvictStale()
+    {
+        Evict(meshes);
+        Evict(skins);
+        foreach (var (k, b) in particleBatches) if (frame - b.LastUsedFrame > EvictAfterFrames) stale.Add(k);
+        foreach (var k in stale) { particleBatches[(ParticleSystem)k].Dispose(); particleBatches.Remove((ParticleSystem)k); }
+        stale.Clear();
+    }
+
+    void Evict<TKey>(Dictionary<TKey, GpuMesh> cache) where TKey : notnull
+    {
+        foreach (var (k, g) in cache) if (frame - g.LastUsedFrame > EvictAfterFrames) stale.Add(k);
+        foreach (var k in stale) { cache[(TKey)k].Dispose(); cache.Remove((TKey)k); }
+        stale.Clear();
+    }
+
+    static EngineTexture SoftDot(int size)
+    {
+        var t = new EngineTexture(size, size, Color32.Clear, "ParticleDot") { Wrap = TextureWrap.Clamp };
+        var px = t.EditPixels();
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                px[y * size + x] = new Color32(255, 255, 255, (byte)(255f * MathF.Min(1f, a * 1.6f)));
+            }
+        t.Apply();
+        return t;
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!Raylib_cs.Raylib.IsWindowReady()) return;
+        foreach (var g in meshes.Values) g.Dispose();
+        foreach (var g in skins.Values) g.Dispose();
+        foreach (var b in particleBatches.Values) b.Dispose();
+        meshes.Clear(); skins.Clear(); particleBatches.Clear();
+        shader?.Dispose();
+    }
+}

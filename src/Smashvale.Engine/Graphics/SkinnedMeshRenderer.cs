@@ -1,0 +1,88 @@
+using System.Numerics;
+using Smashvale.Engine.Scene;
+
+namespace Smashvale.Engine.Graphics;
+
+/// <summary>
+/// Draws a mesh whose vertices follow bones (transforms), weighted per vertex, skinned on the CPU each
+/// frame. A vertex of bone b lands at vertex × bind pose b × b's local-to-world matrix. A bone that is gone
+/// hides its vertices; without bone weights the mesh follows the renderer's own transform.
+/// </summary>
+public sealed class SkinnedMeshRenderer : MeshRendererBase
+{
+    Transform?[] bones = [];
+    Matrix4x4[] boneMatrices = [];
+    Vector3[] positions = [], normals = [];
+    int skinnedCount;
+
+    public Transform?[] Bones { get => bones; set => bones = value ?? []; }
+
+    /// <summary>Bones read per vertex: 1 (the first only), 2 or 4.</summary>
+    public int BonesPerVertex { get; set; } = 4;
+
+    /// <summary>Drawn even when its mesh bounds are out of view (merged wheels set huge bounds instead).</summary>
+    public bool UpdateWhenOffscreen { get; set; }
+
+    /// <summary>World-space positions of the last <see cref="Skin"/>.</summary>
+    public ReadOnlySpan<Vector3> SkinnedPositions => positions.AsSpan(0, skinnedCount);
+    public ReadOnlySpan<Vector3> SkinnedNormals => normals.AsSpan(0, skinnedCount);
+
+    /// <summary>Skins the shared or own mesh into world space; allocates only when the mesh grows.</summary>
+    public void Skin()
+    {
+        var mesh = SharedMesh;
+        if (mesh == null) { skinnedCount = 0; return; }
+        int n = mesh.VertexCount;
+        if (positions.Length < n) { positions = new Vector3[n]; normals = new Vector3[n]; }
+        skinnedCount = n;
+        var src = mesh.Vertices;
+        var srcN = mesh.Normals;
+        bool hasNormals = srcN.Length == n;
+        var weights = mesh.BoneWeights;
+        if (weights.Length != n || bones.Length == 0)
+        {
+            var m = Transform.LocalToWorldMatrix;
+            for (int i = 0; i < n; i++)
+            {
+                positions[i] = Vector3.Transform(src[i], m);
+                normals[i] = hasNormals ? Vector3.Normalize(Vector3.TransformNormal(srcN[i], m)) : Vector3.UnitY;
+            }
+            return;
+        }
+        UpdateBoneMatrices(mesh.BindPoses);
+        int quality = BonesPerVertex >= 4 ? 4 : BonesPerVertex >= 2 ? 2 : 1;
+        for (int i = 0; i < n; i++)
+        {
+            var w = weights[i];
+            var m = quality == 1 ? BoneMatrix(w.Bone0) : Blend(w, quality);
+            positions[i] = Vector3.Transform(src[i], m);
+            normals[i] = hasNormals ? MathX.Mathf.SafeNormalize(Vector3.TransformNormal(srcN[i], m)) : Vector3.UnitY;
+        }
+    }
+
+    void UpdateBoneMatrices(ReadOnlySpan<Matrix4x4> bindPoses)
+    {
+        if (boneMatrices.Length < bones.Length) boneMatrices = new Matrix4x4[bones.Length];
+        for (int b = 0; b < bones.Length; b++)
+        {
+            var bone = bones[b];
+            if (bone == null || !bone.Owner.IsAlive) { boneMatrices[b] = default; continue; }
+            var bind = b < bindPoses.Length ? bindPoses[b] : Matrix4x4.Identity;
+            boneMatrices[b] = bind * bone.LocalToWorldMatrix;
+        }
+    }
+
+    Matrix4x4 BoneMatrix(int b) => (uint)b < (uint)bones.Length ? boneMatrices[b] : default;
+
+    Matrix4x4 Blend(in BoneWeight w, int quality)
+    {
+        var m = BoneMatrix(w.Bone0) * w.Weight0;
+        if (w.Weight1 != 0f) m += BoneMatrix(w.Bone1) * w.Weight1;
+        if (quality == 4)
+        {
+            if (w.Weight2 != 0f) m += BoneMatrix(w.Bone2) * w.Weight2;
+            if (w.Weight3 != 0f) m += BoneMatrix(w.Bone3) * w.Weight3;
+        }
+        return m;
+    }
+}

@@ -1,0 +1,276 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.Scene;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Smashvale.Engine.Physics;
+
+/// <summary>
+/// One Jitter body and what rides on it: a <see cref="RigidBody"/> with the colliders under it, or a
+/// single static collider. The Jitter body's origin is the centre of mass, so shapes are placed relative
+/// to it and the transform is offset back when poses are exchanged.
+/// </summary>
+internal sealed class BodyHost
+{
+    public readonly PhysicsWorld World;
+    public readonly RigidBody? Body;
+    public readonly Collider? StaticOwner;
+    public readonly JBody J;
+    public readonly List<Collider> Colliders = [];
+    public readonly List<WheelCollider> Wheels = [];
+    /// <summary>Version and wheel count the wheels' weight shares were computed for.</summary>
+    public int WheelShareKey = int.MinValue;
+    public bool NeedsRebuild = true;
+    /// <summary>Bumped at every rebuild (mass, centre of mass or shapes changed).</summary>
+    public int Version;
+    /// <summary>Centre of mass in the transform's axes, world units, from the transform's origin.</summary>
+    public Vector3 CenterOfMass;
+    int transformVersion = int.MinValue;
+    bool warnedMesh;
+
+    // Forces gathered during a physics step, applied across the substeps of the next world step.
+    public Vector3 Force, Torque, LinearAcceleration, AngularAcceleration;
+    public bool WakeForForces;
+    public Vector3 PreStepVelocity;
+
+    // Kinematic moves for the coming step.
+    public bool HasMoveTarget, HasRotateTarget;
+    public Vector3 MoveTarget;
+    public Quaternion RotateTarget = Quaternion.Identity;
+
+    public BodyHost(PhysicsWorld world, RigidBody? body, Collider? staticOwner)
+    {
+        World = world;
+        Body = body;
+        StaticOwner = staticOwner;
+        J = world.Jitter.CreateRigidBody();
+        J.Tag = this;
+        J.Damping = (0f, 0f); // damping per second is ours
+        J.AffectedByGravity = false; // gravity is ours, applied in the step that computes it
+        J.DeactivationThreshold = (0.1f, 0.1f);
+        if (body == null) J.MotionType = MotionType.Static;
+        else ApplyBodySettings();
+        ReadTransform();
+    }
+
+    public Transform Transform => Body?.Transform ?? StaticOwner!.Transform;
+    public bool IsStatic => Body == null;
+    public bool IsDynamic => Body is { IsKinematic: false };
+
+    public void ApplyBodySettings()
+    {
+        if (Body == null) return;
+        var type = Body.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (J.MotionType != type) J.MotionType = type;
+        var allowed = ToMotionAxes(Body.Freeze);
+        if (J.AllowedMotion != allowed) J.AllowedMotion = allowed;
+    }
+
+    static MotionAxes ToMotionAxes(BodyFreeze f)
+    {
+        var m = MotionAxes.All;
+        if ((f & BodyFreeze.PositionX) != 0) m &= ~MotionAxes.LinearX;
+        if ((f & BodyFreeze.PositionY) != 0) m &= ~MotionAxes.LinearY;
+        if ((f & BodyFreeze.PositionZ) != 0) m &= ~MotionAxes.LinearZ;
+        if ((f & BodyFreeze.RotationX) != 0) m &= ~MotionAxes.AngularX;
+        if ((f & BodyFreeze.RotationY) != 0) m &= ~MotionAxes.AngularY;
+        if ((f & BodyFreeze.RotationZ) != 0) m &= ~MotionAxes.AngularZ;
+        return m;
+    }
+
+    // ---------- poses ----------
+
+    public bool TransformMoved => Transform.Version != transformVersion;
+
+    /// <summary>Puts the Jitter body where the transform is (a teleport: saved contacts are dropped).</summary>
+    public void ReadTransform()
+    {
+        var t = Transform;
+        var rot = t.Rotation;
+        J.Orientation = rot.ToJ();
+        J.Position = (t.Position + Vector3.Transform(CenterOfMass, rot)).ToJ();
+        transformVersion = t.Version;
+    }
+
+    public void WriteTransform()
+    {
+        var rot = Quaternion.Normalize(J.Orientation.ToQ());
+        var pos = J.Position.ToV() - Vector3.Transform(CenterOfMass, rot);
+        var t = Transform;
+        t.SetPositionAndRotation(pos, rot);
+        transformVersion = t.Version;
+    }
+
+    public Quaternion Rotation => J.Orientation.ToQ();
+    public Vector3 WorldCenterOfMass => J.Position.ToV();
+
+    // ---------- shapes and mass ----------
+
+    public void Rebuild()
+    {
+        NeedsRebuild = false;
+        Version++;
+        foreach (var shape in J.Shapes) World.UnlinkShape(shape);
+        J.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var t = Transform;
+        var bodyRot = t.Rotation;
+        var invRot = Quaternion.Inverse(bodyRot);
+        var bodyPos = t.Position;
+
+        foreach (var c in Colliders)
+        {
+            var s = c.State!;
+            s.Shapes.Clear();
+            if (c.IsSolid) c.BuildShapes(Placement(c, invRot, bodyPos, Vector3.Zero), s.Shapes);
+        }
+
+        var com = ComputeCenterOfMass();
+        foreach (var c in Colliders)
+        {
+            if (!c.IsSolid) continue;
+            foreach (var shape in c.State!.Shapes) ((TransformedShape)shape).Translation -= com.ToJ();
+        }
+        foreach (var c in Colliders)
+        {
+            if (c.IsSolid) continue;
+            if (IsDynamic)
+            {
+                if (!warnedMesh) Log.Warning($"[Physics] mesh collider '{c.Owner.Name}' sits on a moving body '{Body!.Owner.Name}'; use a convex hull. Skipped.");
+                warnedMesh = true;
+                continue;
+            }
+            c.BuildShapes(Placement(c, invRot, bodyPos, com), c.State!.Shapes);
+        }
+
+        foreach (var c in Colliders)
+            foreach (var shape in c.State!.Shapes)
+            {
+                J.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                World.LinkShape(shape);
+            }
+
+        CenterOfMass = com;
+        if (IsDynamic) ApplyMass();
+        ApplySurface();
+        ReadTransform();
+    }
+
+    ShapePlacement Placement(Collider c, Quaternion invBodyRot, Vector3 bodyPos, Vector3 com)
+    {
+        var ct = c.Transform;
+        if (IsStatic) return new ShapePlacement(Quaternion.Identity, Vector3.Zero, ct.LossyScale);
+        var rel = Quaternion.Normalize(invBodyRot * ct.Rotation);
+        var offset = Vector3.Transform(ct.Position - bodyPos, invBodyRot) - com;
+        return new ShapePlacement(rel, offset, ct.LossyScale);
+    }
+
+    Vector3 ComputeCenterOfMass()
+    {
+        if (Body == null) return Vector3.Zero;
+        if (Body.HasCustomCenterOfMass) return Body.CustomCenterOfMass;
+        if (Body.IsKinematic) return Vector3.Zero;
+        float total = 0f;
+        var sum = Vector3.Zero;
+        foreach (var c in Colliders)
+        {
+            if (!c.IsSolid || c.IsTrigger) continue;
+            foreach (var shape in c.State!.Shapes)
+            {
+                shape.CalculateMassInertia(out _, out var com, out var m);
+                total += m;
+                sum += com.ToV() * m;
+            }
+        }
+        return total > 0f ? sum / total : Vector3.Zero;
+    }
+
+    void ApplyMass()
+    {
+        var body = Body!;
+        float mass = body.Mass;
+        JSymmetricMatrix inertia;
+        if (body.HasCustomInertia)
+        {
+            var d = body.CustomInertia;
+            inertia = new JSymmetricMatrix(d.X, 0, 0, d.Y, 0, d.Z);
+        }
+        else
+        {
+            inertia = JSymmetricMatrix.Zero;
+            float total = 0f;
+            foreach (var c in Colliders)
+            {
+                if (!c.IsSolid || c.IsTrigger) continue;
+                foreach (var shape in c.State!.Shapes)
+                {
+                    shape.CalculateMassInertia(out var i, out _, out var m);
+                    inertia = JSymmetricMatrix.Add(in inertia, in i);
+                    total += m;
+                }
+            }
+            if (total > 0f) inertia = JSymmetricMatrix.Multiply(in inertia, mass / total);
+            else inertia = JSymmetricMatrix.CreateScale(mass / 6f, mass / 6f, mass / 6f); // a unit cube of that mass
+        }
+        try { J.SetMassInertia(in inertia, mass); }
+        catch (ArgumentException)
+        {
+            var fallback = JSymmetricMatrix.CreateScale(mass / 6f, mass / 6f, mass / 6f);
+            J.SetMassInertia(in fallback, mass);
+        }
+    }
+
+    /// <summary>Body-wide friction and bounce for contacts' first step: the first solid collider's material.</summary>
+    public void ApplySurface()
+    {
+        var m = PhysicsMaterial.Default;
+        foreach (var c in Colliders)
+            if (!c.IsTrigger && c.State!.Shapes.Count > 0) { m = c.Material ?? PhysicsMaterial.Default; break; }
+        J.Friction = m.Friction;
+        J.Restitution = m.Bounciness;
+    }
+
+    // ---------- forces ----------
+
+    public void AddForceAt(Vector3 force, Vector3 point, bool wake)
+    {
+        Force += force;
+        Torque += Vector3.Cross(point - J.Position.ToV(), force);
+        if (wake) WakeForForces = true;
+    }
+
+    public bool HasPendingForces =>
+        Force != Vector3.Zero || Torque != Vector3.Zero || LinearAcceleration != Vector3.Zero || AngularAcceleration != Vector3.Zero;
+
+    public void ClearForces()
+    {
+        Force = Torque = LinearAcceleration = AngularAcceleration = Vector3.Zero;
+        WakeForForces = false;
+    }
+
+    /// <summary>Linear mask: 1 on free world axes, 0 on frozen ones.</summary>
+    public Vector3 LinearFreedom()
+    {
+        var a = J.AllowedMotion;
+        return new Vector3((a & MotionAxes.LinearX) != 0 ? 1 : 0, (a & MotionAxes.LinearY) != 0 ? 1 : 0, (a & MotionAxes.LinearZ) != 0 ? 1 : 0);
+    }
+
+    public Vector3 AngularFreedom()
+    {
+        var a = J.AllowedMotion;
+        return new Vector3((a & MotionAxes.AngularX) != 0 ? 1 : 0, (a & MotionAxes.AngularY) != 0 ? 1 : 0, (a & MotionAxes.AngularZ) != 0 ? 1 : 0);
+    }
+
+    /// <summary>Velocity change this step's forces and gravity will cause (whole step, before contacts).</summary>
+    public void PredictVelocityChange(float dt, Vector3 gravity, out Vector3 dv, out Vector3 dw)
+    {
+        ref var d = ref J.Data;
+        var lin = Force * d.InverseMassVector.ToV() + (LinearAcceleration + (Body!.UseGravity ? gravity : Vector3.Zero)) * LinearFreedom();
+        var ang = JitterMath.Mul(d.InverseInertiaWorld, Torque) + AngularAcceleration * AngularFreedom();
+        dv = lin * dt;
+        dw = ang * dt;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Smashvale.Engine.Physics;
+
+/// <summary>
+/// Ray casts, sweeps and overlap tests against the world's colliders, filtered by layer mask, triggers
+/// and an ignored body or hierarchy. A ray or sphere that starts inside a collider does not hit it.
+/// Results go into caller-owned lists so queries do not allocate. Main thread only.
+/// </summary>
+public sealed class PhysicsQueries
+{
+    readonly PhysicsWorld world;
+    readonly List<IDynamicTreeProxy> candidates = [];
+    readonly DynamicTree.RayCastFilterPre rayPre;
+    readonly DynamicTree.RayCastFilterPost rayPost;
+    readonly DynamicTree.SweepCastFilterPre sweepPre;
+    readonly DynamicTree.SweepCastFilterPost sweepPost;
+    QueryFilter filter;
+
+    internal PhysicsQueries(PhysicsWorld world)
+    {
+        this.world = world;
+        rayPre = proxy => AcceptsProxy(proxy);
+        rayPost = result => !(result.Lambda == 0f && result.Normal.ToV() == Vector3.Zero);
+        sweepPre = proxy => AcceptsProxy(proxy);
+        sweepPost = result => result.Lambda > 0f;
+    }
+
+    bool AcceptsProxy(IDynamicTreeProxy proxy) =>
+        proxy is IColliderShape link && link.Collider.State is { Registered: true } && filter.Accepts(link.Collider);
+
+    static Vector3 Direction(Vector3 d, out bool ok)
+    {
+        float l = d.Length();
+        ok = l > 1e-9f && float.IsFinite(l);
+        return ok ? d / l : Vector3.Zero;
+    }
+
+    // ---------- rays ----------
+
+    /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance, in QueryFilter queryFilter)
+    {
+        hit = default;
+        var dir = Direction(direction, out bool ok);
+        if (!ok || !(maxDistance > 0f)) return false;
+        world.FlushStructure();
+        filter = queryFilter;
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e9f;
+        if (!world.Jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda))
+            return false;
+        hit = new RayHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = ((IColliderShape)proxy!).Collider };
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
+        Raycast(origin, direction, out hit, maxDistance, new QueryFilter(layerMask));
+
+    /// <summary>The nearest hit on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
+    public bool Linecast(Vector3 start, Vector3 end, out RayHit hit, in QueryFilter queryFilter) =>
+        Raycast(start, end - start, out hit, Vector3.Distance(start, end), queryFilter);
+
+    public bool Linecast(Vector3 start, Vector3 end, out RayHit hit, int layerMask = PhysicsLayers.AllLayers) =>
+        Linecast(start, end, out hit, new QueryFilter(layerMask));
+
+    /// <summary>Every hit along the ray, nearest first, one per collider (its nearest). Returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance, in QueryFilter queryFilter)
+    {
+        results.Clear();
+        var dir = Direction(direction, out bool ok);
+        if (!ok || !(maxDistance > 0f)) return 0;
+        world.FlushStructure();
+        filter = queryFilter;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        candidates.Clear();
+        world.Jitter.DynamicTree.Query(candidates, in o, in d);
+        foreach (var proxy in candidates)
+        {
+            if (!AcceptsProxy(proxy) || proxy is not RigidBodyShape shape) continue;
+            if (!shape.RayCast(in o, in d, out var normal, out var lambda)) continue;
+            if (lambda <= 0f && normal.ToV() == Vector3.Zero) continue; // started inside
+            if (lambda > maxDistance) continue;
+            var c = ((IColliderShape)proxy).Collider;
+            int existing = -1;
+            for (int i = 0; i < results.Count; i++) if (results[i].Collider == c) { existing = i; break; }
+            var hit = new RayHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = c };
+            if (existing < 0) results.Add(hit);
+            else if (lambda < results[existing].Distance) results[existing] = hit;
+        }
+        results.Sort(ByDistance.Instance);
+        return results.Count;
+    }
+
+    public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
+        RaycastAll(origin, direction, results, maxDistance, new QueryFilter(layerMask));
+
+    sealed class ByDistance : IComparer<RayHit>
+    {
+        public static readonly ByDistance Instance = new();
+        public int Compare(RayHit a, RayHit b) => a.Distance.CompareTo(b.Distance);
+    }
+
+    // ---------- sweeps ----------
+
+    /// <summary>Sweeps a sphere along the ray; colliders it overlaps at the start are not hit.</summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance, in QueryFilter queryFilter)
+    {
+        hit = default;
+        var dir = Direction(direction, out bool ok);
+        if (!ok || !(radius > 0f) || !(maxDistance > 0f)) return false;
+        world.FlushStructure();
+        filter = queryFilter;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        float max = float.IsFinite(maxDistance) ? maxDistance : 1e9f;
+        if (!world.Jitter.DynamicTree.SweepCastSphere(radius, in o, in d, max, sweepPre, sweepPost, out var proxy, out _, out var pointB, out var normal, out var lambda))
+            return false;
+        hit = new RayHit { Point = pointB.ToV(), Normal = -normal.ToV(), Distance = lambda, Collider = ((IColliderShape)proxy!).Collider };
+        return true;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
+        SphereCast(origin, radius, direction, out hit, maxDistance, new QueryFilter(layerMask));
+
+    // ---------- overlaps ----------
+
+    /// <summary>Every collider that overlaps the sphere, each once, in the order the tree yields them. Returns the count.</summary>
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, in QueryFilter queryFilter)
+    {
+        results.Clear();
+        if (!(radius >= 0f) || !JitterMath.IsFinite(centre)) return 0;
+        world.FlushStructure();
+        filter = queryFilter;
+        var r = new Vector3(radius);
+        var box = new JBoundingBox((centre - r).ToJ(), (centre + r).ToJ());
+        candidates.Clear();
+        world.Jitter.DynamicTree.Query(candidates, in box);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
+        var identity = JQuaternion.Identity;
+        var pos = centre.ToJ();
+        foreach (var proxy in candidates)
+        {
+            if (!AcceptsProxy(proxy) || proxy is not RigidBodyShape shape) continue;
+            var c = ((IColliderShape)proxy).Collider;
+            if (results.Contains(c)) continue;
+            var body = shape.RigidBody;
+            var bo = body.Orientation;
+            var bp = body.Position;
+            if (NarrowPhase.Overlap(in sphere, in shape, in identity, in bo, in pos, in bp)) results.Add(c);
+        }
+        return results.Count;
+    }
+
+    public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = PhysicsLayers.AllLayers) =>
+        OverlapSphere(centre, radius, results, new QueryFilter(layerMask));
+}

@@ -1,0 +1,386 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Smashvale.Engine.Scene;
+using JWorld = Jitter2.World;
+
+namespace Smashvale.Engine.Physics;
+
+/// <summary>
+/// The physics of one world, on Jitter2: bodies, colliders, wheels, triggers, contact reports and
+/// queries. Each physics step, after the components' own physics steps: wheels, the world step
+/// (deterministic solver, two substeps, one thread), poses back to transforms, then the queued contact
+/// and trigger callbacks. Found with <see cref="For(Scene.World)"/> (created on first use).
+/// </summary>
+public sealed class PhysicsWorld : IWorldModule, IDisposable
+{
+    public const int Substeps = 2;
+
+    internal readonly JWorld Jitter;
+    readonly List<BodyHost> hosts = [];
+    readonly List<BodyHost> staticHosts = [];
+    readonly List<Collider> colliders = [];
+    readonly List<Collider> pending = [];
+    readonly Dictionary<ulong, IColliderShape> shapeLinks = [];
+    readonly List<Collider> scratchColliders = [];
+    readonly List<WheelCollider> scratchWheels = [];
+    bool structureDirty;
+    int nextColliderId = 1;
+    long stepIndex;
+
+    internal readonly ContactReporter Contacts;
+    internal readonly TriggerTracker Triggers;
+    internal readonly WheelSystem Wheels;
+    internal readonly CollisionFilter Filter;
+
+    /// <summary>Which layers touch; applies to contacts, triggers, wheels and queries.</summary>
+    public CollisionMatrix Matrix { get; } = new();
+
+    /// <summary>Acceleration of every body that uses gravity, m/s².</summary>
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public PhysicsQueries Queries { get; }
+
+    public int Order => -100;
+
+    public PhysicsWorld()
+    {
+        PhysicsWarmup.EnsureDone();
+        Jitter = new JWorld
+        {
+            SubstepCount = Substeps,
+            SolveMode = SolveMode.Deterministic,
+            Gravity = Jitter2.LinearMath.JVector.Zero,
+        };
+        Filter = new CollisionFilter(this);
+        Jitter.BroadPhaseFilter = Filter;
+        Jitter.NarrowPhaseFilter = new TriangleEdgeCollisionFilter();
+        Contacts = new ContactReporter(this);
+        Triggers = new TriggerTracker(this);
+        Wheels = new WheelSystem(this);
+        Queries = new PhysicsQueries(this);
+        Matrix.Changed += OnMatrixChanged;
+    }
+
+    /// <summary>The physics of <paramref name="world"/>, created and added to it when it has none.</summary>
+    public static PhysicsWorld For(Scene.World world) => world.GetModule<PhysicsWorld>() ?? world.AddModule(new PhysicsWorld());
+
+    /// <summary>The current world's physics.</summary>
+    public static PhysicsWorld Current => For(Scene.World.Current);
+
+    internal long StepIndex => stepIndex;
+    internal IReadOnlyList<BodyHost> Hosts => hosts;
+    internal int ColliderCount => colliders.Count;
+
+    // ---------- registration ----------
+
+    internal void AddBody(RigidBody body)
+    {
+        var host = new BodyHost(this, body, null);
+        body.host = host;
+        hosts.Add(host);
+        scratchColliders.Clear();
+        body.Owner.GetComponentsInChildren(scratchColliders);
+        foreach (var c in scratchColliders) MarkPending(c);
+        Wheels.MarkSubtree(body.Owner);
+        MarkStructureDirty();
+    }
+
+    internal void RemoveBody(RigidBody body)
+    {
+        var host = body.Host;
+        if (host == null) return;
+        foreach (var c in host.Colliders)
+        {
+            var s = c.State!;
+            RemoveShapes(s);
+            s.Host = null;
+            MarkPending(c);
+        }
+        host.Colliders.Clear();
+        Wheels.OnHostRemoved(host);
+        hosts.Remove(host);
+        Jitter.Remove(host.J);
+        MarkStructureDirty();
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        var s = new ColliderState(c, this, nextColliderId++);
+        c.state = s;
+        colliders.Add(c);
+        MarkPending(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var s = c.State;
+        if (s == null || !s.Registered) return;
+        s.Registered = false;
+        Detach(s);
+        colliders.Remove(c);
+        Contacts.Forget(c);
+        Triggers.Remove(c);
+        c.state = null;
+    }
+
+    internal void OnColliderShapeChanged(Collider c)
+    {
+        var s = c.State;
+        if (s == null) return;
+        MarkPending(c);
+        if (s.Host != null) s.Host.NeedsRebuild = true;
+    }
+
+    internal void OnMaterialChanged(Collider c) => c.State?.Host?.ApplySurface();
+
+    void MarkPending(Collider c)
+    {
+        var s = c.State;
+        if (s == null || s.PendingAttach) return;
+        s.PendingAttach = true;
+        pending.Add(c);
+        structureDirty = true;
+    }
+
+    internal void MarkStructureDirty() => structureDirty = true;
+
+    internal void LinkShape(RigidBodyShape shape)
+    {
+        if (shape is IColliderShape link) shapeLinks[shape.ShapeId] = link;
+    }
+
+    internal void UnlinkShape(RigidBodyShape shape) => shapeLinks.Remove(shape.ShapeId);
+
+    internal IColliderShape? LinkOf(ulong shapeId) => shapeLinks.GetValueOrDefault(shapeId);
+
+    void RemoveShapes(ColliderState s)
+    {
+        if (s.Host == null) return;
+        foreach (var shape in s.Shapes)
+        {
+            UnlinkShape(shape);
+            if (shape.RigidBody == s.Host.J) s.Host.J.RemoveShape(shape, Jitter2.Dynamics.MassInertiaUpdateMode.Preserve);
+        }
+        s.Shapes.Clear();
+    }
+
+    void Detach(ColliderState s)
+    {
+        var host = s.Host;
+        if (host == null) return;
+        RemoveShapes(s);
+        host.Colliders.Remove(s.Owner);
+        s.Host = null;
+        if (host.IsStatic)
+        {
+            staticHosts.Remove(host);
+            Jitter.Remove(host.J);
+        }
+        else
+        {
+            host.NeedsRebuild = true;
+            structureDirty = true;
+        }
+    }
+
+    /// <summary>Attaches pending colliders to their bodies and rebuilds changed bodies.</summary>
+    internal void FlushStructure()
+    {
+        if (!structureDirty) return;
+        structureDirty = false;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var c = pending[i];
+            var s = c.State;
+            if (s == null) continue;
+            s.PendingAttach = false;
+            if (!s.Registered) continue;
+            Resolve(s);
+        }
+        pending.Clear();
+        foreach (var h in hosts) if (h.NeedsRebuild) h.Rebuild();
+        foreach (var h in staticHosts) if (h.NeedsRebuild) h.Rebuild();
+        Wheels.Resolve();
+    }
+
+    void Resolve(ColliderState s)
+    {
+        var c = s.Owner;
+        var body = FindBody(c.Owner);
+        BodyHost target;
+        if (body != null) target = body.Host!;
+        else if (s.Host is { IsStatic: true } own && own.StaticOwner == c) target = own;
+        else
+        {
+            target = new BodyHost(this, null, c);
+            staticHosts.Add(target);
+        }
+        if (s.Host != target)
+        {
+            Detach(s);
+            s.Host = target;
+            target.Colliders.Add(c);
+        }
+        target.NeedsRebuild = true;
+        if (c.IsTrigger) Triggers.Add(c);
+        else Triggers.Remove(c);
+    }
+
+    /// <summary>The nearest registered body on the object or above it.</summary>
+    internal static RigidBody? FindBody(SceneObject obj)
+    {
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            foreach (var comp in t.Owner.Components)
+                if (comp is RigidBody rb && rb.Host != null) return rb;
+        }
+        return null;
+    }
+
+    // ---------- the step ----------
+
+    public void OnPhysicsStep(Scene.World world, float dt)
+    {
+        stepIndex++;
+        FlushStructure();
+        CheckAttachments();
+        FlushStructure();
+        ReadMovedTransforms(dt);
+        Wheels.Step(dt);
+        ApplyForces(dt);
+        Jitter.Step(dt, false);
+        WritePoses();
+        Triggers.Update();
+        Contacts.Gather(stepIndex);
+        Contacts.Dispatch();
+        Triggers.Dispatch();
+    }
+
+    /// <summary>Colliders that left their body's hierarchy, and static ones that moved, look for their body again.</summary>
+    void CheckAttachments()
+    {
+        foreach (var h in hosts)
+            foreach (var c in h.Colliders)
+                if (!c.Transform.IsChildOf(h.Transform)) MarkPending(c);
+        foreach (var h in staticHosts)
+            if (h.TransformMoved && FindBody(h.StaticOwner!.Owner) != null) MarkPending(h.StaticOwner!);
+    }
+
+    void ReadMovedTransforms(float dt)
+    {
+        foreach (var h in hosts)
+        {
+            if (h.TransformMoved) h.ReadTransform();
+            if (h.Body!.IsKinematic) PrepareKinematic(h, dt);
+        }
+        foreach (var h in staticHosts)
+            if (h.TransformMoved) h.ReadTransform();
+    }
+
+    static void PrepareKinematic(BodyHost h, float dt)
+    {
+        if (h.HasMoveTarget)
+        {
+            var rot = h.HasRotateTarget ? h.RotateTarget : h.Rotation;
+            var targetCom = h.MoveTarget + Vector3.Transform(h.CenterOfMass, rot);
+            h.J.Velocity = ((targetCom - h.WorldCenterOfMass) / dt).ToJ();
+        }
+        if (h.HasRotateTarget)
+        {
+            var delta = Quaternion.Normalize(h.RotateTarget * Quaternion.Inverse(h.Rotation));
+            if (delta.W < 0f) delta = -delta;
+            float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+            float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+            var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
+            h.J.AngularVelocity = (axis * (angle / dt)).ToJ();
+        }
+    }
+
+    void ApplyForces(float dt)
+    {
+        float sub = 1f / Substeps;
+        foreach (var h in hosts)
+        {
+            var j = h.J;
+            if (!h.IsDynamic) { h.PreStepVelocity = j.Velocity.ToV(); h.ClearForces(); continue; }
+            var body = h.Body!;
+            if (!j.IsActive)
+            {
+                h.PreStepVelocity = Vector3.Zero;
+                if (h.WakeForForces && h.HasPendingForces)
+                {
+                    // A sleeping body wakes at the start of the step; give it this step's push at once.
+                    h.PredictVelocityChange(dt, Vector3.Zero, out var dv0, out var dw0);
+                    j.Velocity = (j.Velocity.ToV() + dv0).ToJ();
+                    j.AngularVelocity = (j.AngularVelocity.ToV() + dw0).ToJ();
+                    j.SetActivationState(true);
+                }
+                h.ClearForces();
+                continue;
+            }
+            ref var d = ref j.Data;
+            var v = d.Velocity.ToV() / (1f + body.LinearDamping * dt);
+            var w = d.AngularVelocity.ToV() / (1f + body.AngularDamping * dt);
+            w = ClampLength(w, body.MaxAngularVelocity);
+            d.Velocity = v.ToJ();
+            d.AngularVelocity = w.ToJ();
+            h.PreStepVelocity = v;
+            h.PredictVelocityChange(dt, Gravity, out var dv, out var dw);
+            d.DeltaVelocity = (d.DeltaVelocity.ToV() + dv * sub).ToJ();
+            d.DeltaAngularVelocity = (d.DeltaAngularVelocity.ToV() + dw * sub).ToJ();
+            h.ClearForces();
+        }
+    }
+
+    void WritePoses()
+    {
+        foreach (var h in hosts)
+        {
+            var j = h.J;
+            if (h.Body!.IsKinematic)
+            {
+                if (h.HasMoveTarget || h.HasRotateTarget || j.Velocity.ToV() != Vector3.Zero || j.AngularVelocity.ToV() != Vector3.Zero) h.WriteTransform();
+                if (h.HasMoveTarget) j.Velocity = Jitter2.LinearMath.JVector.Zero;
+                if (h.HasRotateTarget) j.AngularVelocity = Jitter2.LinearMath.JVector.Zero;
+                h.HasMoveTarget = h.HasRotateTarget = false;
+                continue;
+            }
+            if (!j.IsActive && h.PreStepVelocity == Vector3.Zero) continue;
+            ref var d = ref j.Data;
+            var w = d.AngularVelocity.ToV();
+            float max = h.Body.MaxAngularVelocity;
+            if (w.LengthSquared() > max * max) d.AngularVelocity = ClampLength(w, max).ToJ();
+            h.WriteTransform();
+        }
+    }
+
+    static Vector3 ClampLength(Vector3 v, float max)
+    {
+        float l2 = v.LengthSquared();
+        return l2 > max * max && l2 > 0f ? v * (max / MathF.Sqrt(l2)) : v;
+    }
+
+    void OnMatrixChanged()
+    {
+        // Saved contacts of pairs that may no longer meet are dropped; the filter decides again.
+        foreach (var h in hosts) h.J.ClearContactCache();
+    }
+
+    // ---------- module hooks ----------
+
+    public void OnLayerChanged(SceneObject obj)
+    {
+        foreach (var comp in obj.Components)
+            if (comp is Collider c && c.State is { Host: { } h }) h.J.ClearContactCache();
+    }
+
+    public void OnObjectDestroyed(SceneObject obj)
+    {
+        foreach (var comp in obj.Components)
+            if (comp is Collider c) RemoveCollider(c);
+    }
+
+    public void Dispose() => Jitter.Dispose();
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+using Smashvale.Engine.Scene;
+
+namespace Smashvale.Engine.Physics;
+
+/// <summary>Where a ray or sweep met a collider.</summary>
+public struct RayHit
+{
+    public Vector3 Point;
+    /// <summary>Surface normal at the point, facing the query.</summary>
+    public Vector3 Normal;
+    public float Distance;
+    public Collider Collider;
+
+    public readonly RigidBody? Body => Collider?.AttachedBody;
+    public readonly Transform? Transform => Collider?.Transform;
+    public readonly SceneObject? Object => Collider?.Owner;
+}
+
+/// <summary>
+/// What a query may hit: colliders on layers in <see cref="LayerMask"/>, triggers only with
+/// <see cref="HitTriggers"/>, never the colliders of <see cref="IgnoreBody"/> nor anything in the
+/// hierarchy below <see cref="IgnoreHierarchy"/>.
+/// </summary>
+public struct QueryFilter
+{
+    public int LayerMask;
+    public bool HitTriggers;
+    public RigidBody? IgnoreBody;
+    public Transform? IgnoreHierarchy;
+
+    public QueryFilter(int layerMask = PhysicsLayers.AllLayers, bool hitTriggers = false, RigidBody? ignoreBody = null, Transform? ignoreHierarchy = null)
+    {
+        LayerMask = layerMask;
+        HitTriggers = hitTriggers;
+        IgnoreBody = ignoreBody;
+        IgnoreHierarchy = ignoreHierarchy;
+    }
+
+    public static QueryFilter All => new(PhysicsLayers.AllLayers);
+
+    public readonly bool Accepts(Collider c)
+    {
+        if ((LayerMask & (1 << c.Owner.Layer)) == 0) return false;
+        if (c.IsTrigger && !HitTriggers) return false;
+        if (IgnoreBody != null && c.AttachedBody == IgnoreBody) return false;
+        if (IgnoreHierarchy != null && c.Transform.IsChildOf(IgnoreHierarchy)) return false;
+        return true;
+    }
+}

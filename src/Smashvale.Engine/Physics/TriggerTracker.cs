@@ -1,0 +1,110 @@
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Smashvale.Engine.Physics;
+
+internal enum TriggerEventKind : byte { Enter, Stay, Exit }
+
+/// <summary>The colliders inside one trigger, this step and the last.</summary>
+internal sealed class TriggerState(Collider trigger)
+{
+    public readonly Collider Trigger = trigger;
+    public List<Collider> Inside = [];
+    public List<Collider> Now = [];
+}
+
+/// <summary>
+/// Triggers are ours: after each world step every trigger's shapes are tested against what overlaps
+/// their bounds. A pair counts when the layers meet, the two are on different bodies and at least one
+/// of them moves (is on a body). A trigger enabled around something raises enter at its first step.
+/// Colliders that leave the world leave their triggers without an exit.
+/// </summary>
+internal sealed class TriggerTracker(PhysicsWorld world)
+{
+    readonly List<TriggerState> triggers = [];
+    readonly List<IDynamicTreeProxy> candidates = [];
+    readonly List<(Collider trigger, Collider other, TriggerEventKind kind)> events = [];
+    readonly CallbackRouter router = new();
+
+    public void Add(Collider c)
+    {
+        var s = c.State!;
+        if (s.Trigger != null) return;
+        s.Trigger = new TriggerState(c);
+        triggers.Add(s.Trigger);
+    }
+
+    public void Remove(Collider c)
+    {
+        var s = c.State;
+        if (s?.Trigger != null)
+        {
+            triggers.Remove(s.Trigger);
+            s.Trigger = null;
+        }
+        foreach (var t in triggers)
+        {
+            t.Inside.Remove(c);
+            t.Now.Remove(c);
+        }
+    }
+
+    public void Update()
+    {
+        events.Clear();
+        foreach (var t in triggers)
+        {
+            t.Now.Clear();
+            var ts = t.Trigger.State!;
+            if (ts.Host == null) continue;
+            foreach (var shape in ts.Shapes) Collect(t, ts, shape);
+            foreach (var o in t.Now)
+                events.Add((t.Trigger, o, t.Inside.Contains(o) ? TriggerEventKind.Stay : TriggerEventKind.Enter));
+            foreach (var o in t.Inside)
+                if (!t.Now.Contains(o)) events.Add((t.Trigger, o, TriggerEventKind.Exit));
+            (t.Inside, t.Now) = (t.Now, t.Inside);
+        }
+    }
+
+    void Collect(TriggerState t, ColliderState ts, RigidBodyShape shape)
+    {
+        var own = ts.Host!;
+        var box = shape.WorldBoundingBox;
+        candidates.Clear();
+        world.Jitter.DynamicTree.Query(candidates, in box);
+        foreach (var proxy in candidates)
+        {
+            if (proxy is not IColliderShape link || proxy is not RigidBodyShape other) continue;
+            var o = link.Collider;
+            var os = o.State;
+            if (os?.Host == null || o.IsTrigger || os.Host == own) continue;
+            if (own.IsStatic && os.Host.IsStatic) continue;
+            if (!world.Matrix.Collides(t.Trigger.Owner.Layer, o.Owner.Layer)) continue;
+            if (t.Now.Contains(o)) continue;
+            if (Overlap(shape, other)) t.Now.Add(o);
+        }
+    }
+
+    static bool Overlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ba = a.RigidBody; var bb = b.RigidBody;
+        var oa = ba.Orientation; var ob = bb.Orientation;
+        var pa = ba.Position; var pb = bb.Position;
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
+    }
+
+    public void Dispatch()
+    {
+        foreach (var (trigger, other, kind) in events)
+        {
+            if (!Alive(trigger) || !Alive(other)) continue;
+            router.Trigger(trigger, kind, other);
+            if (!Alive(trigger) || !Alive(other)) continue;
+            router.Trigger(other, kind, trigger);
+        }
+        events.Clear();
+    }
+
+    static bool Alive(Collider c) => c.State is { Registered: true };
+}

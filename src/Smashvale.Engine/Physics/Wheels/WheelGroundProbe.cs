@@ -1,0 +1,75 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Smashvale.Engine.Physics;
+
+/// <summary>
+/// Finds the ground under a wheel by sweeping a sphere of the wheel's radius down its suspension:
+/// triangles in closed form, other shapes with Jitter's sweep. Ground steeper than about 70° (walls
+/// beside the wheel), triggers, the wheel's own body and layers the wheel does not meet are ignored.
+/// </summary>
+internal sealed class WheelGroundProbe(PhysicsWorld world)
+{
+    const float MinGroundCos = 0.34f;
+    readonly List<IDynamicTreeProxy> candidates = [];
+
+    public struct Result
+    {
+        public float Distance;
+        public Vector3 Point, Normal;
+        public Collider Collider;
+    }
+
+    public bool Probe(Vector3 origin, Vector3 down, float length, float radius, BodyHost own, int layer, out Result best)
+    {
+        best = default;
+        best.Distance = float.MaxValue;
+        var end = origin + down * length;
+        var r = new Vector3(radius);
+        var box = new JBoundingBox(Vector3.Min(origin, end).ToJ() - r.ToJ(), Vector3.Max(origin, end).ToJ() + r.ToJ());
+        candidates.Clear();
+        world.Jitter.DynamicTree.Query(candidates, in box);
+        var up = -down;
+        foreach (var proxy in candidates)
+        {
+            if (proxy is not IColliderShape link || proxy is not RigidBodyShape shape) continue;
+            var c = link.Collider;
+            var s = c.State;
+            if (s?.Host == null || s.Host == own || c.IsTrigger || !s.Registered) continue;
+            if (!world.Matrix.Collides(layer, c.Owner.Layer)) continue;
+            float t; Vector3 point, normal;
+            if (shape is TriangleShape tri)
+            {
+                tri.GetWorldVertices(out var a, out var b, out var cc);
+                if (!SphereSweep.Triangle(origin, down, radius, length, a.ToV(), b.ToV(), cc.ToV(), out t, out point, out normal)) continue;
+            }
+            else if (!SweepConvex(shape, origin, down, length, radius, out t, out point, out normal)) continue;
+            if (Vector3.Dot(normal, up) < MinGroundCos) continue;
+            if (t < best.Distance) best = new Result { Distance = t, Point = point, Normal = normal, Collider = c };
+        }
+        return best.Distance <= length;
+    }
+
+    static bool SweepConvex(RigidBodyShape shape, Vector3 origin, Vector3 down, float length, float radius, out float t, out Vector3 point, out Vector3 normal)
+    {
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var q = JQuaternion.Identity;
+        var o = origin.ToJ();
+        var sweep = (down * length).ToJ();
+        t = 0f; point = default; normal = default;
+        if (!shape.Sweep(in sphere, in q, in o, in sweep, out _, out var pb, out var n, out var lambda)) return false;
+        if (lambda > 1f) return false;
+        t = lambda * length;
+        point = pb.ToV();
+        normal = -n.ToV();
+        if (normal.LengthSquared() < 1e-12f)
+        {
+            // Overlapping at the start: take the direction from the contact to the centre.
+            var toCentre = origin - point;
+            normal = toCentre.LengthSquared() > 1e-12f ? Vector3.Normalize(toCentre) : -down;
+        }
+        return true;
+    }
+}

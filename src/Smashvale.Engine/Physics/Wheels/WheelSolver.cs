@@ -1,0 +1,358 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+
+namespace Smashvale.Engine.Physics;
+
+/// <summary>
+/// Solves the wheels of one body for one physics step. The body's velocity at the end of the step is
+/// predicted (gravity and the forces gathered so far); the suspension pushes explicitly; then each
+/// tyre's forward and sideways force is found implicitly — the force the friction curve gives at the
+/// slip that force itself leaves at the end of the step — wheel by wheel, a few rounds, so the wheels
+/// share the body's motion. Near standstill the slip grows stiff and the tyres hold the body still;
+/// at speed the curve rules. The forward force and the wheel's spin (motor, brake, axle damping) are
+/// solved together, so the spin needs no substeps.
+/// </summary>
+internal sealed class WheelSolver(PhysicsWorld world)
+{
+    const int Rounds = 6;
+    /// <summary>Slip denominators never go below this (m/s): below it tyres act as a stiff grip.</summary>
+    const float StictionSpeed = 0.02f;
+    /// <summary>Reported slips use at least this ground speed (m/s).</summary>
+    const float ReportSpeed = 1f;
+
+    readonly WheelGroundProbe probe = new(world);
+
+    struct BodyState
+    {
+        public Vector3 V, W, Com, InvMass;
+        public JSymmetricMatrix InvI;
+
+        public readonly Vector3 PointVelocity(Vector3 p) => V + Vector3.Cross(W, p - Com);
+
+        public readonly float InvEffMass(Vector3 p, Vector3 d)
+        {
+            var ad = Vector3.Cross(p - Com, d);
+            return Vector3.Dot(d * d, InvMass) + Vector3.Dot(ad, JitterMath.Mul(InvI, ad));
+        }
+
+        public void Apply(Vector3 p, Vector3 impulse)
+        {
+            V += InvMass * impulse;
+            W += JitterMath.Mul(InvI, Vector3.Cross(p - Com, impulse));
+        }
+    }
+
+    public void Solve(BodyHost host, float dt)
+    {
+        var wheels = host.Wheels;
+        if (wheels.Count == 0) return;
+        var j = host.J;
+        if (!host.IsDynamic) { FollowKinematic(host, dt); return; }
+        if (!j.IsActive)
+        {
+            if (WantsWake(wheels)) j.SetActivationState(true);
+            return;
+        }
+        UpdateSprungMasses(host);
+
+        ref var data = ref j.Data;
+        host.PredictVelocityChange(dt, world.Gravity, out var dv, out var dw);
+        var bs = new BodyState
+        {
+            V = data.Velocity.ToV() + dv,
+            W = data.AngularVelocity.ToV() + dw,
+            Com = data.Position.ToV(),
+            InvMass = data.InverseMassVector.ToV(),
+            InvI = data.InverseInertiaWorld,
+        };
+        float gravityAlongDown = world.Gravity.Length();
+        var gravityDir = gravityAlongDown > 0f ? world.Gravity / gravityAlongDown : -Vector3.UnitY;
+
+        foreach (var w in wheels) Probe(w, host);
+
+        // Suspension: spring with a preload for the wheel's weight share, damper limited so it never
+        // reverses the motion it damps within one step.
+        foreach (var w in wheels)
+        {
+            if (!w.grounded) continue;
+            float compression = w.SuspensionDistance - w.extension;
+            float targetCompression = w.TargetPosition * w.SuspensionDistance;
+            float preload = w.SprungMass * gravityAlongDown * MathF.Max(0f, -Vector3.Dot(gravityDir, w.up));
+            var rel = bs.PointVelocity(w.appPoint) - w.groundVelocity;
+            float vn = Vector3.Dot(rel, w.up);
+            float kn = bs.InvEffMass(w.appPoint, w.up);
+            float damping = -vn * w.Damper;
+            float limit = kn > 0f ? MathF.Abs(vn) / (kn * dt) : float.MaxValue;
+            damping = Math.Clamp(damping, -limit, limit);
+            float force = MathF.Max(0f, preload + w.Spring * (compression - targetCompression) + damping);
+            w.load = force;
+            w.lambdaF = w.lambdaS = w.lambdaN = 0f;
+            bs.Apply(w.appPoint, w.up * (force * dt));
+            w.startSpeedF = Vector3.Dot(rel, w.fwd);
+        }
+
+        for (int round = 0; round < Rounds; round++)
+            foreach (var w in wheels)
+            {
+                if (!w.grounded) continue;
+                if (w.extension <= 1e-4f) BumpStop(w, ref bs);
+                float fzDt = w.load * dt;
+                if (fzDt <= 0f) continue;
+                Longitudinal(w, ref bs, fzDt, dt);
+                Lateral(w, ref bs, fzDt);
+                FrictionEllipse(w, ref bs, fzDt, dt);
+            }
+
+        foreach (var w in wheels) Finish(w, host, ref bs, dt);
+    }
+
+    static bool WantsWake(List<WheelCollider> wheels)
+    {
+        foreach (var w in wheels)
+            if (w.MotorTorque != 0f || w.BrakeTorque < w.lastBrake - 1e-3f) return true;
+        return false;
+    }
+
+    void Probe(WheelCollider w, BodyHost host)
+    {
+        var t = w.Transform;
+        var rot = t.Rotation;
+        w.up = Vector3.Transform(Vector3.UnitY, rot);
+        w.top = t.TransformPoint(w.Center);
+        var steer = Quaternion.CreateFromAxisAngle(w.up, w.SteerAngle * (MathF.PI / 180f));
+        var wheelFwd = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, rot), steer);
+        var rest = w.RestExtension;
+        w.appPoint = w.top - w.up * (rest + w.Radius - w.ForceAppPointDistance);
+        w.groundHost = null;
+        w.groundVelocity = Vector3.Zero;
+        if (!probe.Probe(w.top, -w.up, w.SuspensionDistance, w.Radius, host, w.Owner.Layer, out var r))
+        {
+            w.grounded = false;
+            w.extension = w.SuspensionDistance;
+            w.fwd = wheelFwd;
+            w.right = Vector3.Transform(Vector3.UnitX, rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * (MathF.PI / 180f)));
+            return;
+        }
+        w.grounded = true;
+        w.extension = MathF.Max(0f, r.Distance);
+        var n = r.Normal;
+        var right = Vector3.Cross(n, wheelFwd);
+        if (right.LengthSquared() < 1e-10f) right = Vector3.Transform(Vector3.UnitX, rot);
+        right = Vector3.Normalize(right);
+        w.right = right;
+        w.fwd = Vector3.Normalize(Vector3.Cross(right, n));
+        var gh = r.Collider.State!.Host!;
+        if (!gh.IsStatic)
+        {
+            w.groundHost = gh;
+            w.groundVelocity = gh.J.Velocity.ToV() + Vector3.Cross(gh.J.AngularVelocity.ToV(), r.Point - gh.WorldCenterOfMass);
+        }
+        w.hit = new WheelHit
+        {
+            Point = r.Point,
+            Normal = n,
+            ForwardDir = w.fwd,
+            SidewaysDir = right,
+            Collider = r.Collider,
+        };
+    }
+
+    static void BumpStop(WheelCollider w, ref BodyState bs)
+    {
+        float vn = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, w.up);
+        float k = bs.InvEffMass(w.appPoint, w.up);
+        if (k <= 0f) return;
+        float old = w.lambdaN;
+        float lambda = MathF.Max(0f, old - vn / k);
+        bs.Apply(w.appPoint, w.up * (lambda - old));
+        w.lambdaN = lambda;
+    }
+
+    /// <summary>Wheel spin at the end of the step if the tyre pushes the body forward by impulse λ.</summary>
+    static float SpinAfter(WheelCollider w, float lambda, float dt, out float dSpin)
+    {
+        float inertia = 0.5f * w.Mass * w.Radius * w.Radius;
+        float d = 1f + MathF.Max(0f, w.DampingRate) * dt / inertia;
+        float y = w.omega + (w.MotorTorque * dt - lambda * w.Radius) / inertia;
+        float free = y / d;
+        float brake = MathF.Max(0f, w.BrakeTorque) * dt / inertia / d;
+        if (MathF.Abs(free) <= brake) { dSpin = 0f; return 0f; }
+        dSpin = -w.Radius / inertia / d;
+        return free - MathF.Sign(free) * brake;
+    }
+
+    static void Longitudinal(WheelCollider w, ref BodyState bs, float fzDt, float dt)
+    {
+        var dir = w.fwd;
+        float k = bs.InvEffMass(w.appPoint, dir);
+        if (k <= 0f) return;
+        float u0 = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, dir) - k * w.lambdaF;
+        float v = MathF.Max(MathF.Abs(w.startSpeedF), StictionSpeed);
+        var curve = w.ForwardFriction;
+        float cap = fzDt * curve.Peak;
+        if (cap <= 0f) return;
+        float sigma0 = SpinAfter(w, 0f, dt, out _) * w.Radius - u0;
+        float lo, hi;
+        if (sigma0 > 0f) { lo = 0f; hi = cap; }
+        else if (sigma0 < 0f) { lo = -cap; hi = 0f; }
+        else { Set(w, ref bs, dir, 0f, ref w.lambdaF); return; }
+        float lambda = Math.Clamp(w.lambdaF, lo, hi);
+        for (int i = 0; i < 8; i++)
+        {
+            float spin = SpinAfter(w, lambda, dt, out float dSpin);
+            float sigma = spin * w.Radius - (u0 + k * lambda);
+            float s = sigma / v;
+            curve.Evaluate(MathF.Abs(s), out float mu, out float slope);
+            if (s < 0f) mu = -mu;
+            float residual = lambda - fzDt * mu;
+            if (MathF.Abs(residual) <= 1e-6f * cap) break;
+            if (residual > 0f) hi = lambda; else lo = lambda;
+            float dSigma = dSpin * w.Radius - k;
+            float derivative = 1f - fzDt * slope * dSigma / v;
+            float next = derivative > 1e-9f ? lambda - residual / derivative : float.NaN;
+            lambda = next > lo && next < hi ? next : 0.5f * (lo + hi);
+        }
+        Set(w, ref bs, dir, lambda, ref w.lambdaF);
+    }
+
+    static void Lateral(WheelCollider w, ref BodyState bs, float fzDt)
+    {
+        var dir = w.right;
+        float k = bs.InvEffMass(w.appPoint, dir);
+        if (k <= 0f) return;
+        float u0 = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, dir) - k * w.lambdaS;
+        float v = MathF.Max(MathF.Abs(w.startSpeedF), StictionSpeed);
+        var curve = w.SidewaysFriction;
+        float stop = -u0 / k;
+        float lo = MathF.Min(0f, stop), hi = MathF.Max(0f, stop);
+        if (hi - lo <= 0f || fzDt * curve.Peak <= 0f) { Set(w, ref bs, dir, 0f, ref w.lambdaS); return; }
+        float lambda = Math.Clamp(w.lambdaS, lo, hi);
+        for (int i = 0; i < 8; i++)
+        {
+            float s = (u0 + k * lambda) / v;
+            curve.Evaluate(MathF.Abs(s), out float mu, out float slope);
+            if (s < 0f) mu = -mu;
+            float residual = lambda + fzDt * mu;
+            if (MathF.Abs(residual) <= 1e-6f * (hi - lo)) break;
+            if (residual > 0f) hi = lambda; else lo = lambda;
+            float derivative = 1f + fzDt * slope * k / v;
+            float next = derivative > 1e-9f ? lambda - residual / derivative : float.NaN;
+            lambda = next > lo && next < hi ? next : 0.5f * (lo + hi);
+        }
+        Set(w, ref bs, dir, lambda, ref w.lambdaS);
+    }
+
+    static void Set(WheelCollider w, ref BodyState bs, Vector3 dir, float lambda, ref float stored)
+    {
+        bs.Apply(w.appPoint, dir * (lambda - stored));
+        stored = lambda;
+    }
+
+    /// <summary>Forward and sideways grip share one budget: an ellipse of their peaks.</summary>
+    static void FrictionEllipse(WheelCollider w, ref BodyState bs, float fzDt, float dt)
+    {
+        float cf = fzDt * w.ForwardFriction.Peak;
+        float cs = fzDt * w.SidewaysFriction.Peak;
+        if (cf <= 0f || cs <= 0f) return;
+        float q = (w.lambdaF / cf) * (w.lambdaF / cf) + (w.lambdaS / cs) * (w.lambdaS / cs);
+        if (q <= 1f) return;
+        float scale = 1f / MathF.Sqrt(q);
+        Set(w, ref bs, w.fwd, w.lambdaF * scale, ref w.lambdaF);
+        Set(w, ref bs, w.right, w.lambdaS * scale, ref w.lambdaS);
+    }
+
+    void Finish(WheelCollider w, BodyHost host, ref BodyState bs, float dt)
+    {
+        w.lastBrake = w.BrakeTorque;
+        if (!w.grounded)
+        {
+            w.omega = SpinAfter(w, 0f, dt, out _);
+            w.spinAngle = WrapAngle(w.spinAngle + w.omega * dt);
+            w.load = 0f;
+            return;
+        }
+        w.omega = SpinAfter(w, w.lambdaF, dt, out _);
+        w.spinAngle = WrapAngle(w.spinAngle + w.omega * dt);
+        var rel = bs.PointVelocity(w.appPoint) - w.groundVelocity;
+        float uf = Vector3.Dot(rel, w.fwd);
+        float us = Vector3.Dot(rel, w.right);
+        float ground = MathF.Max(MathF.Abs(uf), ReportSpeed);
+        w.hit.ForwardSlip = (w.omega * w.Radius - uf) / ground;
+        w.hit.SidewaysSlip = us / ground;
+        w.hit.Force = w.load;
+        var impulse = w.up * (w.load * dt + w.lambdaN) + w.fwd * w.lambdaF + w.right * w.lambdaS;
+        host.AddForceAt(impulse / dt, w.appPoint, wake: false);
+        w.groundHost?.AddForceAt(-impulse / dt, w.hit.Point, wake: true);
+    }
+
+    static float WrapAngle(float a)
+    {
+        const float twoPi = 2f * MathF.PI;
+        if (a > twoPi || a < -twoPi) a %= twoPi;
+        return a;
+    }
+
+    /// <summary>A kinematic body's wheels only find the ground and roll with it.</summary>
+    void FollowKinematic(BodyHost host, float dt)
+    {
+        var v = host.J.Velocity.ToV();
+        var w = host.J.AngularVelocity.ToV();
+        var com = host.WorldCenterOfMass;
+        foreach (var wheel in host.Wheels)
+        {
+            Probe(wheel, host);
+            var pv = v + Vector3.Cross(w, wheel.appPoint - com);
+            wheel.omega = Vector3.Dot(pv, wheel.fwd) / wheel.Radius;
+            wheel.spinAngle = WrapAngle(wheel.spinAngle + wheel.omega * dt);
+            wheel.load = 0f;
+            wheel.hit.ForwardSlip = wheel.hit.SidewaysSlip = 0f;
+        }
+    }
+
+    /// <summary>Shares the body's weight among its wheels so that, at rest, they balance it about the centre of mass.</summary>
+    static void UpdateSprungMasses(BodyHost host)
+    {
+        int key = host.Version * 31 + host.Wheels.Count;
+        if (key == host.WheelShareKey) return;
+        host.WheelShareKey = key;
+        ComputeSprungMasses(host);
+    }
+
+    internal static void ComputeSprungMasses(BodyHost host)
+    {
+        var wheels = host.Wheels;
+        int n = wheels.Count;
+        float mass = host.Body!.Mass;
+        var invRot = Quaternion.Inverse(host.Rotation);
+        var com = host.WorldCenterOfMass;
+        // Least-norm shares m with Σm = M, Σm·x = 0, Σm·z = 0 (x, z: wheel offsets across and along the body).
+        double s1 = n, sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
+        Span<float> xs = n <= 16 ? stackalloc float[n] : new float[n];
+        Span<float> zs = n <= 16 ? stackalloc float[n] : new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            var local = Vector3.Transform(wheels[i].Transform.TransformPoint(wheels[i].Center) - com, invRot);
+            xs[i] = local.X; zs[i] = local.Z;
+            sx += local.X; sz += local.Z; sxx += local.X * local.X; szz += local.Z * local.Z; sxz += local.X * local.Z;
+        }
+        // Solve [[n, sx, sz], [sx, sxx, sxz], [sz, sxz, szz]] · l = (M, 0, 0).
+        double det = s1 * (sxx * szz - sxz * sxz) - sx * (sx * szz - sxz * sz) + sz * (sx * sxz - sxx * sz);
+        double l0, l1, l2;
+        if (Math.Abs(det) > 1e-9)
+        {
+            l0 = mass * (sxx * szz - sxz * sxz) / det;
+            l1 = -mass * (sx * szz - sz * sxz) / det;
+            l2 = mass * (sx * sxz - sxx * sz) / det;
+        }
+        else { l0 = mass / n; l1 = l2 = 0; }
+        float total = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            float m = (float)Math.Max(0, l0 + l1 * xs[i] + l2 * zs[i]);
+            wheels[i].SprungMass = m;
+            total += m;
+        }
+        if (total <= 0f) foreach (var w in wheels) w.SprungMass = mass / n;
+        else if (MathF.Abs(total - mass) > 1e-3f * mass) foreach (var w in wheels) w.SprungMass *= mass / total;
+    }
+}

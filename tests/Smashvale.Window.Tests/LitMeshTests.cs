@@ -1,0 +1,114 @@
+using System.Numerics;
+using Smashvale.Engine.Graphics;
+using Smashvale.Engine.Raylib.Rendering;
+using Smashvale.Engine.Scene;
+using static Smashvale.Window.Tests.TestScene;
+
+namespace Smashvale.Window.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class LitMeshTests(WindowFixture window)
+{
+    [WindowFact]
+    public void Lit_cubes_appear_where_the_camera_projects_them_with_x_to_the_right()
+    {
+        window.Run(host =>
+        {
+            var cam = Basic();
+            var red = Object("Red", MeshShapes.Cube(1f), Color.Red, new Vector3(0f, 0.5f, 0f));
+            var green = Object("Green", MeshShapes.Cube(1f), Color.Green, new Vector3(2.5f, 0.5f, 0f));
+            var frame = host.Frames(1); // the very first frame, with every texture and mesh uploaded in it
+            ScreenCapture.Save(HostTestExtensions.ArtifactPath("lit-cubes.png"));
+
+            var (rx, ry) = ScreenOf(cam, red.Transform.Position);
+            var (gx, gy) = ScreenOf(cam, green.Transform.Position);
+            Assert.True(IsRed(frame.At(rx, ry)), $"red cube at {rx},{ry}: {frame.At(rx, ry)}");
+            Assert.True(IsGreen(frame.At(gx, gy)), $"green cube at {gx},{gy}: {frame.At(gx, gy)}");
+            Assert.True(gx > WindowFixture.Width / 2 + 40, $"+x must be drawn to the right, got x {gx}");
+            Assert.True(Near(frame.At(WindowFixture.Width / 2, WindowFixture.Height - 5), Sky), $"sky: {frame.At(WindowFixture.Width / 2, WindowFixture.Height - 5)}");
+            var ground = frame.At(WindowFixture.Width / 2, 20);
+            Assert.True(ground.R > 80 && Math.Abs(ground.R - ground.B) < 12, $"lit grey ground: {ground}");
+        });
+    }
+
+    [WindowFact]
+    public void The_face_towards_the_camera_is_lit_by_the_sun_by_a_point_light_and_dark_without_either()
+    {
+        var brightness = window.Run(host =>
+        {
+            var cam = Camera(new Vector3(0f, 0.5f, -5f), new Vector3(0f, 0.5f, 0f));
+            var cube = Object("Cube", MeshShapes.Cube(1f), Color.White, new Vector3(0f, 0.5f, 0f));
+            var graphics = GraphicsScene.Of(host.World);
+            graphics.AmbientLight = Color.Black;
+            var (x, y) = ScreenOf(cam, cube.Transform.Position + new Vector3(0, 0, -0.5f));
+            int Read() => Brightness(host.Frames().At(x, y));
+
+            int dark = Read();
+            var sun = Sun(new Vector3(0f, 0f, 0f), 0.8f);          // shining along +z onto the face
+            int sunlit = Read();
+            sun.Transform.EulerAngles = new Vector3(0f, 180f, 0f);  // from behind the cube
+            int backlit = Read();
+            sun.Enabled = false;
+            var lamp = new SceneObject("Lamp").AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Range = 4f; l.Intensity = 1.5f; });
+            lamp.Transform.Position = new Vector3(0f, 0.5f, -1.5f);
+            int lamplit = Read();
+            lamp.Transform.Position = new Vector3(0f, 0.5f, -6f);   // out of range
+            int faraway = Read();
+            return (dark, sunlit, backlit, lamplit, faraway);
+        });
+        Assert.True(brightness.dark < 15, $"no light: {brightness}");
+        Assert.True(brightness.sunlit > 450, $"sun on the face: {brightness}");
+        Assert.True(brightness.backlit < 15, $"sun behind: {brightness}");
+        Assert.True(brightness.lamplit > 300, $"point light near: {brightness}");
+        Assert.True(brightness.faraway < 15, $"point light out of range: {brightness}");
+    }
+
+    [WindowFact]
+    public void A_mesh_beyond_the_16_bit_index_range_is_split_and_drawn_whole()
+    {
+        window.Run(host =>
+        {
+            var cam = Camera(new Vector3(0f, 12f, -0.01f), Vector3.Zero);
+            var grid = MeshShapes.Grid(20f, 20f, 300);
+            Assert.True(grid.VertexCount > 65535);
+            Object("Big", grid, Color.Red, Vector3.Zero, Shading.Unlit);
+            var frame = host.Frames();
+            foreach (var p in new[] { new Vector3(-8, 0, -8), new Vector3(8, 0, 8), new Vector3(0, 0, 0), new Vector3(-8, 0, 8), new Vector3(8, 0, -8) })
+            {
+                var (x, y) = ScreenOf(cam, p);
+                Assert.True(IsRed(frame.At(x, y)), $"{p} at {x},{y}: {frame.At(x, y)}");
+            }
+        });
+    }
+
+    [WindowFact]
+    public void A_texture_painted_on_the_cpu_shows_and_shows_again_after_apply()
+    {
+        window.Run(host =>
+        {
+            var cam = Camera(new Vector3(0f, 5f, -0.01f), Vector3.Zero);
+            var tex = new Texture(2, 1, Color32.White) { Filter = TextureFilter.Point };
+            tex.SetPixel(0, 0, new Color32(255, 0, 0));
+            tex.SetPixel(1, 0, new Color32(0, 0, 255));
+            tex.Apply();
+            var quad = Object("Sign", MeshShapes.Grid(4f, 4f), Color.White, Vector3.Zero, Shading.Unlit);
+            quad.SharedMaterial!.MainTexture = tex;
+            var (lx, ly) = ScreenOf(cam, new Vector3(-1f, 0f, 0f));
+            var (rx, ry) = ScreenOf(cam, new Vector3(1f, 0f, 0f));
+
+            var first = host.Frames();
+            Assert.True(IsRed(first.At(lx, ly)), $"left half (u < 0.5): {first.At(lx, ly)}");
+            Assert.True(IsBlue(first.At(rx, ry)), $"right half: {first.At(rx, ry)}");
+
+            tex.SetPixel(0, 0, new Color32(0, 255, 0));
+            var unapplied = host.Frames();
+            Assert.True(IsRed(unapplied.At(lx, ly)), "pixels reach the screen only after Apply");
+            tex.Apply();
+            Assert.True(IsGreen(host.Frames().At(lx, ly)));
+
+            quad.Material!.MainTextureOffset = new Vector2(0.5f, 0f); // shifts the texture by one pixel
+            var shifted = host.Frames();
+            Assert.True(IsBlue(shifted.At(lx, ly)), $"offset: {shifted.At(lx, ly)}");
+        });
+    }
+}

@@ -1,0 +1,101 @@
+using System.Collections.Concurrent;
+using System.Runtime.ExceptionServices;
+using Smashvale.Engine.Raylib.Rendering;
+using Smashvale.Engine.Raylib.Window;
+using Smashvale.Engine.Scene;
+
+namespace Smashvale.Window.Tests;
+
+/// <summary>
+/// Whether window tests run. Outside CI without a display they are skipped with a hint; in CI
+/// (CI=true) they run regardless, so a missing display fails them instead of hiding them.
+/// </summary>
+public static class WindowEnvironment
+{
+    public const string Hint = "No display: run the window tests under a virtual X screen, e.g. xvfb-run -a dotnet test tests/Smashvale.Window.Tests -c Release";
+
+    public static bool InCi => Environment.GetEnvironmentVariable("CI") is { } ci && (ci.Equals("true", StringComparison.OrdinalIgnoreCase) || ci == "1");
+
+    public static string? SkipReason => DisplayCheck.HasDisplay || InCi ? null : Hint;
+}
+
+/// <summary>A test that needs the window; skipped (with how to run it) where none can open outside CI.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute() => Skip = WindowEnvironment.SkipReason;
+}
+
+[CollectionDefinition(Name)]
+public sealed class WindowCollection : ICollectionFixture<WindowFixture>
+{
+    public const string Name = "Window";
+}
+
+/// <summary>
+/// One hidden window for the whole run, owned by a thread of its own (the OpenGL context belongs to
+/// the thread that made it). Each test runs there with a fresh world and host.
+/// </summary>
+public sealed class WindowFixture : IDisposable
+{
+    public const int Width = 640, Height = 360;
+
+    readonly BlockingCollection<Action> work = new();
+    readonly Thread thread;
+    RaylibWindow? window;
+
+    public WindowFixture()
+    {
+        thread = new Thread(() => { foreach (var job in work.GetConsumingEnumerable()) job(); }) { IsBackground = true, Name = "window" };
+        thread.Start();
+    }
+
+    /// <summary>Runs <paramref name="test"/> on the window thread with a new world in the window.</summary>
+    public T Run<T>(Func<RaylibHost, T> test)
+    {
+        T result = default!;
+        ExceptionDispatchInfo? error = null;
+        using var done = new ManualResetEventSlim();
+        work.Add(() =>
+        {
+            try
+            {
+                window ??= new RaylibWindow(new RaylibWindowOptions { Width = Width, Height = Height, Hidden = true, TargetFps = 0, Title = "Smashvale window tests" });
+                using var host = new RaylibHost(new World(), window);
+                result = test(host);
+            }
+            catch (Exception e) { error = ExceptionDispatchInfo.Capture(e); }
+            finally { done.Set(); }
+        });
+        done.Wait();
+        error?.Throw();
+        return result;
+    }
+
+    public void Run(Action<RaylibHost> test) => Run(h => { test(h); return 0; });
+
+    public void Dispose()
+    {
+        work.Add(() => window?.Dispose());
+        work.CompleteAdding();
+        thread.Join(TimeSpan.FromSeconds(10));
+    }
+}
+
+public static class HostTestExtensions
+{
+    /// <summary>Runs frames and reads the last one back after everything drew.</summary>
+    public static ScreenPixels Frames(this RaylibHost host, int count = 2)
+    {
+        ScreenPixels? pixels = null;
+        for (int i = 0; i < count; i++) host.RunFrame(1f / 60f, i == count - 1 ? () => pixels = ScreenCapture.Read() : null);
+        return pixels!;
+    }
+
+    /// <summary>Where the screenshots of a test run go (kept for looking at).</summary>
+    public static string ArtifactPath(string name)
+    {
+        var dir = Path.Combine(AppContext.BaseDirectory, "window-artifacts");
+        Directory.CreateDirectory(dir);
+        return Path.Combine(dir, name);
+    }
+}
