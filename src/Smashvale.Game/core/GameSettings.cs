@@ -59,7 +59,7 @@ public sealed class GameSettings : IDataAsset
     public const float DEFORMATIONSTRENGTH = 0.00001f;
     public const float DEFORMATIONMAX = 0.025f;
 
-    public static readonly int vehicleLayer = 12;
+    public static readonly int vehicleLayer = PhysicsLayers.Vehicle;
     public static readonly Vector2 sensAcc = new(0.55f, 1f);
     public static readonly Vector2 sensBrake = new(0.55f, 1f);
     public static readonly Vector2 sensSteer = new(0.001f, 0.03f);
