@@ -28,14 +28,14 @@ public static class NumberArt
     public static Texture Digit(int digit, int width = 64, int height = 128)
     {
         var img = new Texture(width, height, Border, "Digit" + digit);
-        FillRect(img, 3, 3, width - 6, height - 6, Plate);
+        img.FillRect(3, 3, width - 6, height - 6, Plate);
         float sx = width / 64f, sy = height / 128f;
         byte lit = Lit[Math.Clamp(digit, 0, 9)];
         for (int s = 0; s < Segments.Length; s++)
         {
             if ((lit & (1 << s)) == 0) continue;
             var (x, y, w, h) = Segments[s];
-            FillRect(img, (int)(x * sx), (int)(y * sy), Math.Max(1, (int)(w * sx)), Math.Max(1, (int)(h * sy)), Ink);
+            img.FillRect((int)(x * sx), (int)(y * sy), Math.Max(1, (int)(w * sx)), Math.Max(1, (int)(h * sy)), Ink);
         }
         img.Apply();
         return img;
@@ -53,17 +53,9 @@ public static class NumberArt
     {
         var img = new Texture(size, size, Color32.Clear, "SponsorLivery");
         int band = size / 16;
-        FillRect(img, size / 16, size / 2 - band * 3, size / 4, band, new Color32(230, 180, 30, 255));
-        FillRect(img, size / 16, size / 2 - band * 5, size / 5, band, new Color32(40, 120, 210, 255));
+        img.FillRect(size / 16, size / 2 - band * 3, size / 4, band, new Color32(230, 180, 30, 255));
+        img.FillRect(size / 16, size / 2 - band * 5, size / 5, band, new Color32(40, 120, 210, 255));
         img.Apply();
         return img;
-    }
-
-    /// <summary>Fills a rectangle; the part outside the texture is dropped.</summary>
-    public static void FillRect(Texture img, int x, int y, int w, int h, Color32 c)
-    {
-        for (int yy = y; yy < y + h; yy++)
-            for (int xx = x; xx < x + w; xx++)
-                img.SetPixel(xx, yy, c);
     }
 }
