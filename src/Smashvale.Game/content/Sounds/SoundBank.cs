@@ -1,3 +1,6 @@
+using Smashvale.Engine.Audio;
+using Smashvale.Engine.Diagnostics;
+
 namespace Smashvale.Game.Content.Sounds;
 
 /// <summary>Every made sound of the game under its resource path, made on first use and kept.</summary>
@@ -31,7 +34,22 @@ public static class SoundBank
     /// <summary>The menu music playlist.</summary>
     public static readonly string[] MenuPlaylist = ["Music/GarageGroove", "Music/ArenaRush", "Music/NightCruise"];
 
-    /// <summary>The samples of a made sound; null for a path that is not one.</summary>
+    static readonly Dictionary<string, AudioClip> Clips = new(StringComparer.Ordinal);
+
+    /// <summary>The made sound at <paramref name="path"/> as a clip (made once, shared by every world); null, logged, for a path that is not one.</summary>
+    public static AudioClip? Clip(string? path)
+    {
+        if (path == null) return null;
+        var samples = Samples(path);
+        if (samples == null) { Log.Warning($"[SoundBank] No sound \"{path}\"."); return null; }
+        lock (Gate)
+        {
+            if (!Clips.TryGetValue(path, out var clip)) Clips[path] = clip = AudioClip.Create(path, samples, SoundSynth.SampleRate);
+            return clip;
+        }
+    }
+
+    /// <summary>The samples of a made sound (shared: read them, do not change them); null for a path that is not one.</summary>
     public static float[]? Samples(string path)
     {
         if (!Makers.TryGetValue(path, out var make)) return null;
