@@ -1,0 +1,163 @@
+using System.Numerics;
+using Smashvale.Game.Core;
+using Smashvale.Engine.Physics;
+using Smashvale.Engine.Scene;
+using Smashvale.Game.Hud;
+using Smashvale.Game.Vehicles;
+
+namespace Smashvale.Game.Match;
+
+/// <summary>
+/// Drives a demolition opponent: roams to random points of the arena, chases a random other car aiming
+/// where it will be, or backs off when stuck nose-first against something. A new action is drawn every
+/// few seconds.
+/// </summary>
+public sealed class CarAI : Component, ICarDriver
+{
+    public enum State { Idle = 0, Chase = 1, Reversing = 2 }
+
+    /// <summary>Below this speed (m/s) a car with something close ahead backs off.</summary>
+    public const float StuckSpeed = 1f;
+    public const float ProbeHeight = 0.75f, ProbeLength = 5f;
+    public const float IdleGas = 0.7f;
+
+    public State state = State.Idle;
+    public float maxSteer = 1f;
+    public float maxGas = 1f;
+    public float minDistanceToWP = 5f;
+    public Vector2 actionTimerMinMax = new(1f, 3f);
+    public float gas, brake;
+    public float newSteer;
+    public float actionTimer;
+    public float actionTimerNew;
+    public GameManager? game;
+    public Transform? wp;
+    public Transform? target;
+    public RigidBody? targetRigidbody;
+    public string[] places = [];
+    public VCK_CarControllerV3? car;
+    public int checkBack;
+
+    readonly List<RayHit> probeHits = [];
+
+    protected override void OnStart()
+    {
+        game = GameManager.I;
+        car = GetComponent<VCK_CarControllerV3>();
+        maxGas -= Random.Range(0f, 0.2f);
+        maxSteer -= Random.Range(0f, 0.1f);
+        UIHealthAI.I?.AddCar(CarPieces.Health(Owner), Transform);
+    }
+
+    protected override void OnFrame()
+    {
+        if (game != null && game.countdown) return;
+        actionTimer += World.Clock.FrameDelta;
+        if (actionTimerNew <= actionTimer) NextAction();
+
+        gas = 0f;
+        brake = 0f;
+        switch (state)
+        {
+            case State.Reversing:
+                newSteer = 0f;
+                brake = 1f;
+                break;
+            case State.Chase:
+                if (target == null || !target.Owner.IsAlive) { NextAction(); break; }
+                float lead = MathF.Min(Vector3.Distance(Transform.Position, target.Position) / 100f, 2f);
+                var velocity = targetRigidbody != null && targetRigidbody.IsAlive ? targetRigidbody.Velocity : Vector3.Zero;
+                SteerToward(target.Position + velocity * lead);
+                gas = maxGas;
+                break;
+            default:
+                if (wp == null) { newSteer = 0f; break; }
+                if (Vector3.Distance(Transform.Position, wp.Position) < minDistanceToWP) { NextAction(); break; }
+                SteerToward(wp.Position);
+                gas = maxGas * IdleGas;
+                break;
+        }
+
+        if (car == null) return;
+        car.handbrakeInput = 0f;
+        car.steerInput = Math.Clamp(newSteer, -maxSteer, maxSteer);
+        car.gasInput = gas;
+        car.brakeInput = brake;
+    }
+
+    /// <summary>Backs off when nearly standing with another object close ahead; otherwise chases or roams, even odds.</summary>
+    void NextAction()
+    {
+        actionTimer = 0f;
+        var body = car?.rigid;
+        float speed = body != null && body.IsAlive ? body.Velocity.Length() : 0f;
+        if (speed <= StuckSpeed && SomethingAhead())
+        {
+            state = State.Reversing;
+            actionTimerNew = Random.Range(2f, 3f);
+            return;
+        }
+        if (Random.Range(0, 2) == 1)
+        {
+            state = State.Chase;
+            PickTarget();
+            actionTimerNew = Random.Range(actionTimerMinMax.X, actionTimerMinMax.Y);
+        }
+        else
+        {
+            state = State.Idle;
+            var points = game?.waypoints;
+            if (points is { Length: > 0 }) wp = points[Random.Range(0, points.Length)];
+            else
+            {
+                wp = null;
+                LogOnce.Warning("[CarAI] The match has no roaming points; opponents idle.");
+            }
+            actionTimerNew = Random.Range(actionTimerMinMax.X, actionTimerMinMax.Y) / 2f;
+        }
+    }
+
+    bool SomethingAhead()
+    {
+        var origin = Transform.Position + Transform.Up * ProbeHeight;
+        Physics.RaycastAll(origin, Transform.Forward, probeHits, ProbeLength, PhysicsLayers.AllLayers);
+        var root = Transform.Root;
+        foreach (var hit in probeHits)
+            if (hit.Collider != null && hit.Collider.Transform.Root != root) return true;
+        return false;
+    }
+
+    /// <summary>A random car in play other than this one; none when it is alone.</summary>
+    void PickTarget()
+    {
+        target = null;
+        targetRigidbody = null;
+        var cars = game?.activeCars;
+        if (cars == null) return;
+        int others = 0;
+        foreach (var c in cars) if (c != Transform) others++;
+        if (others == 0) return;
+        int pick = Random.Range(0, others);
+        foreach (var c in cars)
+        {
+            if (c == Transform) continue;
+            if (pick-- > 0) continue;
+            target = c;
+            targetRigidbody = c.Owner.GetComponent<RigidBody>();
+            return;
+        }
+    }
+
+    /// <summary>Full lock for a point more than about 30 degrees off the nose; flipped in reverse; none for a point at the car itself.</summary>
+    void SteerToward(Vector3 p)
+    {
+        var here = Transform.Position;
+        var local = Transform.InverseTransformPoint(new Vector3(p.X, here.Y, p.Z));
+        float distance = local.Length();
+        newSteer = distance > 1e-4f ? maxSteer * 2f * (local.X / distance) : 0f;
+        if (car != null && car.direction < 0) newSteer = -newSteer;
+    }
+
+    /// <summary>Kept for the crash code's calls; it deals no damage.</summary>
+    public void CalculateDamage(Vector3 a, Vector3 b) { }
+}

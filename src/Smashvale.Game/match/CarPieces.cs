@@ -1,0 +1,72 @@
+using Smashvale.Engine.Graphics;
+using Smashvale.Engine.Scene;
+using Smashvale.Game.Vehicles;
+
+namespace Smashvale.Game.Match;
+
+/// <summary>A car's hit points as the match and its HUD read them.</summary>
+public readonly record struct HealthReading(float Current, float Max)
+{
+    /// <summary>Current over full; 0 for a car with no full health (never NaN).</summary>
+    public float Fraction => Max > 0f ? Current / Max : 0f;
+}
+
+/// <summary>
+/// How the match reaches the parts of a car and the driving rig that other pieces build: the car's
+/// dressing and model name, its health, the on-screen controls and the camera rig. Each hook is empty
+/// until its piece sets it; an empty one does nothing and answers a safe default.
+/// </summary>
+public static class CarPieces
+{
+    public static Func<SceneObject, string>? CarNameHook { get; set; }
+    public static Action<SceneObject, AIRacer, int>? SetupAIHook { get; set; }
+    public static Action<SceneObject>? ApplyCustomizationHook { get; set; }
+    public static Func<SceneObject, Component?>? HealthHook { get; set; }
+    public static Func<Component, HealthReading>? ReadHealthHook { get; set; }
+    public static Action<Component>? DestroyHealthHook { get; set; }
+    public static Action<VCK_CarControllerV3>? BindControlsHook { get; set; }
+    public static Action? HideControlsHook { get; set; }
+    public static Action? ShowHealthIndicatorHook { get; set; }
+    public static Action<Transform>? SetPlayerCarHook { get; set; }
+    public static Action<Transform>? SetGameOverCameraHook { get; set; }
+    public static Func<Camera?>? CurrentCameraHook { get; set; }
+
+    /// <summary>The car model's display name; empty when unknown.</summary>
+    public static string CarName(SceneObject car) => CarNameHook?.Invoke(car) ?? "";
+
+    /// <summary>Dresses and names an opponent from its preset.</summary>
+    public static void SetupAI(SceneObject car, AIRacer racer, int difficulty)
+    {
+        if (SetupAIHook != null) SetupAIHook(car, racer, difficulty);
+        else car.Name = racer.name;
+    }
+
+    public static void ApplyCustomization(SceneObject car) => ApplyCustomizationHook?.Invoke(car);
+
+    /// <summary>The car's health component; null when the car has none.</summary>
+    public static Component? Health(SceneObject car) => HealthHook?.Invoke(car);
+
+    public static HealthReading Read(Component? health) =>
+        health != null && health.IsAlive && ReadHealthHook != null ? ReadHealthHook(health) : new HealthReading(0f, 0f);
+
+    /// <summary>All hit points at once: the car dies unless invincible.</summary>
+    public static void DestroyHealth(Component health) => DestroyHealthHook?.Invoke(health);
+
+    public static void BindControls(VCK_CarControllerV3 car) => BindControlsHook?.Invoke(car);
+    public static void HideControls() => HideControlsHook?.Invoke();
+    public static void ShowHealthIndicator() => ShowHealthIndicatorHook?.Invoke();
+    public static void SetPlayerCar(Transform car) => SetPlayerCarHook?.Invoke(car);
+    public static void SetGameOverCamera(Transform car) => SetGameOverCameraHook?.Invoke(car);
+
+    /// <summary>The engine camera of the driving camera in use; else the first camera that draws.</summary>
+    public static Camera? CurrentCamera()
+    {
+        var cam = CurrentCameraHook?.Invoke();
+        if (cam != null && cam.IsActiveAndEnabled) return cam;
+        var world = World.CurrentOrNull;
+        if (world?.GetModule<GraphicsScene>() is not { } g) return null;
+        foreach (var c in g.Cameras)
+            if (c.IsActiveAndEnabled) return c;
+        return null;
+    }
+}

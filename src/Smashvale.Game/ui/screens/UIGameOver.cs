@@ -1,0 +1,75 @@
+using System.Collections;
+using Smashvale.Engine.Scene;
+using Smashvale.Engine.Time;
+using Smashvale.Engine.UI;
+using Smashvale.Game.Core;
+using Smashvale.Game.Match;
+
+namespace Smashvale.Game.Screens;
+
+/// <summary>
+/// The results screen the match managers fill: mode and track, place, time, rewards, the coins counting up
+/// and the standings. Offers retry, the menu and the replay for a rewarded ad.
+/// </summary>
+public sealed class UIGameOver : Component
+{
+    public Text? txtGameModeTrack, txtPlace, txtTime, txtRank, tP, txtRewardRank, txtRewardDmg;
+    public SceneObject? goRewardDmg;
+    public UITextCounter? txtMoney;
+    public Button? btnReplay;
+    public Image? imgTrophy;
+    public Sprite[] trophies = [];
+    public UIRanking? ranking;
+    /// <summary>The replay screen, made on the first rewarded replay and reused.</summary>
+    public IReplayScreen? oReplay;
+    public Selectable? firstSelected;
+
+    public static UIGameOver Setup(ObjectTemplate template, Transform canvas) => ScreenSetup.Create<UIGameOver>(template, canvas);
+
+    protected override void OnEnable()
+    {
+        EventSystem.Current?.SetSelected(null);
+        StartRoutine(FocusAfterFrame());
+        MatchSeams.LoadRectangleAd?.Invoke();
+    }
+
+    IEnumerator FocusAfterFrame()
+    {
+        yield return WaitEndOfFrame.Instance;
+        firstSelected?.Select();
+    }
+
+    public void Replay() => MatchSeams.ShowReward?.Invoke(OnReplayRewarded, "replay");
+
+    void OnReplayRewarded()
+    {
+        if (!IsAlive) return;
+        ShellSeams.HideRectangleAd?.Invoke();
+        Owner.SetActive(false);
+        var parent = Transform.Parent ?? Transform;
+        oReplay ??= MatchSeams.CreateReplayScreen?.Invoke(parent);
+        if (oReplay != null)
+        {
+            oReplay.prevPanel = Owner;
+            oReplay.Owner.SetActive(true);
+        }
+        GameManagerBase.Instance?.ReplayPlaybackStart();
+        MatchSeams.LogEvent?.Invoke("ad_reward_replay");
+    }
+
+    public void LoadMainMenu()
+    {
+        ShellSeams.HideRectangleAd?.Invoke();
+        ShellSeams.ShowInterstitial?.Invoke("load_menu");
+        Owner.SetActive(false);
+        Utility.I.LoadLevel(Utility.MainMenuScene);
+    }
+
+    public void LoadCurrentLevel()
+    {
+        ShellSeams.HideRectangleAd?.Invoke();
+        ShellSeams.ShowInterstitial?.Invoke("load_current_level");
+        Owner.SetActive(false);
+        Utility.I.LoadLevel(Utility.GetSceneName());
+    }
+}

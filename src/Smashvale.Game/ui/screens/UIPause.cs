@@ -1,0 +1,68 @@
+using Smashvale.Engine.Audio;
+using Smashvale.Engine.Scene;
+using Smashvale.Engine.UI;
+using Smashvale.Game.Core;
+using Smashvale.Game.Match;
+
+namespace Smashvale.Game.Screens;
+
+/// <summary>
+/// The pause screen: mutes the game while shown, offers resume, retry, the menu and (in demolition) ending
+/// the round, and loads a rectangle ad.
+/// </summary>
+public sealed class UIPause : Component
+{
+    /// <summary>The first focus for the gamepad.</summary>
+    public Selectable? firstSelected;
+    /// <summary>The button that ends a demolition match early.</summary>
+    public SceneObject? endRound;
+
+    public static UIPause Setup(ObjectTemplate template, Transform canvas) => ScreenSetup.Create<UIPause>(template, canvas);
+
+    protected override void OnEnable()
+    {
+        AudioListener.Volume = 0f;
+        endRound?.SetActive(GameManager.I != null);
+        firstSelected?.Select();
+        MatchSeams.LoadRectangleAd?.Invoke();
+    }
+
+    public void MenuEnable(SceneObject g)
+    {
+        g.SetActive(true);
+        MatchSeams.LoadRectangleAd?.Invoke();
+    }
+
+    public void MenuDisable(SceneObject g)
+    {
+        ShellSeams.HideRectangleAd?.Invoke();
+        g.SetActive(false);
+    }
+
+    public void Unpause()
+    {
+        ShellSeams.HideRectangleAd?.Invoke();
+        Owner.SetActive(false);
+        AudioListener.Volume = 1f;
+        if (GameManager.I is { } match) match.PauseGame(false);
+        else ShellSeams.PauseMatch?.Invoke(false);
+    }
+
+    public void LoadMainMenu()
+    {
+        Owner.SetActive(false);
+        Utility.I.LoadLevel(Utility.MainMenuScene);
+    }
+
+    public void LoadCurrentLevel()
+    {
+        Owner.SetActive(false);
+        Utility.I.LoadLevel(Utility.GetSceneName());
+    }
+
+    public void EndRound()
+    {
+        Unpause();
+        GameManager.I?.ManualEndGame();
+    }
+}
