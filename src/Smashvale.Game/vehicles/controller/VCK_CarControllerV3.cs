@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Smashvale.Engine.MathX;
+using Smashvale.Engine.Audio;
 using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.Time;
@@ -95,7 +96,7 @@ public partial class VCK_CarControllerV3 : Component
     public string? engineStartClip, engineClipOn, engineClipOff, engineClipIdle;
 
     /// <summary>The car's sound sources, made by its sounds when they initialise (none on a silent car).</summary>
-    public Component? engineStartSound, engineSoundOn, engineSoundOff, engineSoundIdle, gearShiftingSound, reversingSound,
+    public AudioSource? engineStartSound, engineSoundOn, engineSoundOff, engineSoundIdle, gearShiftingSound, reversingSound,
         windSound, brakeSound, NOSSound, turboSound, blowSound, wheelSound, skidSound;
 
     public float minEngineSoundPitch = 0.75f;
