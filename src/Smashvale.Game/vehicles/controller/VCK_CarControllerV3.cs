@@ -363,7 +363,7 @@ public partial class VCK_CarControllerV3 : Component
     }
 
     /// <summary>The wheel that slips most; the first in the list on ties.</summary>
-    VCK_WheelCollider? HighestSlip()
+    internal VCK_WheelCollider? HighestSlip()
     {
         VCK_WheelCollider? best = null;
         foreach (var w in allWheelColliders)
