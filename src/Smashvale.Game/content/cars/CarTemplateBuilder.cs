@@ -13,7 +13,7 @@ namespace Smashvale.Game.Content.Cars;
 /// car [RigidBody, VCK_CarControllerV3, CarInfo, WheelMeshMerger]
 ///   COM
 ///   Body/Collider            the physics hull (a wreck's slides on the wreck material)
-///   Parts/Body, Engine, Wheel_FL, Wheel_FR, Wheel_RL, Wheel_RR   damage boxes (trigger boxes)
+///   Parts/Body, Engine, Wheel_FL, Wheel_FR, Wheel_RL, Wheel_RR   damage boxes (switched-off box colliders)
 ///   Chassis                  sways; Chassis/BodyModel sways too and holds the painted body
 ///     BodyModel/Glass, BodyModel/SteeringColumn/SteeringWheel, BodyModel/Kit (upgrade kit), BodyModel/LightBar
 ///   Wheels/FL..RR            wheel pivots that follow the physics wheels; each holds its Model (radius-scaled)
@@ -215,10 +215,10 @@ public static class CarTemplateBuilder
 
     static void Box(SceneObject parent, string name, Vector3 centre, Vector3 size)
     {
-        // The box sits in its object's origin; the part reads its collider's size and centre when it starts
-        // and then removes the collider. Until then it is a trigger, so it never pushes the car.
+        // The part reads its box collider's size and centre when it starts and then removes the collider;
+        // the collider is off, so it never touches the physics.
         var o = Child(parent, name, centre);
-        o.AddComponent<BoxCollider>(b => { b.Size = size; b.IsTrigger = true; });
+        o.AddComponent<BoxCollider>(b => { b.Size = size; b.IsTrigger = true; }).Enabled = false;
     }
 
     static Transform BuildSteeringWheel(SceneObject bodyModel, CarShape shape)

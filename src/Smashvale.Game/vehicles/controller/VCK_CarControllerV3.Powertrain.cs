@@ -1,7 +1,6 @@
 using System.Collections;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.MathX;
-using Smashvale.Engine.Time;
 
 namespace Smashvale.Game.Vehicles;
 
@@ -57,30 +56,47 @@ public partial class VCK_CarControllerV3
     {
         float v = Transform.InverseTransformDirection(rigid.Velocity).Z;
         if (brakeInput > 0.9f && v < 1f && canGoReverseNow && !changingGear && direction != -1)
-            StartRoutine(ChangingGear(-1));
+            StartGearChange(-1);
         else if (brakeInput < 0.1f && v > -1f && direction == -1 && !changingGear)
-            StartRoutine(ChangingGear(0));
+            StartGearChange(0);
         if (currentGear < totalGears - 1 && !changingGear && speed >= 0.7f * gearSpeed[currentGear] && RpmOf(FrontLeftWheelCollider) > 0f)
-            StartRoutine(ChangingGear(currentGear + 1));
+            StartGearChange(currentGear + 1);
         if (currentGear > 0 && !changingGear && speed < 0.5f * gearSpeed[currentGear - 1] && direction != -1)
-            StartRoutine(ChangingGear(currentGear - 1));
+            StartGearChange(currentGear - 1);
         sounds?.Reversing();
     }
 
-    /// <summary>A timed gear change; -1 is reverse. While it runs the gas is cut and the clutch opens.</summary>
+    int pendingGear;
+    double gearChangeDone;
+
+    /// <summary>A timed gear change on game time; -1 is reverse. While it runs the gas is cut and the clutch opens.</summary>
     public IEnumerator ChangingGear(int gear)
+    {
+        StartGearChange(gear);
+        while (changingGear) yield return null;
+    }
+
+    // The gearbox times its changes itself rather than starting a routine per shift: a shift costs no allocation.
+    void StartGearChange(int gear)
     {
         changingGear = true;
         sounds?.GearShift();
-        yield return new WaitSeconds(gearShiftingDelay);
-        if (gear == -1)
+        pendingGear = gear;
+        gearChangeDone = World.Clock.Time + gearShiftingDelay;
+    }
+
+    /// <summary>Ends a gear change whose delay has passed (start of every frame step).</summary>
+    void FinishGearChange()
+    {
+        if (!changingGear || World.Clock.Time < gearChangeDone - 1e-9) return;
+        if (pendingGear == -1)
         {
             currentGear = 0;
             direction = -1;
         }
         else
         {
-            currentGear = Math.Clamp(gear, 0, Math.Max(0, totalGears - 1));
+            currentGear = Math.Clamp(pendingGear, 0, Math.Max(0, totalGears - 1));
             direction = 1;
         }
         changingGear = false;

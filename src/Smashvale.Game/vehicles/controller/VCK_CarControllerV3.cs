@@ -275,6 +275,7 @@ public partial class VCK_CarControllerV3 : Component
     /// <summary>The frame step, in its fixed order.</summary>
     protected override void OnFrame()
     {
+        FinishGearChange();
         if (destroyed)
         {
             FollowWreckEmitters();

@@ -45,7 +45,7 @@ public class TemplateTests
         foreach (var part in CarTemplateBuilder.PartNames)
         {
             var box = car.Transform.Find(CarTemplateBuilder.PartsName + "/" + part)?.Owner.GetComponent<BoxCollider>();
-            Assert.True(box is { IsTrigger: true }, part);
+            Assert.True(box is { Enabled: false }, part);
         }
         Assert.NotNull(info.bodyMR!.SharedMesh);
         Assert.True(info.bodyMR.SharedMesh!.VertexCount > 1000, "enough vertices to dent");
