@@ -73,6 +73,21 @@ public class CustomizationTests
     }
 
     [Fact]
+    public void Each_spawned_car_is_upgraded_once_from_the_template_values()
+    {
+        using var d = new Dressed();
+        Prefs.SetInt("Car_7_UpgradeLevel", 4);
+        var stock = d.Car.maxspeed;
+        d.Info.ApplyCustomization();
+        var upgraded = d.Car.maxspeed;
+        var again = d.Rig.Spawn(CarRig.MidRange, new Vector3(8f, 0f, 0f), control: false);
+        Assert.Equal(stock, again.maxspeed);           // the template is untouched by the first car's upgrade
+        again.GetComponent<CarInfo>()!.ApplyCustomization();
+        Assert.Equal(upgraded, again.maxspeed);
+        Assert.Equal(stock * d.Db.upgrades[4].topSpeedMultiplier, upgraded, 3);
+    }
+
+    [Fact]
     public void The_paint_ramp_and_the_window_tint_keep_to_their_rules()
     {
         using var d = new Dressed();

@@ -127,6 +127,27 @@ public class ResetAndWreckTests
         Assert.Empty(particles.emitters);
     }
 
+    [Fact]
+    public void The_player_car_sounds_at_full_volume_and_the_steer_helper_first_makes_its_two_markers()
+    {
+        using var rig = new CarRig();
+        var player = rig.Spawn();
+        player.Owner.AddComponent<TestDriver>();
+        var other = rig.Spawn(at: new Vector3(6f, 0f, 0f));
+        Assert.Null(player.steeringDirection);
+        rig.Run(0.02f);
+        Assert.Equal("Steering Direction", player.steeringDirection!.Owner.Name);
+        Assert.Null(player.velocityDirection);
+        rig.Run(0.02f);
+        Assert.Equal("Velocity Direction", player.velocityDirection!.Owner.Name);
+        Assert.Same(player.Transform, player.velocityDirection.Parent);
+        Assert.Equal(new Vector3(-1f, 2f, 0f), player.velocityDirection.LocalPosition);
+        Assert.True(player.isPlayer);
+        Assert.Equal(1f, player.volumeMultiplier);
+        Assert.False(other.isPlayer);
+        Assert.Equal(0.6f, other.volumeMultiplier);
+    }
+
     static IEnumerable<SceneObject> AllObjects(SceneObject root)
     {
         yield return root;
