@@ -16,7 +16,6 @@ public static class GameBoot
         PlainScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
         CarTemplates.Register();
-        CarLineupScene.Register(world);
     }
 
     /// <summary>The scene the game starts in.</summary>

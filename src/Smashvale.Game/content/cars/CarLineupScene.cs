@@ -8,8 +8,8 @@ using Smashvale.Game.Vehicles;
 namespace Smashvale.Game.Content.Cars;
 
 /// <summary>
-/// A look at every car template in its default paint, parked in two rows on a lot (`--scene CarLineup`):
-/// each distinct body once, police car and tank included.
+/// A look at every car template in its default paint, parked in two rows on a lot: each distinct body
+/// once, police car and tank included. Not one of the game's scenes; tools and tests register or build it.
 /// </summary>
 public static class CarLineupScene
 {
@@ -22,7 +22,7 @@ public static class CarLineupScene
         if (world.Scenes.Definition(Name) == null) world.Scenes.Register(Name, BuildIndex, _ => Build(world));
     }
 
-    static void Build(World world)
+    public static void Build(World world)
     {
         var lot = new SceneObject("Lot");
         lot.Transform.Position = new Vector3(0f, -0.5f, 0f);

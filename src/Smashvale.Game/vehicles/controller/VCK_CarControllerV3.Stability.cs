@@ -216,9 +216,5 @@ public partial class VCK_CarControllerV3
         if (wmm?.smr != null) wmm.smr.UpdateWhenOffscreen = true;
     }
 
-    static PhysicsMaterial WreckMaterial()
-    {
-        var name = GameSettings.I?.materialDestroyed;
-        return string.IsNullOrEmpty(name) || name == WreckFallback.Name ? WreckFallback : new PhysicsMaterial(name) { Friction = WreckFallback.Friction, Bounciness = WreckFallback.Bounciness };
-    }
+    static PhysicsMaterial WreckMaterial() => GameSettings.I?.materialDestroyed ?? WreckFallback;
 }

@@ -364,7 +364,7 @@ public partial class VCK_CarControllerV3 : Component
     }
 
     /// <summary>The wheel that slips most; the first in the list on ties.</summary>
-    internal VCK_WheelCollider? HighestSlip()
+    public VCK_WheelCollider? HighestSlip()
     {
         VCK_WheelCollider? best = null;
         foreach (var w in allWheelColliders)
@@ -419,7 +419,7 @@ public partial class VCK_CarControllerV3 : Component
     }
 
     /// <summary>A wheel that is there: one that fell off or was destroyed counts as missing.</summary>
-    internal static bool Has(VCK_WheelCollider? w) => w != null && w.IsAlive;
+    public static bool Has(VCK_WheelCollider? w) => w != null && w.IsAlive;
 
     // Values of single wheels; a missing wheel reads 0.
     static float RpmOf(VCK_WheelCollider? w) => Has(w) ? w!.rpm : 0f;

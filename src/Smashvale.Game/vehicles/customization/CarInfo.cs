@@ -50,9 +50,6 @@ public sealed class CarInfo : Component
 
     protected override void OnWake() => cc = GetComponent<VCK_CarControllerV3>();
 
-    /// <summary>The player's race number is repainted from the number panel; the body's copy follows it.</summary>
-    protected override void OnLateFrame() => PixelTextures.Refresh(CarCustomization.I?.sponsorTexturePlayer);
-
     static CarCustomization? Db
     {
         get
@@ -63,9 +60,6 @@ public sealed class CarInfo : Component
         }
     }
 
-    static Color ToColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-    static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
-
     Material? BodyMaterial => bodyMR?.GetMaterial(bodyMatIndex);
 
     // ---------- dressing ----------
@@ -75,7 +69,7 @@ public sealed class CarInfo : Component
     {
         var db = Db;
         if (db == null) return;
-        var first = ToColor(db.colors[0].color);
+        var first = db.colors[0].color;
         SetBodyColor(GetBodyColor(first), false);
         SetWindowColor(GetWindowColor(first), false);
         SetWheels(GetWheels(), -1);
@@ -92,11 +86,11 @@ public sealed class CarInfo : Component
         if (db == null) return;
         Owner.Name = r.name;
         SetWheels(WheelTemplate(db, r.indexWheels), -1);
-        SetBodyColor(ToColor(db.ColorAt(r.indexBodyColor).color), false);
-        if (saveID != NoNumberId) BodyMaterial?.SetTexture(DecalTex2, PixelTextures.For(r.aiTex));
-        SetWindowColor(ToColor(db.ColorAt(r.indexWindowColor).color), false);
+        SetBodyColor(db.ColorAt(r.indexBodyColor).color, false);
+        if (saveID != NoNumberId) BodyMaterial?.SetTexture(DecalTex2, r.aiTex);
+        SetWindowColor(db.ColorAt(r.indexWindowColor).color, false);
         if (db.decals.Length > 0) SetDecal(Random.Range(0, db.decals.Length), false);
-        SetDecalColor(ToColor(db.ColorAt(r.indexDecalColor).color), false);
+        SetDecalColor(db.ColorAt(r.indexDecalColor).color, false);
         GetComponent<WheelMeshMerger>()?.CombineWheelMeshes();
         ApplyUpgrade(Mathf.RoundToInt(Random.Value * difficulty));
     }
@@ -137,14 +131,14 @@ public sealed class CarInfo : Component
     {
         var db = Db;
         if (db == null || db.decals.Length == 0) return;
-        BodyMaterial?.SetTexture(DecalTex1, PixelTextures.For(db.DecalAt(index).Texture));
+        BodyMaterial?.SetTexture(DecalTex1, db.DecalAt(index).Texture);
         if (save) Prefs.SetInt(Key("_Decal"), index);
     }
 
     void SaveColor(string what, Color c)
     {
         var db = Db;
-        if (db != null) Prefs.SetInt(Key(what), db.GetColorIndex(ToVector(c)));
+        if (db != null) Prefs.SetInt(Key(what), db.GetColorIndex(c));
     }
 
     /// <summary>Swaps the four wheel models (all at the rear-right wheel's radius) and the extra wheels' models; stores the index unless it is -1.</summary>
@@ -186,7 +180,7 @@ public sealed class CarInfo : Component
         if (!Prefs.HasKey(key)) return fallback;
         int index = Prefs.GetInt(key);
         var db = Db;
-        return index == -1 || db == null ? fallback : ToColor(db.ColorAt(index).color);
+        return index == -1 || db == null ? fallback : db.ColorAt(index).color;
     }
 
     public ObjectTemplate? GetWheels()
@@ -204,7 +198,7 @@ public sealed class CarInfo : Component
     public int GetDecalIndex() => Prefs.GetInt(Key("_Decal"));
     public int GetWheelIndex() => Prefs.GetInt(Key("_Wheels"));
 
-    public Color GetSkidColor() => Db is { } db ? ToColor(db.colors[0].color) : Color.Black;
+    public Color GetSkidColor() => Db is { } db ? db.colors[0].color : Color.Black;
 
     // ---------- upgrades ----------
 

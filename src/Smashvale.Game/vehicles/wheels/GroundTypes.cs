@@ -10,7 +10,7 @@ public static class GroundTypes
     /// <summary>Plain grippy road that marks, for scenes without the settings asset.</summary>
     public static readonly GroundType Default = new()
     {
-        physicsMaterial = "Asphalt",
+        physicsMaterial = new PhysicsMaterial("Asphalt"),
         forwardStiffness = 1f,
         sidewaysStiffness = 1f,
         slip = 0.25f,

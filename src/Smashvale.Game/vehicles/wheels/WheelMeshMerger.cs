@@ -117,7 +117,7 @@ public sealed class WheelMeshMerger : Component
         mesh.SetColors(colors);
         mesh.SetTriangles(triangles.AsSpan(0, t));
         mesh.SetBindPoses(bindPoses);
-        mesh.Bounds = new Bounds(Vector3.Zero, new Vector3(float.MaxValue * 0.5f));
+        mesh.Bounds = Smashvale.Engine.MathX.Bounds.FromCenterExtents(Vector3.Zero, new Vector3(float.MaxValue * 0.5f));
         var holder = new SceneObject("Merged Wheels") { Layer = PhysicsLayers.Vehicle };
         holder.Transform.SetParent(Transform, false);
         smr = holder.AddComponent<SkinnedMeshRenderer>(r =>

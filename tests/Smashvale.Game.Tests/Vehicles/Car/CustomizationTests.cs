@@ -28,8 +28,6 @@ public class CustomizationTests
         public void Dispose() => Rig.Dispose();
     }
 
-    static Color C(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
-
     [Fact]
     public void A_car_with_no_saved_values_is_dressed_in_the_first_colour_wheel_set_decal_and_level_and_nothing_is_written()
     {
@@ -37,12 +35,12 @@ public class CustomizationTests
         var stockSpeed = d.Car.maxspeed;
         int keys = Prefs.HasKey("Car_7_BodyColor") ? 1 : 0;
         d.Info.ApplyCustomization();
-        var first = C(d.Db.colors[0].color);
+        var first = d.Db.colors[0].color;
         Assert.Equal(first, d.Body.GetColor("_Color0"));
         Assert.Equal(first, d.Body.GetColor("_DecalColor1"));
         Assert.Equal(new Color(first.R, first.G, first.B, 0.55f), d.Window.Color);
         Assert.Equal("WheelSteel", d.Info.wheelFL!.Name);
-        Assert.Same(Smashvale.Game.Vehicles.PixelTextures.For(d.Db.decals[0].Texture), d.Body.GetTexture("_DecalTex1"));
+        Assert.Same(d.Db.decals[0].Texture, d.Body.GetTexture("_DecalTex1"));
         Assert.Equal(stockSpeed * d.Db.upgrades[0].topSpeedMultiplier, d.Car.maxspeed);
         Assert.Equal(0, keys);
         Assert.False(Prefs.HasKey("Car_7_BodyColor") || Prefs.HasKey("Car_7_Wheels") || Prefs.HasKey("Car_7_UpgradeLevel"));
@@ -59,8 +57,8 @@ public class CustomizationTests
         var (speed, torque, mass) = (d.Car.maxspeed, d.Car.engineTorque, d.Car.rigid.Mass);
         d.Info.ApplyCustomization();
         var u = d.Db.upgrades[2];
-        Assert.Equal(C(d.Db.colors[2].color), d.Body.GetColor("_Color0"));
-        Assert.Equal(C(d.Db.colors[0].color).R, d.Window.Color.R);   // -1 falls back
+        Assert.Equal(d.Db.colors[2].color, d.Body.GetColor("_Color0"));
+        Assert.Equal(d.Db.colors[0].color.R, d.Window.Color.R);   // -1 falls back
         Assert.Equal("WheelOffroad", d.Info.wheelRR!.Name);
         Assert.Equal(speed * u.topSpeedMultiplier, d.Car.maxspeed, 3);
         Assert.Equal(torque * u.accelerationMultiplier, d.Car.engineTorque, 2);
@@ -95,7 +93,7 @@ public class CustomizationTests
         Assert.Equal(new Color(0.28f, 0.46f, 0.64f, 0.82f), Round(d.Body.GetColor("_Color1")));
         Assert.Equal(new Color(0.1f, 0.2f, 0.3f, 0.9f), Round(d.Body.GetColor("_Color2")));
         Assert.Equal(0, Prefs.GetInt("Car_7_BodyColor", 99));   // not in the palette: stored as 0
-        var palette = C(d.Db.colors[4].color);
+        var palette = d.Db.colors[4].color;
         d.Info.SetWindowColor(palette, save: true);
         Assert.Equal(4, Prefs.GetInt("Car_7_WindowColor"));
         Assert.Equal(palette with { A = 0.55f }, d.Window.Color);
@@ -142,8 +140,8 @@ public class CustomizationTests
         var speed = d.Car.maxspeed;
         d.Info.SetupAI(preset, difficulty);
         Assert.Equal(preset.name, d.Car.Name);
-        Assert.Equal(C(d.Db.colors[preset.indexBodyColor].color), d.Body.GetColor("_Color0"));
-        Assert.Same(Smashvale.Game.Vehicles.PixelTextures.For(preset.aiTex), d.Body.GetTexture("_DecalTex2"));
+        Assert.Equal(d.Db.colors[preset.indexBodyColor].color, d.Body.GetColor("_Color0"));
+        Assert.Same(preset.aiTex, d.Body.GetTexture("_DecalTex2"));
         Assert.Contains(d.Car.maxspeed / speed, d.Db.upgrades.Take(difficulty + 1).Select(u => u.topSpeedMultiplier).Select(m => (float)m));
         Assert.NotNull(d.Car.GetComponent<WheelMeshMerger>()!.smr);
     }
