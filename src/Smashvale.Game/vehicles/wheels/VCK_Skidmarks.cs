@@ -55,7 +55,29 @@ public sealed class VCK_Skidmarks : Component
         skidmarks = new markSection[Math.Max(1, maxMarks)];
         mF = GetComponent<MeshRenderer>() ?? Owner.AddComponent<MeshRenderer>();
         mF.SharedMesh ??= new Mesh("Skidmarks");
+        mF.SharedMaterial ??= DefaultMaterial();
         mesh = mF.SharedMesh;
+    }
+
+    /// <summary>Dark see-through tread, its four quarters the four ground kinds' patterns; the marks' vertex alpha is their intensity.</summary>
+    static Material DefaultMaterial()
+    {
+        const int size = 64, half = size / 2;
+        var tex = new Texture(size, size, new Color32(255, 255, 255, 0), "Skidmarks");
+        var px = tex.EditPixels();
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int qx = x / half, qy = y / half, lx = x % half, ly = y % half;
+                // Asphalt and sand show a ribbed tread; dirt and grass a broken, softer one.
+                bool rib = (ly / 4) % 2 == 0;
+                bool broken = ((lx / 5) + (ly / 5)) % 2 == 0;
+                byte alpha = (qx + qy) % 2 == 0 ? (byte)(rib ? 230 : 150) : (byte)(broken ? 200 : 90);
+                if (lx < 2 || lx >= half - 2) alpha = (byte)(alpha / 2);
+                px[y * size + x] = new Color32(255, 255, 255, alpha);
+            }
+        tex.Apply();
+        return new Material("Skidmarks", Color.White, Shading.Unlit) { Blend = BlendMode.Transparent, MainTexture = tex };
     }
 
     /// <summary>Start: the marks are in world space, so the renderer sits at the origin; the mesh arrays are made once.</summary>
