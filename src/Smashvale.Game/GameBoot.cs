@@ -2,6 +2,7 @@ using Smashvale.Engine.Assets;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Content;
+using Smashvale.Game.Content.Arenas;
 using Smashvale.Game.Content.Cars;
 using Smashvale.Game.Core;
 
@@ -13,10 +14,14 @@ public static class GameBoot
     public static void Configure(World world)
     {
         world.MakeCurrent();
+        DemolitionScene.Register(world);
         PlainScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
         CarTemplates.Register();
     }
+
+    /// <summary>A run with no one at the controls: matches play themselves, report their results and quit.</summary>
+    public static void Simulate(World world) => Match.MatchSimulation.Enable(world);
 
     /// <summary>The scene the game starts in.</summary>
     public const int FirstScene = 0;

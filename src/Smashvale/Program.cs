@@ -8,8 +8,8 @@ namespace Smashvale;
 
 public static class Program
 {
-    /// <summary>Frames a headless run does when not told (a minute of game at 60 frames a second).</summary>
-    const int DefaultHeadlessFrames = 3600;
+    /// <summary>Most frames a headless run does when not told (ten minutes of game at 60 frames a second); it stops sooner when the game quits.</summary>
+    const int DefaultHeadlessFrames = 36000;
 
     public static int Main(string[] args)
     {
@@ -71,8 +71,14 @@ public static class Program
     {
         using var host = new HeadlessHost();
         if (!Boot(host.World, options)) return 1;
-        int frames = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
-        host.Frames(frames, HeadlessHost.DefaultFrameDelta);
+        GameBoot.Simulate(host.World);
+        int limit = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
+        int frames = 0;
+        while (frames < limit && !host.World.App.IsQuitting)
+        {
+            host.Frame(HeadlessHost.DefaultFrameDelta);
+            frames++;
+        }
         Console.WriteLine($"Smashvale: ran {frames} frames headless ({host.World.Clock.Time:0.##} s of game time) in scene '{host.World.Scenes.ActiveScene.Name}'.");
         return 0;
     }

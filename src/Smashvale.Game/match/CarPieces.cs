@@ -12,15 +12,12 @@ public readonly record struct HealthReading(float Current, float Max)
 }
 
 /// <summary>
-/// How the match reaches the parts of a car and the driving rig that other pieces build: the car's
-/// dressing and model name, its health, the on-screen controls and the camera rig. Each hook is empty
+/// How the match reaches the parts of a car and the driving rig: the car's dressing and model name (its
+/// car info), its health, the on-screen controls and the camera rig. Each hook is empty
 /// until its piece sets it; an empty one does nothing and answers a safe default.
 /// </summary>
 public static class CarPieces
 {
-    public static Func<SceneObject, string>? CarNameHook { get; set; }
-    public static Action<SceneObject, AIRacer, int>? SetupAIHook { get; set; }
-    public static Action<SceneObject>? ApplyCustomizationHook { get; set; }
     public static Func<SceneObject, Component?>? HealthHook { get; set; }
     public static Func<Component, HealthReading>? ReadHealthHook { get; set; }
     public static Action<Component>? DestroyHealthHook { get; set; }
@@ -31,23 +28,27 @@ public static class CarPieces
     public static Action<Transform>? SetGameOverCameraHook { get; set; }
     public static Func<Camera?>? CurrentCameraHook { get; set; }
 
-    /// <summary>The car model's display name; empty when unknown.</summary>
-    public static string CarName(SceneObject car) => CarNameHook?.Invoke(car) ?? "";
+    /// <summary>The car model's display name; empty for a car without car info.</summary>
+    public static string CarName(SceneObject car) => car.GetComponent<CarInfo>()?.carName ?? "";
 
-    /// <summary>Dresses and names an opponent from its preset.</summary>
+    /// <summary>Dresses and names an opponent from its preset (a car without car info only takes the name).</summary>
     public static void SetupAI(SceneObject car, AIRacer racer, int difficulty)
     {
-        if (SetupAIHook != null) SetupAIHook(car, racer, difficulty);
+        if (car.GetComponent<CarInfo>() is { } info) info.SetupAI(racer, difficulty);
         else car.Name = racer.name;
     }
 
-    public static void ApplyCustomization(SceneObject car) => ApplyCustomizationHook?.Invoke(car);
+    public static void ApplyCustomization(SceneObject car) => car.GetComponent<CarInfo>()?.ApplyCustomization();
 
     /// <summary>The car's health component; null when the car has none.</summary>
     public static Component? Health(SceneObject car) => HealthHook?.Invoke(car);
 
-    public static HealthReading Read(Component? health) =>
-        health != null && health.IsAlive && ReadHealthHook != null ? ReadHealthHook(health) : new HealthReading(0f, 0f);
+    /// <summary>The health's hit points; a car without health (it cannot be damaged) reads as whole.</summary>
+    public static HealthReading Read(Component? health)
+    {
+        if (health == null) return new HealthReading(1f, 1f);
+        return health.IsAlive && ReadHealthHook != null ? ReadHealthHook(health) : new HealthReading(0f, 0f);
+    }
 
     /// <summary>All hit points at once: the car dies unless invincible.</summary>
     public static void DestroyHealth(Component health) => DestroyHealthHook?.Invoke(health);

@@ -2,15 +2,16 @@ using System.Numerics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Match;
+using Smashvale.Game.Vehicles;
 
 namespace Smashvale.Game.Hud;
 
-/// <summary>Health bars over the opponents' cars, placed where the driving camera sees each car; a bar goes when its car's health is gone.</summary>
+/// <summary>Health bars over the opponents' cars, placed where the driving camera sees each car; a bar goes when its car's health is gone or the car is wrecked.</summary>
 public sealed class UIHealthAI : Component
 {
     [ThreadStatic] static UIHealthAI? instance;
 
-    public record struct HealthIndicator(Transform car, Component? h, RectTransform rT, Image? img);
+    public record struct HealthIndicator(Transform car, Component? h, RectTransform rT, Image? img, VCK_CarControllerV3? cc);
 
     public RectTransform? canvasRT;
     /// <summary>The template bar: its first child's image is the fill.</summary>
@@ -31,7 +32,7 @@ public sealed class UIHealthAI : Component
         bar.SetActive(true);
         var rt = bar.GetComponent<RectTransform>() ?? bar.AddComponent<RectTransform>();
         var img = bar.Transform.ChildCount > 0 ? bar.Transform.GetChild(0).Owner.GetComponent<Image>() : null;
-        indicators.Add(new HealthIndicator(t, h, rt, img));
+        indicators.Add(new HealthIndicator(t, h, rt, img, t.Owner.GetComponent<VCK_CarControllerV3>()));
     }
 
     protected override void OnLateFrame()
@@ -40,7 +41,7 @@ public sealed class UIHealthAI : Component
         for (int i = indicators.Count - 1; i >= 0; i--)
         {
             var ind = indicators[i];
-            if (!ind.car.Owner.IsAlive || !ind.rT.IsAlive)
+            if (!ind.car.Owner.IsAlive || !ind.rT.IsAlive || ind.cc is { destroyed: true })
             {
                 Remove(i);
                 continue;

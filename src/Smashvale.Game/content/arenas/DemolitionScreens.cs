@@ -1,0 +1,104 @@
+using System.Numerics;
+using Smashvale.Engine.Graphics;
+using Smashvale.Engine.Scene;
+using Smashvale.Engine.UI;
+using Smashvale.Game.Screens;
+
+namespace Smashvale.Game.Content.Arenas;
+
+/// <summary>The templates of the match's pause and results screens; each copy starts hidden and in place.</summary>
+public static class DemolitionScreens
+{
+    static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
+    static readonly Color Card = new(0.07f, 0.08f, 0.11f, 0.92f);
+    static readonly Color ButtonColour = new(0.18f, 0.2f, 0.26f, 1f);
+    static readonly Color RowColour = new(0.13f, 0.14f, 0.18f, 1f);
+
+    public static readonly ObjectTemplate Pause = new("PauseMenu", BuildPause);
+    public static readonly ObjectTemplate Results = new("GameOverMenu", BuildResults);
+
+    static RectTransform Screen(SceneObject root)
+    {
+        var rt = root.AddComponent<RectTransform>(r => r.Stretch());
+        root.AddComponent<UIStartHelper>();
+        root.AddComponent<Image>(i => { i.Color = Dim; i.RaycastTarget = true; });
+        return rt;
+    }
+
+    static void BuildPause(SceneObject root)
+    {
+        Screen(root);
+        var pause = root.AddComponent<UIPause>();
+        var card = HudKit.Pinned("Card", root.Transform, HudKit.Centre, Vector2.Zero, new Vector2(480f, 500f));
+        HudKit.Panel(card, new Vector2(480f, 500f), Card, 24f);
+        HudKit.Text(HudKit.Pinned("Title", card.Transform, HudKit.TopCentre, new Vector2(0f, -50f), new Vector2(400f, 70f)), "PAUSED", 56f, HudKit.Flame);
+        var size = new Vector2(340f, 64f);
+        pause.firstSelected = HudKit.Button("Resume", card.Transform, HudKit.TopCentre, new Vector2(0f, -145f), size, "Resume", HudKit.Flame, pause.Unpause);
+        HudKit.Button("Restart", card.Transform, HudKit.TopCentre, new Vector2(0f, -225f), size, "Restart", ButtonColour, pause.LoadCurrentLevel);
+        pause.endRound = HudKit.Button("EndRound", card.Transform, HudKit.TopCentre, new Vector2(0f, -305f), size, "End Round", ButtonColour, pause.EndRound).Owner;
+        HudKit.Button("MainMenu", card.Transform, HudKit.TopCentre, new Vector2(0f, -385f), size, "Main Menu", ButtonColour, pause.LoadMainMenu);
+    }
+
+    static void BuildResults(SceneObject root)
+    {
+        Screen(root);
+        var screen = root.AddComponent<UIGameOver>();
+
+        var left = HudKit.Pinned("Summary", root.Transform, HudKit.Centre, new Vector2(-300f, 30f), new Vector2(440f, 560f));
+        HudKit.Panel(left, new Vector2(440f, 560f), Card, 24f);
+        screen.txtGameModeTrack = HudKit.Text(HudKit.Pinned("ModeTrack", left.Transform, HudKit.TopCentre, new Vector2(0f, -56f), new Vector2(400f, 80f)), "", 30f, HudKit.Chalk);
+        var badge = HudKit.Pinned("Badge", left.Transform, HudKit.TopCentre, new Vector2(0f, -170f), new Vector2(140f, 140f));
+        screen.imgTrophy = HudKit.Image(badge, HudKit.Disc, HudKit.Flame);
+        screen.txtPlace = HudKit.Text(HudKit.Pinned("Place", badge.Transform, HudKit.Centre, new Vector2(-10f, -4f), new Vector2(100f, 110f)), "", 96f, HudKit.Chalk);
+        screen.tP = HudKit.Text(HudKit.Pinned("Suffix", badge.Transform, HudKit.Centre, new Vector2(40f, 26f), new Vector2(50f, 40f)), "", 30f, HudKit.Chalk, TextAnchor.MiddleLeft);
+        screen.txtRank = HudKit.Text(HudKit.Pinned("Rank", left.Transform, HudKit.TopCentre, new Vector2(0f, -280f), new Vector2(400f, 50f)), "", 40f, HudKit.Flame);
+        screen.txtTime = Row(left.Transform, "Time", -340f, "Time");
+        screen.txtRewardRank = Row(left.Transform, "PlaceReward", -390f, "Place reward");
+        screen.txtRewardDmg = Row(left.Transform, "DamageReward", -440f, "Damage reward");
+        screen.goRewardDmg = screen.txtRewardDmg.Owner.Transform.Parent!.Owner;
+        var coins = Row(left.Transform, "Coins", -500f, "Coins");
+        coins.Color = HudKit.Flame;
+        coins.FontSize = 34f;
+        screen.txtMoney = coins.Owner.AddComponent<UITextCounter>();
+
+        var right = HudKit.Pinned("Standings", root.Transform, HudKit.Centre, new Vector2(230f, 30f), new Vector2(580f, 560f));
+        HudKit.Panel(right, new Vector2(580f, 560f), Card, 24f);
+        HudKit.Text(HudKit.Pinned("Title", right.Transform, HudKit.TopCentre, new Vector2(0f, -36f), new Vector2(500f, 50f)), "STANDINGS", 32f, HudKit.Chalk);
+        var rows = HudKit.Element("Rows", right.Transform, Vector2.Zero, Vector2.One, HudKit.Centre, new Vector2(0f, -30f), new Vector2(-40f, -100f));
+        rows.Owner.AddComponent<VerticalLayoutGroup>(v => v.Spacing = 3f);
+        var template = RankRow(rows.Transform);
+        screen.ranking = right.Owner.AddComponent<UIRanking>(r => r.rowTemplate = template);
+
+        var buttons = new Vector2(200f, 64f);
+        HudKit.Button("Retry", root.Transform, HudKit.BottomCentre, new Vector2(-220f, 60f), buttons, "Retry", HudKit.Flame, screen.LoadCurrentLevel);
+        screen.btnReplay = HudKit.Button("Replay", root.Transform, HudKit.BottomCentre, new Vector2(0f, 60f), buttons, "Replay", ButtonColour, screen.Replay);
+        HudKit.Button("Menu", root.Transform, HudKit.BottomCentre, new Vector2(220f, 60f), buttons, "Menu", ButtonColour, screen.LoadMainMenu);
+        screen.firstSelected = screen.btnReplay;
+    }
+
+    /// <summary>A caption on the left and a value on the right; answers the value's text.</summary>
+    static Text Row(Transform parent, string name, float y, string caption)
+    {
+        var row = HudKit.Pinned(name, parent, HudKit.TopCentre, new Vector2(0f, y), new Vector2(380f, 44f));
+        HudKit.Text(HudKit.Fill("Caption", row.Transform), caption, 26f, HudKit.Muted, TextAnchor.MiddleLeft);
+        return HudKit.Text(HudKit.Fill("Value", row.Transform), "", 28f, HudKit.Chalk, TextAnchor.MiddleRight);
+    }
+
+    static UIRankingRank RankRow(Transform parent)
+    {
+        var row = HudKit.Pinned("Row", parent, HudKit.TopLeft, Vector2.Zero, new Vector2(540f, 40f));
+        var border = HudKit.Fill("Border", row.Transform, -2f);
+        var borderImage = HudKit.Panel(border, new Vector2(544f, 44f), HudKit.Flame, 10f);
+        HudKit.Panel(HudKit.Fill("Back", row.Transform), new Vector2(540f, 40f), RowColour, 8f);
+        Text Cell(string name, float x, float width, float size, Color colour, TextAnchor align) =>
+            HudKit.Text(HudKit.Element(name, row.Transform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(width, 0f)), "", size, colour, align);
+        return row.Owner.AddComponent<UIRankingRank>(r =>
+        {
+            r.imgBorder = borderImage;
+            r.txtRank = Cell("Rank", 10f, 40f, 26f, HudKit.Flame, TextAnchor.MiddleCenter);
+            r.txtName = Cell("Name", 60f, 170f, 24f, HudKit.Chalk, TextAnchor.MiddleLeft);
+            r.txtNameCar = Cell("Car", 235f, 160f, 20f, HudKit.Muted, TextAnchor.MiddleLeft);
+            r.txtStatus = Cell("Status", 400f, 130f, 22f, HudKit.Chalk, TextAnchor.MiddleRight);
+        });
+    }
+}
