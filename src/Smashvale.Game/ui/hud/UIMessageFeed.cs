@@ -38,7 +38,7 @@ public sealed class UIMessageFeed : Component
         var line = World.Instantiate(prefabObject, prefabObject.Transform.Parent);
         line.SetActive(true);
         var rt = line.GetComponent<RectTransform>();
-        var text = line.GetComponentInChildren<Text>();
+        var text = line.GetComponentInChildren<Text>(includeInactive: true);
         if (text != null) text.Value = s;
         if (rt != null && template != null)
         {
