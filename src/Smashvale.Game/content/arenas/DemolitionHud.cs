@@ -5,6 +5,7 @@ using Smashvale.Engine.UI;
 using Smashvale.Game.Content.Ui;
 using Smashvale.Game.Core;
 using Smashvale.Game.Hud;
+using Smashvale.Game.Match;
 using Smashvale.Game.Vehicles;
 
 namespace Smashvale.Game.Content.Arenas;
@@ -97,11 +98,12 @@ public static class DemolitionHud
     static Button PauseButton(Transform parent) =>
         HudKit.Button("PauseButton", parent, HudKit.TopRight, new Vector2(-268f, -20f), new Vector2(64f, 64f), "II", HudKit.Ink, () => UtilityUIPause());
 
-    /// <summary>The pause button's handler: the shell's pause, with its interstitial first.</summary>
+    /// <summary>The pause button's handler, as the shell's: its interstitial first, then the match pauses.</summary>
     static void UtilityUIPause()
     {
         ShellSeams.ShowInterstitial?.Invoke("pause");
-        ShellSeams.PauseMatch?.Invoke(true);
+        if (GameManager.I is { } match) match.PauseGame(true);
+        else ShellSeams.PauseMatch?.Invoke(true);
     }
 
     static void HealthBars(Transform parent)
