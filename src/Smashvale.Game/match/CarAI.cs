@@ -65,9 +65,8 @@ public sealed class CarAI : Component, ICarDriver
                 break;
             case State.Chase:
                 if (target == null || !target.Owner.IsAlive) { NextAction(); break; }
-                float lead = MathF.Min(Vector3.Distance(Transform.Position, target.Position) / 100f, 2f);
                 var velocity = targetRigidbody != null && targetRigidbody.IsAlive ? targetRigidbody.Velocity : Vector3.Zero;
-                SteerToward(target.Position + velocity * lead);
+                SteerToward(AimPoint(Transform.Position, target.Position, velocity));
                 gas = maxGas;
                 break;
             default:
@@ -148,14 +147,27 @@ public sealed class CarAI : Component, ICarDriver
         }
     }
 
-    /// <summary>Full lock for a point more than about 30 degrees off the nose; flipped in reverse; none for a point at the car itself.</summary>
+    /// <summary>Where a chased car will be: its velocity times a lead of a second per 100 m, at most 2 s.</summary>
+    public static Vector3 AimPoint(Vector3 from, Vector3 target, Vector3 targetVelocity) =>
+        target + targetVelocity * MathF.Min(Vector3.Distance(from, target) / 100f, 2f);
+
     void SteerToward(Vector3 p)
     {
         var here = Transform.Position;
         var local = Transform.InverseTransformPoint(new Vector3(p.X, here.Y, p.Z));
+        newSteer = Steer(local, maxSteer, car != null && car.direction < 0);
+    }
+
+    /// <summary>
+    /// Steering toward a point in the car's frame: twice the limit times the sideways share of the way, so a
+    /// point more than 30 degrees off the nose gives full lock once clamped; flipped in reverse; none for a
+    /// point at the car itself.
+    /// </summary>
+    public static float Steer(Vector3 local, float maxSteer, bool reversing)
+    {
         float distance = local.Length();
-        newSteer = distance > 1e-4f ? maxSteer * 2f * (local.X / distance) : 0f;
-        if (car != null && car.direction < 0) newSteer = -newSteer;
+        float s = distance > 1e-4f ? maxSteer * 2f * (local.X / distance) : 0f;
+        return reversing ? -s : s;
     }
 
     /// <summary>Kept for the crash code's calls; it deals no damage.</summary>

@@ -1,0 +1,115 @@
+using System.Numerics;
+using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.Host;
+using Smashvale.Engine.MathX;
+using Smashvale.Engine.Physics;
+using Smashvale.Engine.Scene;
+using Smashvale.Game.Content.Cars;
+using Smashvale.Game.Match;
+using Smashvale.Game.Vehicles;
+
+namespace Smashvale.Game.Tests.Match;
+
+public sealed class CarAITests : IDisposable
+{
+    readonly HeadlessHost host = new();
+    readonly GameManager match;
+
+    public CarAITests()
+    {
+        Cars.InitializeFromDefault();
+        CarTemplates.Register();
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>(b => b.Size = new Vector3(400f, 1f, 400f));
+        // A manager that is never started: the opponents read its cars and roaming points.
+        var holder = new SceneObject("Match");
+        holder.SetActive(false);
+        match = holder.AddComponent<GameManager>();
+    }
+
+    public void Dispose() => host.Dispose();
+
+    CarAI Opponent(Vector3 at, float yaw = 0f)
+    {
+        var template = host.World.Resources.LoadTemplate("Cars/Sedan/Boulevard")!;
+        var car = template.Instantiate<VCK_CarControllerV3>(host.World, at, Rotation.Euler(0f, yaw, 0f));
+        car.canControl = true;
+        match.activeCars.Add(car.Transform);
+        return car.Owner.AddComponent<CarAI>();
+    }
+
+    [Fact]
+    public void Nose_against_a_wall_at_a_standstill_it_brakes_into_reverse_for_two_to_three_seconds()
+    {
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, 5f);
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(10f, 2f, 1f));
+        var ai = Opponent(new Vector3(0f, 0.6f, 0f));
+        host.Frames(3, 0.02f);
+        Assert.Equal(CarAI.State.Reversing, ai.state);
+        Assert.InRange(ai.actionTimerNew, 2f, 3f);
+        Assert.Equal((0f, 1f, 0f), (ai.car!.gasInput, ai.car.brakeInput, ai.car.steerInput));
+        Assert.True(host.RunUntil(() => ai.car.direction < 0, 3f, 0.02f), "the full brake shifts it into reverse");
+        Assert.True(host.RunUntil(() => ai.state != CarAI.State.Reversing, 3.2f, 0.02f), "a new action after the reverse");
+    }
+
+    [Fact]
+    public void Alone_a_chasing_opponent_has_no_target_and_with_no_roaming_points_it_idles()
+    {
+        using var log = Log.Capture();
+        var ai = Opponent(new Vector3(0f, 0.6f, 0f));
+        host.Frame(0.02f);
+        for (int i = 0; i < 200; i++)
+        {
+            host.Frame(0.02f);
+            Assert.Null(ai.target);
+            if (ai.state == CarAI.State.Idle) Assert.Equal(0f, ai.car!.gasInput);
+        }
+        Assert.Equal(1, log.Count("no roaming points"));
+    }
+
+    [Fact]
+    public void It_chases_another_car_and_roams_to_the_arenas_points()
+    {
+        var points = new SceneObject("Waypoints");
+        var p = new SceneObject("P");
+        p.Transform.SetParent(points.Transform, false);
+        p.Transform.LocalPosition = new Vector3(60f, 0f, 60f);
+        match.waypoints = [p.Transform];
+        var a = Opponent(new Vector3(0f, 0.6f, 0f));
+        var b = Opponent(new Vector3(20f, 0.6f, 0f));
+        var seen = new HashSet<CarAI.State>();
+        for (int i = 0; i < 500; i++)
+        {
+            host.Frame(0.02f);
+            seen.Add(a.state);
+            if (a.state == CarAI.State.Chase) Assert.Same(b.Transform, a.target);
+            if (a.state == CarAI.State.Idle) Assert.Same(p.Transform, a.wp);
+        }
+        Assert.Contains(CarAI.State.Chase, seen);
+        Assert.Contains(CarAI.State.Idle, seen);
+        Assert.InRange(a.maxGas, 0.8f, 1f);
+        Assert.InRange(a.maxSteer, 0.9f, 1f);
+    }
+
+    [Theory]
+    [InlineData(50f, 20f, 10f)]
+    [InlineData(100f, 20f, 20f)]
+    [InlineData(250f, 20f, 40f)]
+    [InlineData(0f, 20f, 0f)]
+    public void A_chased_car_is_led_by_a_second_per_hundred_metres_at_most_two(float distance, float speed, float ahead)
+    {
+        var aim = CarAI.AimPoint(Vector3.Zero, new Vector3(distance, 0f, 0f), new Vector3(0f, 0f, speed));
+        Assert.Equal(ahead, aim.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, false, 0f)]
+    [InlineData(10f, 0f, false, 1.8f)]
+    [InlineData(-5f, 8.66f, false, -0.9f)]
+    [InlineData(5f, 8.66f, true, -0.9f)]
+    [InlineData(0f, 0f, false, 0f)]
+    public void Steering_is_twice_the_limit_times_the_sideways_share(float x, float z, bool reversing, float steer) =>
+        Assert.Equal(steer, CarAI.Steer(new Vector3(x, 0f, z), 0.9f, reversing), 2);
+}
