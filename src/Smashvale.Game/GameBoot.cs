@@ -2,6 +2,7 @@ using Smashvale.Engine.Assets;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Content;
+using Smashvale.Game.Content.Effects;
 using Smashvale.Game.Core;
 
 namespace Smashvale.Game;
@@ -14,6 +15,7 @@ public static class GameBoot
         world.MakeCurrent();
         PlainScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
+        EffectTemplates.Register(world);
     }
 
     /// <summary>The scene the game starts in.</summary>
