@@ -12,7 +12,7 @@ namespace Smashvale.Game.Vehicles.Damage;
 /// normal, by an amount that grows with the impact and falls off with the squared distance. Each car
 /// dents its own copy of the meshes, so a dent never shows on another car of the same model.
 /// </summary>
-public sealed class MeshDeform : Component
+public sealed class MeshDeform : Component, ICarDeformer
 {
     const float MaxGroupDistanceSq = 2f, MinGroupDistanceSq = 0.1f, Jitter = 0.002f;
     const float GarageDistanceSq = 3f, GarageStep = 0.0025f;

@@ -13,7 +13,7 @@ namespace Smashvale.Game.Effects;
 /// emitters that callers register, move and switch themselves. After all per-frame updates the manager
 /// emits at most one particle per enabled emitter from the shared templates.
 /// </summary>
-public sealed partial class ParticleManager : Component
+public sealed partial class ParticleManager : Component, ICarParticles
 {
     public static int IdSkid = 2;
     public static int IdSmoke = 3;
@@ -121,6 +121,14 @@ public sealed partial class ParticleManager : Component
         LogOnce.Warning($"[ParticleManager] There is no particle template {id}.");
         return null;
     }
+
+    // The cars reach the manager through their seam.
+    int ICarParticles.IdSkid => IdSkid;
+    int ICarParticles.IdSmoke => IdSmoke;
+    int ICarParticles.IdFire => IdFire;
+    ICarEmitter ICarParticles.AddCustomPS(int id, bool active, Vector2 size) => AddTemplatePS(id, active, size);
+    ICarEmitter ICarParticles.ChangeTo(ICarEmitter ps, int id) => ps is ParticleSystemCustom own ? ChangeTo(own, id) : ps;
+    void ICarParticles.RemoveCustomPS(ICarEmitter ps) => RemoveCustomPS(ps as ParticleSystemCustom);
 
     // ---------- single particles ----------
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using Smashvale.Engine.Graphics;
+using Smashvale.Game.Vehicles;
 
 namespace Smashvale.Game.Effects;
 
 public sealed partial class ParticleManager
 {
     /// <summary>A virtual emitter, shared by the manager and its owner: the owner writes it, the manager reads it after the frame.</summary>
-    public sealed class ParticleSystemCustom
+    public sealed class ParticleSystemCustom : ICarEmitter
     {
         public int psId { get; set; }
         public bool enabled { get; set; }

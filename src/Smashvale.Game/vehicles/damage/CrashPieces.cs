@@ -1,0 +1,12 @@
+using Smashvale.Game.Effects;
+
+namespace Smashvale.Game.Vehicles.Damage;
+
+/// <summary>Connects the crash, damage, effect and sound pieces to the car's seams; idempotent.</summary>
+public static class CrashPieces
+{
+    public static void Install()
+    {
+        CarSeams.Particles = static create => create ? ParticleManager.I : ParticleManager.Existing;
+    }
+}
