@@ -9,7 +9,7 @@ namespace Smashvale.Bench;
 
 /// <summary>
 /// A drawn frame at 1280×720 in a hidden window: 20 lit meshes of 2 000 triangles and 1 000 live
-/// particles (and the UI canvas once the toolkit exists), against an empty frame. Needs a display
+/// particles under a HUD canvas of 50 widgets, against an empty frame. Needs a display
 /// (xvfb-run). Options: --frames N, --screenshot PATH (the last frame).
 /// </summary>
 public sealed class DrawBench : IBenchMode
@@ -93,8 +93,8 @@ public sealed class DrawBench : IBenchMode
         AddCanvas(world);
     }
 
-    /// <summary>The UI toolkit's canvas of 50 widgets joins the measured scene here.</summary>
-    static void AddCanvas(World world) { }
+    /// <summary>The HUD: the UI toolkit's canvas of 50 widgets (see <see cref="UiBenchCanvas"/>).</summary>
+    static void AddCanvas(World world) => _ = new UiBenchCanvas(world);
 
     static string? Option(string[] args, string name)
     {
