@@ -1,4 +1,5 @@
 using Smashvale.Game.Effects;
+using Smashvale.Game.Vehicles.Sound;
 
 namespace Smashvale.Game.Vehicles.Damage;
 
@@ -8,5 +9,6 @@ public static class CrashPieces
     public static void Install()
     {
         CarSeams.Particles = static create => create ? ParticleManager.I : ParticleManager.Existing;
+        CarSeams.CreateSounds = static car => new CarSounds(car);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Smashvale.Engine.Audio;
 using Smashvale.Engine.Scene;
 
 namespace Smashvale.Game.Vehicles.Sound;
@@ -8,25 +9,51 @@ public static class VCK_CreateAudioSource
 {
     public const string GroupName = "All Audio Sources";
 
-    /// <summary>A source on a new object at <paramref name="go"/>'s pose, grouped under its child "All Audio Sources".</summary>
-    public static SceneObject NewAudioSource(SceneObject go, string audioName, float minDistance, float maxDistance, float volume,
-        string? audioClip, bool loop, bool playNow, bool destroyAfterFinished, bool playOnAwake)
+    /// <summary>
+    /// A source on a new object named <paramref name="audioName"/> at <paramref name="go"/>'s pose, grouped
+    /// under its child "All Audio Sources" (made when missing). Flat when both distances are 0, else positional.
+    /// </summary>
+    public static AudioSource NewAudioSource(SceneObject go, string audioName, float minDistance, float maxDistance, float volume,
+        AudioClip? audioClip, bool loop, bool playNow, bool destroyAfterFinished, bool playOnAwake)
     {
         var obj = new SceneObject(audioName);
         obj.Transform.SetParent(go.Transform, false);
-        obj.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-        if (destroyAfterFinished && audioClip == null) go.World!.Destroy(obj);
+        var source = Configure(obj, minDistance, maxDistance, volume, audioClip, loop, playNow, destroyAfterFinished, playOnAwake);
         obj.Transform.SetParent(Group(go), true);
-        return obj;
+        return source;
     }
 
-    /// <summary>A free-standing source at world position <paramref name="v"/>.</summary>
-    public static SceneObject NewAudioSource(Vector3 v, string audioName, float minDistance, float maxDistance, float volume,
-        string? audioClip, bool loop, bool playNow, bool destroyAfterFinished)
+    /// <summary>A free-standing source at world position <paramref name="v"/> (playing on awake when it plays now).</summary>
+    public static AudioSource NewAudioSource(Vector3 v, string audioName, float minDistance, float maxDistance, float volume,
+        AudioClip? audioClip, bool loop, bool playNow, bool destroyAfterFinished)
     {
         var obj = new SceneObject(audioName) { Position = v };
-        if (destroyAfterFinished && audioClip == null) World.Current.Destroy(obj);
-        return obj;
+        return Configure(obj, minDistance, maxDistance, volume, audioClip, loop, playNow, destroyAfterFinished, playNow);
+    }
+
+    /// <summary>Adds a high-pass filter to the source's object.</summary>
+    public static void NewHighPassFilter(AudioSource? source, float freq, float level)
+    {
+        if (source == null || !source.IsAlive) return;
+        source.Owner.AddComponent<HighPassFilter>(f => { f.CutoffFrequency = freq; f.Resonance = level; });
+    }
+
+    static AudioSource Configure(SceneObject obj, float minDistance, float maxDistance, float volume, AudioClip? clip,
+        bool loop, bool playNow, bool destroyAfterFinished, bool playOnAwake)
+    {
+        var source = obj.AddComponent<AudioSource>(s =>
+        {
+            s.MinDistance = minDistance;
+            s.MaxDistance = maxDistance;
+            s.Volume = volume;
+            s.Clip = clip;
+            s.Loop = loop;
+            s.SpatialBlend = minDistance == 0f && maxDistance == 0f ? 0f : 1f;
+            s.PlayOnAwake = playOnAwake;
+        });
+        if (playNow && !source.IsPlaying) source.Play();
+        if (destroyAfterFinished) obj.World!.Destroy(obj, clip?.Length ?? 0f);
+        return source;
     }
 
     static Transform Group(SceneObject go)
