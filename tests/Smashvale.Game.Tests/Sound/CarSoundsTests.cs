@@ -4,6 +4,7 @@ using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Effects;
+using Smashvale.Game.Core;
 using Smashvale.Game.Effects;
 using Smashvale.Game.Tests.Damage;
 using Smashvale.Game.Vehicles;
@@ -44,11 +45,7 @@ public class CarSoundsTests
             return c;
         }
 
-        public void Dispose()
-        {
-            CarAudio.VolumeOverride = null;
-            Host.Dispose();
-        }
+        public void Dispose() => Host.Dispose();
     }
 
     static CarSounds S(VCK_CarControllerV3 c) => (CarSounds)c.sounds!;
@@ -117,7 +114,7 @@ public class CarSoundsTests
     public void With_sound_off_every_source_is_silent_yet_pitches_still_move()
     {
         using var rig = new Rig();
-        CarAudio.VolumeOverride = () => 0f;
+        new SceneObject("AudioManager").AddComponent<AudioManager>().volumeMulSounds = 0f;
         var c = rig.Car();
         var s = S(c);
         float before = s.engineSoundOn.Pitch;

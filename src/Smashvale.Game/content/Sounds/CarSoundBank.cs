@@ -3,9 +3,8 @@ using Smashvale.Game.Core;
 namespace Smashvale.Game.Content.Sounds;
 
 /// <summary>
-/// The made car sounds under their resource paths: the engine loops and start of each car class, and the
-/// road, skid, brake, nitro, turbo, blow-off, reversing, gear and backfire sounds that the effects
-/// catalogue and the ground types name. Made on first use and kept.
+/// The engine sounds of each car class under their resource paths: throttle, coasting and idle loops and
+/// the start. Made on first use and kept; every other car sound is in <see cref="SoundBank"/>.
 /// </summary>
 public static class CarSoundBank
 {
@@ -44,20 +43,6 @@ public static class CarSoundBank
             m[idle] = () => SoundSynth.EngineTone(v.Idle, v.Rough * 1.2f, seed: seed + 2);
             m[start] = () => CarSoundSynth.EngineStart(v.Idle, seed + 3);
         }
-        foreach (var ground in new[] { "Asphalt", "Dirt", "Grass", "Sand" })
-            m["Sounds/Road" + ground] = () => CarSoundSynth.Road(ground);
-        foreach (var ground in new[] { "Dirt", "Grass", "Sand" })
-            m["Sounds/Skid" + ground] = () => CarSoundSynth.LooseSkid(ground);
-        m["Sounds/Brake"] = CarSoundSynth.BrakeSqueal;
-        m["Sounds/Nitro"] = CarSoundSynth.NitroHiss;
-        m["Sounds/Turbo"] = CarSoundSynth.TurboWhistle;
-        m["Sounds/Blow"] = () => CarSoundSynth.BlowOff(0.5f, 75);
-        m["Sounds/Blowout"] = () => CarSoundSynth.BlowOff();
-        m["Sounds/Reversing"] = CarSoundSynth.ReversingBeep;
-        m["Sounds/GearShift1"] = () => CarSoundSynth.GearClunk(81);
-        m["Sounds/GearShift2"] = () => CarSoundSynth.GearClunk(82);
-        m["Sounds/ExhaustPop1"] = () => CarSoundSynth.ExhaustPop(91);
-        m["Sounds/ExhaustPop2"] = () => CarSoundSynth.ExhaustPop(92);
         return m;
     }
 

@@ -7,24 +7,20 @@ namespace Smashvale.Game.Vehicles.Sound;
 /// <summary>The sound switch and the clips that the car sounds read.</summary>
 public static class CarAudio
 {
-    /// <summary>Overrides the sound switch (tests; the settings screen writes the sound-effect player's own switch).</summary>
-    public static Func<float>? VolumeOverride { get; set; }
-
     /// <summary>1 with sound effects on, 0 with them off (1 when the scene has no sound-effect player).</summary>
-    public static float VolumeMulSounds => VolumeOverride?.Invoke() ?? 1f;
+    public static float VolumeMulSounds => AudioManager.I?.volumeMulSounds ?? 1f;
 
     sealed class Cache { public readonly Dictionary<string, AudioClip?> ByPath = new(StringComparer.Ordinal); }
     static readonly WorldLocal<Cache> cache = new();
 
-    /// <summary>The made sound at a resource path as a clip, made once per world; null (logged once) for none.</summary>
+    /// <summary>The made sound at a resource path as a clip (the engine sounds made once per world); null for none.</summary>
     public static AudioClip? Clip(string? path)
     {
         if (string.IsNullOrEmpty(path)) return null;
         var byPath = cache.Value.ByPath;
         if (byPath.TryGetValue(path, out var clip)) return clip;
-        var samples = CarSoundBank.Samples(path) ?? SoundBank.Samples(path);
-        if (samples == null) LogOnce.Warning($"[CarAudio] No sound '{path}'; that source stays silent.");
-        clip = samples == null ? null : AudioClip.Create(path, samples, SoundSynth.SampleRate);
+        var samples = CarSoundBank.Samples(path);
+        clip = samples == null ? SoundBank.Clip(path) : AudioClip.Create(path, samples, SoundSynth.SampleRate);
         byPath[path] = clip;
         return clip;
     }
