@@ -143,6 +143,22 @@ public class ParticleManagerTests
     }
 
     [Fact]
+    public void Every_ground_raises_dust_from_a_dust_template()
+    {
+        using var host = Host();
+        Smashvale.Game.Core.GameSettings.InitializeFromDefault();
+        var settings = Smashvale.Game.Core.GameSettings.I!;
+        var pm = ParticleManager.I!;
+        int[] notDust = [EffectTemplates.IdExhaust, EffectTemplates.IdFlame, ParticleManager.IdSmoke, ParticleManager.IdFire];
+        var ids = settings.groundTypes.Select(g => g.skidParticlesIndex).Append(settings.defaultType.skidParticlesIndex).Append(settings.skidParticlesIndexDefault);
+        Assert.All(ids, id =>
+        {
+            Assert.DoesNotContain(id, notDust);
+            Assert.NotNull(pm.TemplateSettings(id));
+        });
+    }
+
+    [Fact]
     public void A_material_animator_with_only_a_y_speed_holds_x_at_zero()
     {
         using var host = Host();
