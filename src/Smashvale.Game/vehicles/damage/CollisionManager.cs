@@ -1,5 +1,5 @@
 using System.Numerics;
-using Smashvale.Engine.Assets;
+using Smashvale.Engine.Audio;
 using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Vehicles.Sound;
@@ -33,6 +33,8 @@ public sealed class CollisionManager : Component
     // The pairs in report order, and spare records, so a step allocates nothing once warmed up.
     readonly List<CustomCollision> order = [];
     readonly Stack<CustomCollision> spare = new();
+    // Crash sound sources are made once and played again at each new crash once their sound has ended.
+    readonly List<AudioSource> crashSources = [];
 
     [ThreadStatic] static CollisionManager? cache;
 
@@ -154,11 +156,28 @@ public sealed class CollisionManager : Component
 
     void PlayCrashSound(Vector3 at)
     {
-        var clips = CarEffects.I?.crashAudio;
-        if (clips == null || clips.Length == 0) return;
-        var effects = CarEffects.I!;
+        var effects = CarEffects.I;
+        if (effects == null || effects.crashAudio.Length == 0) return;
         float volume = World.Random.Range(effects.crashVolume.X, effects.crashVolume.Y) * CarAudio.VolumeMulSounds;
-        var clip = clips[World.Random.Range(0, clips.Length)];
-        VCK_CreateAudioSource.NewAudioSource(at, "Crash Sound AudioSource", 3f, 15f, volume, CarAudio.Clip(clip), false, true, true);
+        var clip = CarAudio.Clip(effects.crashAudio[World.Random.Range(0, effects.crashAudio.Length)]);
+        foreach (var s in crashSources)
+        {
+            if (!s.IsAlive || s.IsPlaying) continue;
+            s.Transform.Position = at;
+            s.Clip = clip;
+            s.Volume = volume;
+            s.Play();
+            return;
+        }
+        crashSources.RemoveAll(static s => !s.IsAlive);
+        crashSources.Add(VCK_CreateAudioSource.NewAudioSource(at, CrashSoundName, 3f, 15f, volume, clip, false, true, false));
+    }
+
+    public const string CrashSoundName = "Crash Sound AudioSource";
+
+    protected override void OnDestroy()
+    {
+        foreach (var s in crashSources) if (s.IsAlive) World.Destroy(s.Owner);
+        crashSources.Clear();
     }
 }
