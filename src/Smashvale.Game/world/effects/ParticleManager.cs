@@ -161,6 +161,7 @@ public sealed partial class ParticleManager : Component, ICarParticles
     /// <summary>Emits one particle from manual template <paramref name="i"/> at <paramref name="pos"/> and keeps a record of it.</summary>
     public ParticleCustom? AddManualParticle(int i, float lifetime, Color startColor, Vector2 size, Vector3 pos)
     {
+        if (manualParticleSystems.Count == 0) BuildManualSystems();   // asked for in the frame the manager was made
         if ((uint)i >= (uint)manualParticleSystems.Count)
         {
             LogOnce.Warning($"[ParticleManager] There is no manual particle template {i}.");
@@ -183,7 +184,9 @@ public sealed partial class ParticleManager : Component, ICarParticles
 
     // ---------- life ----------
 
-    protected override void OnStart()
+    protected override void OnStart() => BuildManualSystems();
+
+    void BuildManualSystems()
     {
         manualParticleSystems.Clear();
         foreach (var system in particleSystemsManual)
