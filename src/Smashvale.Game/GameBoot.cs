@@ -4,6 +4,7 @@ using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Content;
 using Smashvale.Game.Content.Effects;
 using Smashvale.Game.Core;
+using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game;
 
@@ -16,6 +17,7 @@ public static class GameBoot
         PlainScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
         EffectTemplates.Register(world);
+        CrashPieces.Install();
     }
 
     /// <summary>The scene the game starts in.</summary>

@@ -33,7 +33,7 @@ public class HealthTests
         public Health Car(string name = "Car", bool player = false, Action<Health>? init = null)
         {
             var root = new SceneObject(name);
-            var body = new SceneObject("Body");
+            var body = new SceneObject("BodyModel");
             body.Transform.SetParent(root.Transform, false);
             body.AddComponent<MeshRenderer>(r => { r.SharedMesh = MeshShapes.Cube(); r.SharedMaterial = new Material("Paint"); });
             var glass = new SceneObject("Glass");
@@ -51,7 +51,7 @@ public class HealthTests
     sealed class PlayerDriverMark : Component, IPlayerCarDriver { }
 
     static MeshRenderer Window(Health h) => h.Transform.FindDeep("Glass")!.Owner.GetComponent<MeshRenderer>()!;
-    static MeshRenderer BodyOf(Health h) => h.Transform.FindDeep("Body")!.Owner.GetComponent<MeshRenderer>()!;
+    static MeshRenderer BodyOf(Health h) => h.Transform.FindDeep("BodyModel")!.Owner.GetComponent<MeshRenderer>()!;
 
     [Theory]
     [InlineData(50f, true, 67f)]     // a limited hit takes at most a third of full health

@@ -10,7 +10,7 @@ namespace Smashvale.Game.Vehicles.Damage;
 /// </summary>
 internal static class CarInfoAccess
 {
-    public const string BodyName = "Body", WindowName = "Glass";
+    public const string BodyName = "BodyModel", WindowName = "Glass";
 
     public static float Strength(SceneObject car)
     {
@@ -21,6 +21,8 @@ internal static class CarInfoAccess
     }
 
     public static MeshRenderer? Body(SceneObject car) => car.Transform.FindDeep(BodyName)?.Owner.GetComponent<MeshRenderer>();
+
+    public static CarType Class(SceneObject car) => CarType.Class2;
 
     public static MeshRenderer? Window(SceneObject car) => car.Transform.FindDeep(WindowName)?.Owner.GetComponent<MeshRenderer>();
 }

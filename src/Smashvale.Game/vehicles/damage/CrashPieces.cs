@@ -10,5 +10,7 @@ public static class CrashPieces
     {
         CarSeams.Particles = static create => create ? ParticleManager.I : ParticleManager.Existing;
         CarSeams.CreateSounds = static car => new CarSounds(car);
+        CarSeams.CarBuilt -= CarDamageDressing.Dress;
+        CarSeams.CarBuilt += CarDamageDressing.Dress;
     }
 }
