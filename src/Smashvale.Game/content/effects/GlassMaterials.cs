@@ -16,6 +16,8 @@ public static class GlassMaterials
     public const string Shattered = "Materials/GlassShattered";
 
     const int TextureSize = 64;
+    /// <summary>How much of the window's own see-through a clear pane keeps (the glass mesh's colour sets the most).</summary>
+    static readonly Color32 ClearPane = new(255, 255, 255, 120);
 
     sealed class Cache { public readonly Dictionary<string, Material> ByPath = new(StringComparer.Ordinal); }
     static readonly WorldLocal<Cache> cache = new();
@@ -28,9 +30,9 @@ public static class GlassMaterials
         if (byPath.TryGetValue(key, out var m)) return m;
         m = key switch
         {
-            Intact => Glass(key, null),
-            Cracked => Glass(key, CrackTexture("GlassCracks", cells: 5, edge: 0.035f, seed: 11)),
-            Shattered => Glass(key, CrackTexture("GlassShards", cells: 18, edge: 0.06f, seed: 23)),
+            Intact => Glass(key, Clear("GlassClear")),
+            Cracked => Glass(key, CrackTexture("GlassCracks", cells: 3, edge: 0.07f, between: ClearPane, seed: 11)),
+            Shattered => Glass(key, CrackTexture("GlassShards", cells: 12, edge: 0.08f, between: new Color32(225, 232, 238, 215), seed: 23)),
             _ => Unknown(key),
         };
         byPath[key] = m;
@@ -43,18 +45,27 @@ public static class GlassMaterials
         return Load(Intact);
     }
 
-    static Material Glass(string name, Texture? cracks) => new(name)
+    // Unlit: glass shows the sky's light whichever way it faces, so a crazed pane reads in any light.
+    static Material Glass(string name, Texture? cracks) => new(name, Shading.Unlit)
     {
         Blend = BlendMode.Transparent,
         Queue = 10,
         MainTexture = cracks,
     };
 
+    static Texture Clear(string name)
+    {
+        var tex = new Texture(1, 1, ClearPane, name);
+        tex.Apply();
+        return tex;
+    }
+
     /// <summary>
-    /// Dark crack lines on the edges of a cell pattern that wraps at the borders, so the texture tiles
-    /// across the window panels without seams; white between them, so the glass keeps its tint there.
+    /// Light, opaque crack lines on the edges of a cell pattern that wraps at the borders, so the texture
+    /// tiles across the window panels without seams; <paramref name="between"/> fills the panes between
+    /// them (clear for cracks, milky for shattered glass).
     /// </summary>
-    static Texture CrackTexture(string name, int cells, float edge, int seed)
+    static Texture CrackTexture(string name, int cells, float edge, Color32 between, int seed)
     {
         var rng = new Engine.MathX.Rng(seed);
         var points = new Vector2[cells];
@@ -73,7 +84,7 @@ public static class GlassMaterials
                     else if (d < d2) d2 = d;
                 }
                 bool crack = d2 - d1 < edge;
-                px[y * TextureSize + x] = crack ? new Color32(70, 74, 80, 255) : Color32.White;
+                px[y * TextureSize + x] = crack ? Color32.White : between;
             }
         tex.Apply();
         return tex;
