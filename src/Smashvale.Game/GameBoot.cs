@@ -2,6 +2,7 @@ using Smashvale.Engine.Assets;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Content;
+using Smashvale.Game.Content.Cars;
 using Smashvale.Game.Content.Effects;
 using Smashvale.Game.Core;
 using Smashvale.Game.Vehicles.Damage;
@@ -17,7 +18,8 @@ public static class GameBoot
         PlainScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
         EffectTemplates.Register(world);
-        CrashPieces.Install();
+        CrashPieces.Install(world);
+        CarTemplates.Register();
     }
 
     /// <summary>The scene the game starts in.</summary>

@@ -61,7 +61,9 @@ public class CarPartTests
     {
         using var host = new HeadlessHost();
         var root = new SceneObject("Car");
+        root.AddComponent<RigidBody>(r => r.UseGravity = false);
         var car = root.AddComponent<VCK_CarControllerV3>();
+        car.Enabled = false;
         var engine = MakePart<CarPartEngine>(root, Vector3.Zero, Vector3.Zero, Vector3.Zero);
         host.Frame();
         engine.Hit(10f, false);

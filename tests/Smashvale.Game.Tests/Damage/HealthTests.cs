@@ -30,15 +30,16 @@ public class HealthTests
             CarEffects.Use(fx);
         }
 
-        public Health Car(string name = "Car", bool player = false, Action<Health>? init = null)
+        public Health Car(string name = "Car", bool player = false, Action<Health>? init = null, float strength = 1f)
         {
             var root = new SceneObject(name);
             var body = new SceneObject("BodyModel");
             body.Transform.SetParent(root.Transform, false);
-            body.AddComponent<MeshRenderer>(r => { r.SharedMesh = MeshShapes.Cube(); r.SharedMaterial = new Material("Paint"); });
+            var bodyMR = body.AddComponent<MeshRenderer>(r => { r.SharedMesh = MeshShapes.Cube(); r.SharedMaterial = new Material("Paint"); });
             var glass = new SceneObject("Glass");
             glass.Transform.SetParent(body.Transform, false);
-            glass.AddComponent<MeshRenderer>(r => { r.SharedMesh = MeshShapes.Cube(); r.SharedMaterial = new Material("Tinted") { Color = Tint }; });
+            var windowMR = glass.AddComponent<MeshRenderer>(r => { r.SharedMesh = MeshShapes.Cube(); r.SharedMaterial = new Material("Tinted") { Color = Tint }; });
+            root.AddComponent<CarInfo>(i => { i.bodyMR = bodyMR; i.windowMR = windowMR; i.carStrength = strength; });
             if (player) root.AddComponent<PlayerDriverMark>();
             var h = root.AddComponent<Health>(h => { h.maxHealth = 100f; init?.Invoke(h); });
             Host.Frame();
@@ -64,6 +65,17 @@ public class HealthTests
         using var rig = new Rig();
         var h = rig.Car();
         h.ChangeHealth(-damage, limited);
+        Assert.Equal(left, h.curHealth, 3);
+    }
+
+    [Theory]
+    [InlineData(2f, 50f, 84f)]    // a stronger car: the cap is 100 / 3 / 2, truncated
+    [InlineData(0f, 50f, 67f)]    // no strength counts as 1
+    public void The_cap_of_a_limited_hit_divides_by_the_car_strength(float strength, float damage, float left)
+    {
+        using var rig = new Rig();
+        var h = rig.Car(strength: strength);
+        h.ChangeHealth(-damage, true);
         Assert.Equal(left, h.curHealth, 3);
     }
 

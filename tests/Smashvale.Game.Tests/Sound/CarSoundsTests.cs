@@ -27,6 +27,7 @@ public class CarSoundsTests
         public VCK_CarControllerV3 Car(bool player = true, bool nos = true, bool turbo = true)
         {
             var root = new SceneObject(player ? "Player" : "Opponent");
+            root.AddComponent<Smashvale.Engine.Physics.RigidBody>(r => r.UseGravity = false);
             var c = root.AddComponent<VCK_CarControllerV3>(c =>
             {
                 c.isPlayer = player;
@@ -41,6 +42,8 @@ public class CarSoundsTests
                 c.engineClipIdle = "Sounds/Engine/Class2/Idle";
                 c.engineStartClip = "Sounds/Engine/Class2/Start";
             });
+            // The formulas are driven by hand here: the controller's own steps stay off.
+            c.Enabled = false;
             c.sounds ??= new CarSounds(c);
             return c;
         }

@@ -21,7 +21,9 @@ public class ExhaustTests
         EffectTemplates.Register(host.World);
         CarEffects.InitializeFromDefault();
         var root = new SceneObject("Car");
+        root.AddComponent<RigidBody>(r => r.UseGravity = false);
         var car = root.AddComponent<VCK_CarControllerV3>(c => { c.engineRunning = true; c.fuelInput = 1f; c.maxEngineRPM = 7000f; });
+        car.Enabled = false;   // the exhaust is stepped by hand here
         var pipe = new SceneObject("Exhaust");
         pipe.Transform.SetParent(root.Transform, false);
         pipe.Transform.LocalPosition = new Vector3(0.5f, 0.3f, -2.3f);

@@ -17,6 +17,7 @@ public sealed class CarCollision : Component, ICarCrashSensor
     public float maxImpactStrength = 0.5f;
     public MeshDeform? meshDeformer;
     public RigidBody? m_rigidbody;
+    public CarInfo? car;
     public Health? health;
     public bool isPlayer;
     /// <summary>The last contact that passed the filter (this car's own copy).</summary>
@@ -30,6 +31,7 @@ public sealed class CarCollision : Component, ICarCrashSensor
     protected override void OnWake()
     {
         m_rigidbody = GetComponent<RigidBody>();
+        car = GetComponent<CarInfo>();
         health = GetComponent<Health>();
         lastPosition = Transform.Position;
         lastRotation = Transform.Rotation;
@@ -60,7 +62,7 @@ public sealed class CarCollision : Component, ICarCrashSensor
     {
         if (health == null || !health.IsAlive || health.invincible) return;
         health.ChangeHealth(-d, true);
-        float partDamage = d / CarInfoAccess.Strength(Owner);
+        float partDamage = d / CarStrength.Of(car);
         if (!(partDamage > 0f)) return;
         foreach (var part in carParts)
         {

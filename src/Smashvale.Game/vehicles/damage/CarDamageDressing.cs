@@ -1,5 +1,6 @@
 using System.Numerics;
 using Smashvale.Engine.Graphics;
+using Smashvale.Game.Core;
 using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Sounds;
@@ -30,7 +31,8 @@ public static class CarDamageDressing
         });
         var parts = Parts(car);
         MeshDeform? deformer = null;
-        if (CarInfoAccess.Body(car) is { } body)
+        var info = car.GetComponent<CarInfo>();
+        if (info?.bodyMR is { } body)
         {
             deformer = car.AddComponent<MeshDeform>(d => d.meshFilters = [body]);
             deformer.EditorSetup();
@@ -44,7 +46,7 @@ public static class CarDamageDressing
         if (car.Transform.FindDeep(ExhaustName) is { } pipe) Exhaust(pipe.Owner);
         if (car.GetComponent<VCK_CarControllerV3>() is { } cc && cc.engineClipOn == null)
         {
-            var (on, off, idle, start) = CarSoundBank.EngineClips(CarInfoAccess.Class(car));
+            var (on, off, idle, start) = CarSoundBank.EngineClips(info?.typeCar ?? CarType.Class2);
             cc.engineClipOn = on;
             cc.engineClipOff = off;
             cc.engineClipIdle = idle;

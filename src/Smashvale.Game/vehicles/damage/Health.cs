@@ -20,21 +20,22 @@ public sealed class Health : Component
     public bool alive;
     /// <summary>Parts flung off at death.</summary>
     public SceneObject[] disconnectOnDeath = [];
+    public CarInfo? car;
     public bool invincible;
     public bool isPlayer;
     /// <summary>The window glass stage now shown.</summary>
     public int glassI;
 
-    MeshRenderer? bodyMR, windowMR;
+    MeshRenderer? BodyMR => car?.bodyMR;
+    MeshRenderer? WindowMR => car?.windowMR;
 
     protected override void OnStart()
     {
         alive = true;
         curHealth = maxHealth;
+        car = GetComponent<CarInfo>();
         isPlayer = GetComponent<IPlayerCarDriver>() != null;
-        bodyMR = CarInfoAccess.Body(Owner);
-        windowMR = CarInfoAccess.Window(Owner);
-        bodyMR?.GetMaterial(0)?.SetFloat(DamageProperty, 0f);
+        BodyMR?.GetMaterial(0)?.SetFloat(DamageProperty, 0f);
         ShowGlass(0, shatter: false);
     }
 
@@ -49,11 +50,11 @@ public sealed class Health : Component
             int stage = Mathf.RoundToInt((1f - Fraction) * (glass.Length - 1));
             if (stage != glassI) ShowGlass(stage, shatter: true);
         }
-        bodyMR?.GetMaterial(0)?.SetFloat(DamageProperty, 1f - Fraction);
+        BodyMR?.GetMaterial(0)?.SetFloat(DamageProperty, 1f - Fraction);
 
         if (change < 0f && limitDamage)
         {
-            float cap = -(maxHealth / 3f / CarInfoAccess.Strength(Owner));
+            float cap = -(maxHealth / 3f / CarStrength.Of(car));
             change = MathF.Truncate(MathF.Max(change, cap));
         }
         curHealth = Math.Clamp(curHealth + change, 0f, MathF.Max(0f, maxHealth));
@@ -92,6 +93,7 @@ public sealed class Health : Component
     {
         glassI = stage;
         var effects = CarEffects.I;
+        var windowMR = WindowMR;
         if (windowMR == null || effects == null || effects.glassMaterials.Length == 0) return;
         var tint = windowMR.GetSharedMaterial(0)?.Color ?? Color.White;
         int i = Math.Clamp(stage, 0, effects.glassMaterials.Length - 1);
