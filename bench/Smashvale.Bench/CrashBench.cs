@@ -113,7 +113,7 @@ public sealed class CrashBench : IBenchMode
         EffectTemplates.Register(host.World);
         CarEffects.InitializeFromDefault();
         GameSettings.InitializeFromDefault();
-        CrashPieces.Install(world);
+        CrashPieces.Install(host.World);
         new SceneObject("CollisionManager").AddComponent<CollisionManager>();
         var floor = new SceneObject("Floor") { Position = new Vector3(0, -0.5f, 0), Layer = PhysicsLayers.Ground };
         floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(200, 1, 200));
