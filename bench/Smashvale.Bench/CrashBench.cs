@@ -14,8 +14,8 @@ using Smashvale.Game.Vehicles.Damage;
 namespace Smashvale.Bench;
 
 /// <summary>
-/// Crashes: one dent of a generated body, and the crash step of a pile-up of eight cars driven into each
-/// other on a floor, headless. After the first crashes have made their clips, pooled sparks and sound
+/// Crashes: one dent of a generated body, and the crash step of a pile-up of eight of the game's cars
+/// thrown into each other on a floor, headless. After the first crashes have made their clips, pooled sparks and sound
 /// sources, allocation is counted in the crash step (alloc_bytes_per_step) and in the whole world step.
 /// </summary>
 public sealed class CrashBench : IBenchMode
@@ -98,37 +98,35 @@ public sealed class CrashBench : IBenchMode
         }
     }
 
-    /// <summary>Takes the snapshots the car controller takes in each physics step.</summary>
-    sealed class Snapshot : Component
-    {
-        CarCollision? cc;
-        MeshDeform? md;
-        protected override void OnWake() { cc = GetComponent<CarCollision>(); md = GetComponent<MeshDeform>(); }
-        protected override void OnPhysicsStep() { cc?.FixedUpdateCC(); md?.FixedUpdateMD(); }
-    }
-
     static (double ms, long crashAllocPerStep, long allocPerStep, int steps, int crashSteps) PileUp()
     {
         using var host = new HeadlessHost();
-        EffectTemplates.Register(host.World);
+        var w = host.World;
+        Game.Vehicles.Cars.InitializeFromDefault();
         CarEffects.InitializeFromDefault();
         GameSettings.InitializeFromDefault();
-        CrashPieces.Install(host.World);
+        EffectTemplates.Register(w);
+        CrashPieces.Install(w);
+        CarTemplates.Register();
         new SceneObject("CollisionManager").AddComponent<CollisionManager>();
-        var floor = new SceneObject("Floor") { Position = new Vector3(0, -0.5f, 0), Layer = PhysicsLayers.Ground };
-        floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(200, 1, 200));
+        var floor = new SceneObject("Floor") { Position = new Vector3(0, -0.5f, 0) };
+        floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(400, 1, 400));
         var before = new SceneObject("Timer").AddComponent<StepTimer>();
         var after = new SceneObject("TimerEnd").AddComponent<StepTimer>(t => { t.After = true; });
         after.Start = before;
-        var body = Body(CarShape.Sedan);
+        string[] models = ["Cars/Sedan/Boulevard", "Cars/Coupe/Streak", "Cars/Muscle/Bullhorn", "Cars/Hatchback/Rookie"];
         var bodies = new List<RigidBody>();
         for (int i = 0; i < Cars; i++)
         {
             float a = i * MathF.Tau / Cars;
-            var at = new Vector3(MathF.Sin(a) * 14f, 0.8f, MathF.Cos(a) * 14f);
-            bodies.Add(Car("Car" + i, at, -at, body));
+            var at = new Vector3(MathF.Sin(a) * 14f, 0.05f, MathF.Cos(a) * 14f);
+            var car = w.Resources.LoadTemplate(models[i % models.Length])!
+                .Instantiate<VCK_CarControllerV3>(w, at, Engine.MathX.Rotation.LookRotation(-at with { Y = 0 }));
+            car.canControl = true;
+            car.GetComponent<Health>()!.maxHealth = 100000f;   // the pile-up goes on: nobody is wrecked
+            bodies.Add(car.rigid);
         }
-        host.Frame(0.02f);
+        for (int i = 0; i < 50; i++) host.Frame(0.02f);
         foreach (var b in bodies) b.Velocity = Vector3.Normalize(-b.Transform.Position with { Y = 0 }) * 16f;
 
         // Warm up past the first crashes (first clips, first pooled sparks and sound sources), then count.
@@ -174,33 +172,5 @@ public sealed class CrashBench : IBenchMode
             var dir = to.LengthSquared() > 0.01f ? Vector3.Normalize(to) : new Vector3(MathF.Sin(i + seed), 0, MathF.Cos(i + seed));
             bodies[i].Velocity = dir * 14f;
         }
-    }
-
-    static RigidBody Car(string name, Vector3 at, Vector3 facing, Mesh body)
-    {
-        var root = new SceneObject(name) { Layer = PhysicsLayers.Vehicle };
-        root.Transform.SetPositionAndRotation(at, Engine.MathX.Rotation.LookRotation(facing with { Y = 0 }));
-        var model = new SceneObject("Body");
-        model.Transform.SetParent(root.Transform, false);
-        model.Transform.LocalPosition = new Vector3(0, -0.7f, 0);
-        var mr = model.AddComponent<MeshRenderer>(r => r.SharedMesh = body);
-        var parts = new SceneObject("Parts");
-        parts.Transform.SetParent(root.Transform, false);
-        var zones = new List<CarPart>();
-        foreach (var (pname, z) in new[] { ("Body", 0f), ("Engine", 1.6f) })
-        {
-            var p = new SceneObject(pname);
-            p.Transform.SetParent(parts.Transform, false);
-            p.Transform.LocalPosition = new Vector3(0, 0, z);
-            p.AddComponent<BoxCollider>(b => { b.Size = z == 0f ? new Vector3(1.8f, 1.4f, 4.6f) : new Vector3(1.6f, 1f, 1.4f); b.IsTrigger = true; });
-            zones.Add(pname == "Engine" ? p.AddComponent<CarPartEngine>(x => x.part = Part.Engine) : p.AddComponent<CarPart>());
-        }
-        root.AddComponent<BoxCollider>(b => b.Size = new Vector3(1.8f, 1.4f, 4.6f));
-        var rb = root.AddComponent<RigidBody>(r => r.Mass = 1200f);
-        root.AddComponent<Health>(h => h.maxHealth = 100000f);
-        var md = root.AddComponent<MeshDeform>(d => d.meshFilters = [mr]);
-        root.AddComponent<CarCollision>(c => { c.carParts = [.. zones]; c.minCollisionForce = 2f; c.meshDeformer = md; });
-        root.AddComponent<Snapshot>();
-        return rb;
     }
 }
