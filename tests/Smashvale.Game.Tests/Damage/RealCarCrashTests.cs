@@ -48,6 +48,8 @@ public class RealCarCrashTests
         Assert.NotNull(car.engineClipOn);
         Assert.Equal(100f, o.GetComponent<Health>()!.curHealth);
         Assert.True(cc.carParts[0].boxSizeHalf.Z > 1f);
+        // The crash step runs before every car's own physics step.
+        Assert.True(CollisionManager.I!.PhysicsPriority < car.PhysicsPriority);
     }
 
     [Fact]
