@@ -48,6 +48,11 @@ public class RealCarCrashTests
         Assert.NotNull(car.engineClipOn);
         Assert.Equal(100f, o.GetComponent<Health>()!.curHealth);
         Assert.True(cc.carParts[0].boxSizeHalf.Z > 1f);
+        // A second car of the model dents its own mesh but shares the vertex groups, built once.
+        var twin = rig.Spawn(at: new Vector3(10f, 0f, 0f)).GetComponent<MeshDeform>()!;
+        var mine = o.GetComponent<MeshDeform>()!;
+        Assert.NotSame(mine.meshes[0].mF.Mesh, twin.meshes[0].mF.Mesh);
+        Assert.Same(mine.meshes[0].groupedVerts, twin.meshes[0].groupedVerts);
         // The crash step runs before every car's own physics step.
         Assert.True(CollisionManager.I!.PhysicsPriority < car.PhysicsPriority);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Smashvale.Engine.Graphics;
 
 namespace Smashvale.Game.Vehicles.Damage;
@@ -8,26 +7,45 @@ namespace Smashvale.Game.Vehicles.Damage;
 /// Groups the vertices of a mesh that lie closer than <see cref="MergeDistance"/> to a group's first
 /// vertex: each vertex joins the first group (in creation order) within reach, else starts one. A grid
 /// of cells as large as the reach finds the candidates, so building stays fast on dense bodies. Groups
-/// are kept per template mesh, so every car of a model shares one set.
+/// are kept per vertex layout (the positions), so every car of a model shares one set, even when each
+/// car's template build makes its own copy of the body mesh.
 /// </summary>
 public static class VertexGrouper
 {
     public const float MergeDistance = 0.01f;
 
-    static readonly ConditionalWeakTable<Mesh, List<VertexGroup>> ByMesh = new();
+    sealed record Layout(Vector3[] Positions, List<VertexGroup> Groups);
 
-    /// <summary>The groups of <paramref name="template"/>'s current vertices, built on the first request and kept with the mesh.</summary>
-    public static List<VertexGroup> For(Mesh template, out bool built)
+    static readonly Dictionary<ulong, List<Layout>> ByLayout = [];
+
+    /// <summary>The groups of <paramref name="mesh"/>'s current vertices, built the first time this layout is seen and kept.</summary>
+    public static List<VertexGroup> For(Mesh mesh, out bool built)
     {
-        lock (ByMesh)
+        var positions = mesh.Vertices;
+        ulong key = Fingerprint(positions);
+        lock (ByLayout)
         {
             built = false;
-            if (ByMesh.TryGetValue(template, out var cached)) return cached;
-            var groups = Build(template.Vertices);
-            ByMesh.Add(template, groups);
+            if (!ByLayout.TryGetValue(key, out var layouts)) ByLayout[key] = layouts = [];
+            foreach (var l in layouts)
+                if (positions.SequenceEqual(l.Positions)) return l.Groups;
+            var groups = Build(positions);
+            layouts.Add(new Layout(positions.ToArray(), groups));
             built = true;
             return groups;
         }
+    }
+
+    static ulong Fingerprint(ReadOnlySpan<Vector3> positions)
+    {
+        ulong h = 14695981039346656037UL ^ (ulong)positions.Length;
+        foreach (var p in positions)
+        {
+            h = (h ^ BitConverter.SingleToUInt32Bits(p.X)) * 1099511628211UL;
+            h = (h ^ BitConverter.SingleToUInt32Bits(p.Y)) * 1099511628211UL;
+            h = (h ^ BitConverter.SingleToUInt32Bits(p.Z)) * 1099511628211UL;
+        }
+        return h;
     }
 
     /// <summary>Groups <paramref name="vertices"/> in order; the result does not depend on the grid.</summary>
