@@ -4,7 +4,9 @@ using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Content;
 using Smashvale.Game.Content.Arenas;
 using Smashvale.Game.Content.Cars;
+using Smashvale.Game.Content.Effects;
 using Smashvale.Game.Core;
+using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game;
 
@@ -17,6 +19,8 @@ public static class GameBoot
         DemolitionScene.Register(world);
         PlainScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
+        EffectTemplates.Register(world);
+        CrashPieces.Install(world);
         CarTemplates.Register();
     }
 
