@@ -8,8 +8,8 @@ namespace Smashvale;
 
 public static class Program
 {
-    /// <summary>Most frames a headless run does when not told (ten minutes of game at 60 frames a second); it stops sooner when the game quits.</summary>
-    const int DefaultHeadlessFrames = 36000;
+    /// <summary>Most frames a headless run does when not told (half an hour of game at 60 frames a second); it stops sooner when the game quits.</summary>
+    const int DefaultHeadlessFrames = 108000;
 
     public static int Main(string[] args)
     {

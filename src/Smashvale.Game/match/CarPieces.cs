@@ -1,6 +1,7 @@
 using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Vehicles;
+using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Match;
 
@@ -13,14 +14,11 @@ public readonly record struct HealthReading(float Current, float Max)
 
 /// <summary>
 /// How the match reaches the parts of a car and the driving rig: the car's dressing and model name (its
-/// car info), its health, the on-screen controls and the camera rig. Each hook is empty
+/// car info), its health, the on-screen controls and the camera rig. Each hook of the rig is empty
 /// until its piece sets it; an empty one does nothing and answers a safe default.
 /// </summary>
 public static class CarPieces
 {
-    public static Func<SceneObject, Component?>? HealthHook { get; set; }
-    public static Func<Component, HealthReading>? ReadHealthHook { get; set; }
-    public static Action<Component>? DestroyHealthHook { get; set; }
     public static Action<VCK_CarControllerV3>? BindControlsHook { get; set; }
     public static Action? HideControlsHook { get; set; }
     public static Action? ShowHealthIndicatorHook { get; set; }
@@ -40,18 +38,15 @@ public static class CarPieces
 
     public static void ApplyCustomization(SceneObject car) => car.GetComponent<CarInfo>()?.ApplyCustomization();
 
-    /// <summary>The car's health component; null when the car has none.</summary>
-    public static Component? Health(SceneObject car) => HealthHook?.Invoke(car);
+    /// <summary>The car's health; null when the car has none.</summary>
+    public static Health? Health(SceneObject car) => car.GetComponent<Health>();
 
-    /// <summary>The health's hit points; a car without health (it cannot be damaged) reads as whole.</summary>
-    public static HealthReading Read(Component? health)
+    /// <summary>The health's hit points; a car without health (it cannot be damaged) reads as whole, a removed one as empty.</summary>
+    public static HealthReading Read(Health? health)
     {
         if (health == null) return new HealthReading(1f, 1f);
-        return health.IsAlive && ReadHealthHook != null ? ReadHealthHook(health) : new HealthReading(0f, 0f);
+        return health.IsAlive ? new HealthReading(health.curHealth, health.maxHealth) : new HealthReading(0f, 0f);
     }
-
-    /// <summary>All hit points at once: the car dies unless invincible.</summary>
-    public static void DestroyHealth(Component health) => DestroyHealthHook?.Invoke(health);
 
     public static void BindControls(VCK_CarControllerV3 car) => BindControlsHook?.Invoke(car);
     public static void HideControls() => HideControlsHook?.Invoke();

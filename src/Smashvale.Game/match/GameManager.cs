@@ -181,8 +181,7 @@ public sealed class GameManager : GameManagerBase
     public void ManualEndGame()
     {
         if (Player == null || !Player.IsAlive) return;
-        var health = CarPieces.Health(Player);
-        if (health != null) CarPieces.DestroyHealth(health);
+        CarPieces.Health(Player)?.Destroy();
     }
 
     // ---------- knock-outs and the end ----------

@@ -67,22 +67,57 @@ public sealed class ArenaKit(Transform root)
         return o;
     }
 
-    /// <summary>A ramp whose top rises along its forward (turned by <paramref name="yaw"/>) from the ground at <paramref name="foot"/> to <paramref name="angle"/> degrees over <paramref name="length"/>.</summary>
+    /// <summary>A wedge ramp rising along its forward (turned by <paramref name="yaw"/>) from the ground at <paramref name="foot"/> to <paramref name="angle"/> degrees over <paramref name="length"/> of ground.</summary>
     public SceneObject Ramp(string name, Vector3 foot, float width, float length, float angle, float yaw, Color color, Texture? texture = null)
     {
-        const float thickness = 1f;
-        var turn = Rotation.Euler(0f, yaw, 0f);
-        var tilt = Rotation.Euler(-angle, 0f, 0f);
-        var centre = Vector3.Transform(new Vector3(0f, -thickness / 2f, length / 2f), tilt);
-        var ramp = Block(name, foot + Vector3.Transform(centre, turn), new Vector3(width, thickness, length), color, 0f, texture, 0f, PhysicsLayers.Ground);
-        ramp.Transform.LocalRotation = turn * tilt;
-        if (ramp.GetComponent<MeshRenderer>()?.SharedMaterial is { } m && texture != null) m.MainTextureTiling = new Vector2(MathF.Max(1f, width / 4f), MathF.Max(1f, length / 4f));
-        ramp.GetComponent<BoxCollider>()!.Material = GroundMaterial("Asphalt");
-        // The far end stands on a block so the ramp is a wedge, not a plank.
-        float top = MathF.Sin(angle * Mathf.Deg2Rad) * length;
-        float reach = MathF.Cos(angle * Mathf.Deg2Rad) * length;
-        Block(name + "Base", foot + Vector3.Transform(new Vector3(0f, top / 2f - 0.05f, reach - 0.6f), turn), new Vector3(width, MathF.Max(0.1f, top - 0.1f), 1.2f), Darker(color, 0.75f), yaw);
-        return ramp;
+        float w = width / 2f, h = MathF.Tan(angle * Mathf.Deg2Rad) * length;
+        Vector3[] corners = [new(-w, 0f, 0f), new(w, 0f, 0f), new(-w, 0f, length), new(w, 0f, length), new(-w, h, length), new(w, h, length)];
+        var o = Hull(name, foot, yaw, corners, [[0, 1, 5, 4], [2, 3, 5, 4], [0, 2, 4], [1, 3, 5], [0, 1, 3, 2]], color, texture);
+        return o;
+    }
+
+    /// <summary>A flat-topped mound: a square base of <paramref name="baseHalf"/> sloping up to a top of <paramref name="topHalf"/> at <paramref name="height"/>.</summary>
+    public SceneObject Mound(string name, Vector3 at, float baseHalf, float topHalf, float height, Color color, Texture? texture = null)
+    {
+        float b = baseHalf, t = topHalf;
+        Vector3[] corners = [new(-b, 0f, -b), new(b, 0f, -b), new(b, 0f, b), new(-b, 0f, b), new(-t, height, -t), new(t, height, -t), new(t, height, t), new(-t, height, t)];
+        return Hull(name, at, 0f, corners, [[4, 5, 6, 7], [0, 1, 5, 4], [1, 2, 6, 5], [2, 3, 7, 6], [3, 0, 4, 7], [0, 1, 2, 3]], color, texture);
+    }
+
+    /// <summary>A static convex solid on the ground layer: its faces drawn flat-shaded with the texture laid every 4 m, its hull as the collider.</summary>
+    SceneObject Hull(string name, Vector3 at, float yaw, Vector3[] corners, int[][] faces, Color color, Texture? texture)
+    {
+        var o = Child(name, at);
+        o.Layer = PhysicsLayers.Ground;
+        o.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
+        var centre = Vector3.Zero;
+        foreach (var c in corners) centre += c;
+        centre /= corners.Length;
+        var b = new MeshBuilder();
+        foreach (var f in faces) Face(b, centre, [.. f.Select(i => corners[i])]);
+        o.AddComponent<MeshRenderer>(r =>
+        {
+            r.SharedMesh = b.ToMesh(name + "Mesh");
+            r.SharedMaterial = new Material(name, color) { MainTexture = texture };
+        });
+        o.AddComponent<ConvexHullCollider>(c => { c.Points = corners; c.Material = GroundMaterial("Asphalt"); });
+        return o;
+    }
+
+    /// <summary>A flat convex face, wound so that it faces away from <paramref name="centre"/>; uvs laid every 4 m across it.</summary>
+    static void Face(MeshBuilder b, Vector3 centre, Vector3[] p)
+    {
+        var n = Mathf.SafeNormalize(Vector3.Cross(p[1] - p[0], p[2] - p[0]));
+        var mid = Vector3.Zero;
+        foreach (var v in p) mid += v;
+        mid /= p.Length;
+        if (Vector3.Dot(n, mid - centre) < 0f) { Array.Reverse(p); n = -n; }
+        var u = Mathf.SafeNormalize(p[1] - p[0]);
+        var v2 = Vector3.Cross(n, u);
+        int first = b.VertexCount;
+        foreach (var v in p) b.AddVertex(v, n, new Vector2(Vector3.Dot(v, u), Vector3.Dot(v, v2)) / 4f, Color32.White);
+        // Outward normal = (b - a) × (c - a) for the front winding, as the fan above was made.
+        for (int i = 1; i + 1 < p.Length; i++) b.AddTriangle(first, first + i, first + i + 1);
     }
 
     /// <summary>A ring of walls around a square of <paramref name="half"/> half-width.</summary>
@@ -108,19 +143,21 @@ public sealed class ArenaKit(Transform root)
         }
     }
 
-    /// <summary>A stack of tyres: a static column (drivers bounce off it).</summary>
-    public void TyreStack(string name, Vector3 at, int height, Color color)
+    /// <summary>A wall of tyre stacks side by side along its right (turned by <paramref name="yaw"/>), one static box round them all.</summary>
+    public void TyreWall(string name, Vector3 at, float yaw, int stacks, int height, Color color)
     {
-        var stack = Child(name, at);
-        for (int i = 0; i < height; i++)
-        {
-            var t = new SceneObject(name + "_" + i);
-            t.Transform.SetParent(stack.Transform, false);
-            t.Transform.LocalPosition = new Vector3(0f, 0.175f + i * 0.35f, 0f);
-            t.Transform.LocalRotation = Rotation.Euler(0f, i * 23f, 0f);
-            t.AddComponent<MeshRenderer>(r => { r.SharedMesh = Tyre; r.SharedMaterial = new Material(name, color); });
-        }
-        stack.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = MathF.Max(0.9f, height * 0.35f); c.Center = new Vector3(0f, height * 0.175f, 0f); });
+        var wall = Child(name, at);
+        wall.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
+        for (int s = 0; s < stacks; s++)
+            for (int i = 0; i < height; i++)
+            {
+                var t = new SceneObject($"{name}_{s}_{i}");
+                t.Transform.SetParent(wall.Transform, false);
+                t.Transform.LocalPosition = new Vector3((s - (stacks - 1) / 2f) * 0.9f, 0.175f + i * 0.35f, (s % 2) * 0.08f);
+                t.Transform.LocalRotation = Rotation.Euler(0f, (s * 3 + i) * 23f, 0f);
+                t.AddComponent<MeshRenderer>(r => { r.SharedMesh = Tyre; r.SharedMaterial = new Material(name, color); });
+            }
+        wall.AddComponent<BoxCollider>(c => { c.Size = new Vector3(stacks * 0.9f, height * 0.35f, 0.95f); c.Center = new Vector3(0f, height * 0.175f, 0.04f); });
     }
 
     /// <summary>A loose prop with a body: oil drums and crates that fly when hit.</summary>

@@ -96,14 +96,8 @@ public static class DemolitionArenas
         kit.Ground("Ground", new Vector2(half * 2f + 40f, half * 2f + 40f), ArenaTextures.Dirt, 8f, "Dirt");
         kit.SquareWalls("Wall", half, 3.5f, 1.5f, Concrete, ArenaTextures.Concrete);
 
-        // The table-top in the middle: a low deck with a ramp up each side.
-        kit.Block("Deck", new Vector3(0f, 0.6f, 0f), new Vector3(7f, 1.2f, 7f), new Color(0.6f, 0.58f, 0.55f), 0f, ArenaTextures.Concrete, 7f, Smashvale.Engine.Physics.PhysicsLayers.Ground);
-        for (int i = 0; i < 4; i++)
-        {
-            float yaw = i * 90f;
-            var outward = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f));
-            kit.Ramp("DeckRamp" + i, outward * 9.4f, 5f, 6f, 11f, yaw + 180f, Ramp, ArenaTextures.Chevrons);
-        }
+        // The table-top in the middle: a low mound sloping up on every side.
+        kit.Mound("DeckRamp", Vector3.Zero, 10f, 4f, 1.3f, Ramp, ArenaTextures.Chevrons);
 
         // Kickers on the outer ring, across the way cars circle.
         kit.Ramp("KickerN", new Vector3(-5f, 0f, 40f), 6f, 7f, 14f, 90f, Ramp, ArenaTextures.Chevrons);
@@ -123,22 +117,22 @@ public static class DemolitionArenas
             kit.LightMast("Mast" + c, corner * 1.12f, 14f, Pole);
         }
 
-        // Scrap piles: crushed car bodies stacked along the walls.
+        // Scrap piles against the walls: crushed car bodies on a solid heap too tall to climb.
         for (int p = 0; p < 6; p++)
         {
             float a = p * 60f + 30f;
-            var at = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, a, 0f)) * 54f;
+            var at = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, a, 0f)) * 55.5f;
+            kit.Block($"Heap{p}", at + new Vector3(0f, 0.8f, 0f), new Vector3(6f, 1.6f, 3f), new Color(0.36f, 0.3f, 0.26f), a + 90f, ArenaTextures.Steel, 3f);
             for (int k = 0; k < 3; k++)
-                kit.Block($"Scrap{p}_{k}", at + new Vector3((k - 1) * 0.6f, 0.45f + k * 0.8f, (k % 2) * 0.5f), new Vector3(3.8f - k * 0.6f, 0.8f, 1.8f), ScrapPaints[(p + k) % 5], a + k * 17f);
+                kit.Block($"Scrap{p}_{k}", at + new Vector3((k - 1) * 1.6f, 1.95f + (k % 2) * 0.5f, 0f), new Vector3(3.4f, 0.7f, 1.7f), ScrapPaints[(p + k) % 5], a + 90f + (k - 1) * 14f);
         }
 
-        // Tyre stacks to bounce off, in pairs round the middle ring.
-        for (int t = 0; t < 8; t++)
+        // Tyre walls across the corners of the middle ring, wide enough to read as a wall ahead.
+        for (int t = 0; t < 4; t++)
         {
-            float a = t * 45f + 22.5f;
-            var at = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, a, 0f)) * 33f;
-            kit.TyreStack("Tyres" + t, at, 4, Rubber);
-            kit.TyreStack("Tyres" + t + "b", at + new Vector3(0.95f, 0f, 0f), 3, Rubber);
+            float a = t * 90f + 45f;
+            var at = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, a, 0f)) * 36f;
+            kit.TyreWall("Tyres" + t, at, a + 90f, 5, 3, Rubber);
         }
 
         // Oil drums by the containers, sent flying when hit.
@@ -188,8 +182,7 @@ public static class DemolitionArenas
             kit.Block("Barrier" + i + "b", outward * 46f - side * 4f + new Vector3(0f, 0.45f, 0f), new Vector3(7f, 0.9f, 0.8f), Concrete, yaw - 20f, ArenaTextures.Concrete, 2f);
             var pillarAt = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, i * 90f + 18f, 0f)) * 36f;
             kit.Block("Pillar" + i, pillarAt + new Vector3(0f, 2f, 0f), new Vector3(2f, 4f, 2f), new Color(0.25f, 0.45f, 0.75f), 0f, ArenaTextures.Concrete, 2f);
-            kit.TyreStack("Tyres" + i, outward * 58f, 5, Rubber);
-            kit.TyreStack("Tyres" + i + "b", outward * 58f + side, 4, Rubber);
+            kit.TyreWall("Tyres" + i, outward * 60f, yaw + 90f, 6, 3, Rubber);
         }
 
         // A small island in the middle with a crate pile to smash.

@@ -3,10 +3,11 @@ using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Match;
+using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Content.Arenas;
 
-/// <summary>The demolition object group the scene loader makes: the HUD with its screens, the match manager, the camera and the event system.</summary>
+/// <summary>The demolition object group the scene loader makes: the HUD with its screens, the crash judge, the match manager, the camera and the event system.</summary>
 public static class DemolitionGroup
 {
     public const string Name = "ObjectsDemolition";
@@ -18,6 +19,9 @@ public static class DemolitionGroup
     {
         // The HUD first: the manager finds it when it is created.
         DemolitionHud.Build(root.Transform);
+
+        // The crash judge deals the damage of every contact of the match's cars.
+        Child("CollisionManager", root.Transform).AddComponent<CollisionManager>();
 
         var manager = Child("GameManager", root.Transform);
         manager.AddComponent<AudioSource>();

@@ -1,5 +1,6 @@
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
+using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Hud;
 
@@ -8,7 +9,7 @@ public sealed class PlayerHeathbar : Component
 {
     [ThreadStatic] static PlayerHeathbar? instance;
 
-    public Component? playerHeath;
+    public Health? playerHeath;
     public Image? heathbarImage;
 
     public static PlayerHeathbar? I => SceneLookup.Find(ref instance, includeInactive: true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
+using Smashvale.Game.Vehicles.Damage;
 using Smashvale.Game.Match;
 using Smashvale.Game.Vehicles;
 
@@ -11,7 +12,7 @@ public sealed class UIHealthAI : Component
 {
     [ThreadStatic] static UIHealthAI? instance;
 
-    public record struct HealthIndicator(Transform car, Component? h, RectTransform rT, Image? img, VCK_CarControllerV3? cc);
+    public record struct HealthIndicator(Transform car, Health? h, RectTransform rT, Image? img, VCK_CarControllerV3? cc);
 
     public RectTransform? canvasRT;
     /// <summary>The template bar: its first child's image is the fill.</summary>
@@ -24,7 +25,7 @@ public sealed class UIHealthAI : Component
 
     protected override void OnStart() => indicatorPrefab?.SetActive(false);
 
-    public void AddCar(Component? h, Transform t)
+    public void AddCar(Health? h, Transform t)
     {
         if (indicatorPrefab == null) return;
         var bar = World.Instantiate(indicatorPrefab, indicatorPrefab.Transform.Parent);

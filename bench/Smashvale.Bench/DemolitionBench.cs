@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Smashvale.Engine.Host;
+using Smashvale.Game;
+using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Core;
+using Smashvale.Game.Match;
+
+namespace Smashvale.Bench;
+
+/// <summary>
+/// A demolition match of the largest difficulty played headless by the match simulation (the opponents'
+/// driver at every wheel): from loading the arena, through the countdown, for a fixed stretch of game
+/// time or to the full standings, whichever comes first. Prints the speed-up over real time and the
+/// bytes allocated per frame once the match runs. Optional arguments: game seconds (default 180), arena index.
+/// </summary>
+public sealed class DemolitionBench : IBenchMode
+{
+    public string Name => "demolition";
+
+    public void Run(string[] args)
+    {
+        float seconds = args.Length > 0 ? float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 180f;
+        int arena = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        Measure(20f, arena, quiet: true); // lets the JIT settle before anything is timed
+        Measure(seconds, arena, quiet: false);
+    }
+
+    static void Measure(float seconds, int arena, bool quiet)
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        GameBoot.Configure(world);
+        GameBoot.Simulate(world);
+        _ = Utility.I;
+        host.Frame();
+        var settings = GameSettings.I!;
+        int difficulty = settings.difficulties.Count - 1;
+        UtilityData.sceneMode = UtilityData.SceneMode.Demolition;
+        UtilityData.difficultyDemo = difficulty;
+        UtilityData.demoTrack = arena;
+        var sim = new StringWriter();
+        world.Scenes.Load(SceneNames.TracksDemolition);
+
+        const float dt = HeadlessHost.DefaultFrameDelta;
+        var watch = Stopwatch.StartNew();
+        long frames = 0, counted = 0, allocated = 0;
+        MatchSimulation? simulation = null;
+        while (world.Clock.Time < seconds && !world.App.IsQuitting)
+        {
+            bool running = GameManager.I is { playing: true } || GameManager.I is { gameOver: true };
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(dt);
+            if (running && frames > 0)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                counted++;
+            }
+            if (simulation == null && world.FindObjectOfType<MatchSimulation>() is { } s) { simulation = s; s.output = sim; }
+            frames++;
+        }
+        watch.Stop();
+        if (quiet) return;
+        double wall = watch.Elapsed.TotalSeconds, sim_ = world.Clock.Time;
+        int opponents = GameManager.I?.ememyCars.Count ?? 0;
+        Console.WriteLine(FormattableString.Invariant(
+            $"bench demolition opponents={opponents} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} alloc_bytes_per_frame={allocated / Math.Max(1, counted)}"));
+        if (sim.ToString().Length > 0) Console.Write(sim.ToString());
+    }
+}
