@@ -94,6 +94,7 @@ public sealed class GameManager : GameManagerBase
     {
         var sp = spawnpoints[0];
         Player = SpawnCar(playerCar!, sp.Position, sp.Rotation, true, true);
+        if (MatchSimulation.IsOn(World)) MatchSimulation.TakeWheel(Player);
         int upgrade = Prefs.GetInt("currentUpgrade", 0);
         if (upgrade != -1) MatchSeams.ArmWeapon?.Invoke(Player, upgrade);
         if (UtilityData.sceneMode != UtilityData.SceneMode.Demolition) return;

@@ -21,7 +21,7 @@ public sealed class MatchSimulation : Component
 {
     public const float FightOnSeconds = 60f;
 
-    sealed class Flag { public bool on; }
+    sealed class Flag { public bool on, drive; }
     static readonly WorldLocal<Flag> flag = new();
 
     /// <summary>Where the reports go (the terminal unless told otherwise).</summary>
@@ -29,14 +29,23 @@ public sealed class MatchSimulation : Component
     public bool quitWhenDone = true;
 
     GameManager? match;
-    bool driving, reported;
+    bool reported;
     double overAt;
 
-    /// <summary>Matches in this world play themselves.</summary>
-    public static void Enable(World world)
+    /// <summary>Matches in this world run without anyone at the controls: the player's car is driven by the opponents' driver, or with <paramref name="drive"/> false stands still.</summary>
+    public static void Enable(World world, bool drive = true)
     {
         world.MakeCurrent();
         flag.Value.on = true;
+        flag.Value.drive = drive;
+    }
+
+    /// <summary>Takes the player's new car before it starts, so that everything on it knows it for the player's.</summary>
+    public static void TakeWheel(SceneObject car)
+    {
+        foreach (var d in car.GetComponents<IPlayerCarDriver>()) car.World!.Destroy((Component)d);
+        car.AddComponent<SimulatedPlayer>();
+        if (flag.Value.drive) car.AddComponent<CarAI>();
     }
 
     public static bool IsOn(World world)
@@ -52,16 +61,7 @@ public sealed class MatchSimulation : Component
     protected override void OnFrame()
     {
         match ??= GameManager.I;
-        if (match == null || Done) return;
-        if (!driving && match.Player != null)
-        {
-            driving = true;
-            var car = match.Player;
-            foreach (var d in car.GetComponents<IPlayerCarDriver>()) World.Destroy((Component)d);
-            car.AddComponent<SimulatedPlayer>();
-            car.AddComponent<CarAI>();
-        }
-        if (!match.gameOver) return;
+        if (match == null || Done || !match.gameOver) return;
         if (!reported)
         {
             reported = true;

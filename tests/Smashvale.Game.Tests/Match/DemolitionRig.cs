@@ -17,10 +17,13 @@ public sealed class DemolitionRig : IDisposable
     public HeadlessHost Host { get; } = new();
     public World World => Host.World;
     public GameManager Match { get; }
+    public MatchSimulation Simulation { get; }
 
     public DemolitionRig(int opponents = 4, int difficulty = 0, int track = 0, string? playerName = null, float timeScale = 1f, int coins = 0)
     {
         GameBoot.Configure(World);
+        // No one at the controls: the player's car stands still, known as the player's from the start.
+        MatchSimulation.Enable(World, drive: false);
         _ = Utility.I;
         Host.Frame();
         GameSettings.I!.difficulties[difficulty].opponents = opponents;
@@ -35,8 +38,9 @@ public sealed class DemolitionRig : IDisposable
         Host.Frame();
         Host.Frame();
         Match = GameManager.I ?? throw new InvalidOperationException("no demolition manager");
-        // The player's own controls are not in this world: a marker makes its car the player's.
-        Match.Player?.AddComponent<SimulatedPlayer>();
+        Simulation = World.FindObjectOfType<MatchSimulation>()!;
+        Simulation.quitWhenDone = false;
+        Simulation.output = TextWriter.Null;
     }
 
     public UIDemolitionMode Hud => Match.ui!;

@@ -44,27 +44,27 @@ public static class DemolitionScreens
         Screen(root);
         var screen = root.AddComponent<UIGameOver>();
 
-        var left = HudKit.Pinned("Summary", root.Transform, HudKit.Centre, new Vector2(-300f, 30f), new Vector2(440f, 560f));
-        HudKit.Panel(left, new Vector2(440f, 560f), Card, 24f);
-        screen.txtGameModeTrack = HudKit.Text(HudKit.Pinned("ModeTrack", left.Transform, HudKit.TopCentre, new Vector2(0f, -56f), new Vector2(400f, 80f)), "", 30f, HudKit.Chalk);
-        var badge = HudKit.Pinned("Badge", left.Transform, HudKit.TopCentre, new Vector2(0f, -170f), new Vector2(140f, 140f));
+        var left = HudKit.Pinned("Summary", root.Transform, HudKit.Centre, new Vector2(-300f, 50f), new Vector2(440f, 520f));
+        HudKit.Panel(left, new Vector2(440f, 520f), Card, 24f);
+        screen.txtGameModeTrack = HudKit.Text(HudKit.Pinned("ModeTrack", left.Transform, HudKit.TopCentre, new Vector2(0f, -24f), new Vector2(400f, 76f)), "", 30f, HudKit.Chalk);
+        var badge = HudKit.Pinned("Badge", left.Transform, HudKit.TopCentre, new Vector2(0f, -104f), new Vector2(120f, 120f));
         screen.imgTrophy = HudKit.Image(badge, HudKit.Disc, HudKit.Flame);
-        screen.txtPlace = HudKit.Text(HudKit.Pinned("Place", badge.Transform, HudKit.Centre, new Vector2(-10f, -4f), new Vector2(100f, 110f)), "", 96f, HudKit.Chalk);
-        screen.tP = HudKit.Text(HudKit.Pinned("Suffix", badge.Transform, HudKit.Centre, new Vector2(40f, 26f), new Vector2(50f, 40f)), "", 30f, HudKit.Chalk, TextAnchor.MiddleLeft);
-        screen.txtRank = HudKit.Text(HudKit.Pinned("Rank", left.Transform, HudKit.TopCentre, new Vector2(0f, -280f), new Vector2(400f, 50f)), "", 40f, HudKit.Flame);
-        screen.txtTime = Row(left.Transform, "Time", -340f, "Time");
-        screen.txtRewardRank = Row(left.Transform, "PlaceReward", -390f, "Place reward");
-        screen.txtRewardDmg = Row(left.Transform, "DamageReward", -440f, "Damage reward");
+        screen.txtPlace = HudKit.Text(HudKit.Pinned("Place", badge.Transform, HudKit.Centre, new Vector2(-8f, -4f), new Vector2(90f, 100f)), "", 84f, HudKit.Chalk);
+        screen.tP = HudKit.Text(HudKit.Pinned("Suffix", badge.Transform, HudKit.Centre, new Vector2(36f, 24f), new Vector2(50f, 40f)), "", 28f, HudKit.Chalk, TextAnchor.MiddleLeft);
+        screen.txtRank = HudKit.Text(HudKit.Pinned("Rank", left.Transform, HudKit.TopCentre, new Vector2(0f, -230f), new Vector2(400f, 48f)), "", 38f, HudKit.Flame);
+        screen.txtTime = Row(left.Transform, "Time", -292f, "Time");
+        screen.txtRewardRank = Row(left.Transform, "PlaceReward", -338f, "Place reward");
+        screen.txtRewardDmg = Row(left.Transform, "DamageReward", -384f, "Damage reward");
         screen.goRewardDmg = screen.txtRewardDmg.Owner.Transform.Parent!.Owner;
-        var coins = Row(left.Transform, "Coins", -500f, "Coins");
+        var coins = Row(left.Transform, "Coins", -442f, "Coins");
         coins.Color = HudKit.Flame;
         coins.FontSize = 34f;
         screen.txtMoney = coins.Owner.AddComponent<UITextCounter>();
 
-        var right = HudKit.Pinned("Standings", root.Transform, HudKit.Centre, new Vector2(230f, 30f), new Vector2(580f, 560f));
-        HudKit.Panel(right, new Vector2(580f, 560f), Card, 24f);
-        HudKit.Text(HudKit.Pinned("Title", right.Transform, HudKit.TopCentre, new Vector2(0f, -36f), new Vector2(500f, 50f)), "STANDINGS", 32f, HudKit.Chalk);
-        var rows = HudKit.Element("Rows", right.Transform, Vector2.Zero, Vector2.One, HudKit.Centre, new Vector2(0f, -30f), new Vector2(-40f, -100f));
+        var right = HudKit.Pinned("Standings", root.Transform, HudKit.Centre, new Vector2(230f, 50f), new Vector2(580f, 520f));
+        HudKit.Panel(right, new Vector2(580f, 520f), Card, 24f);
+        HudKit.Text(HudKit.Pinned("Title", right.Transform, HudKit.TopCentre, new Vector2(0f, -20f), new Vector2(500f, 50f)), "STANDINGS", 32f, HudKit.Chalk);
+        var rows = HudKit.Element("Rows", right.Transform, Vector2.Zero, Vector2.One, HudKit.Centre, new Vector2(0f, -25f), new Vector2(-40f, -90f));
         rows.Owner.AddComponent<VerticalLayoutGroup>(v => v.Spacing = 3f);
         var template = RankRow(rows.Transform);
         screen.ranking = right.Owner.AddComponent<UIRanking>(r => r.rowTemplate = template);
@@ -86,10 +86,10 @@ public static class DemolitionScreens
 
     static UIRankingRank RankRow(Transform parent)
     {
-        var row = HudKit.Pinned("Row", parent, HudKit.TopLeft, Vector2.Zero, new Vector2(540f, 40f));
+        var row = HudKit.Pinned("Row", parent, HudKit.TopLeft, Vector2.Zero, new Vector2(540f, 38f));
         var border = HudKit.Fill("Border", row.Transform, -2f);
-        var borderImage = HudKit.Panel(border, new Vector2(544f, 44f), HudKit.Flame, 10f);
-        HudKit.Panel(HudKit.Fill("Back", row.Transform), new Vector2(540f, 40f), RowColour, 8f);
+        var borderImage = HudKit.Panel(border, new Vector2(544f, 42f), HudKit.Flame, 10f);
+        HudKit.Panel(HudKit.Fill("Back", row.Transform), new Vector2(540f, 38f), RowColour, 8f);
         Text Cell(string name, float x, float width, float size, Color colour, TextAnchor align) =>
             HudKit.Text(HudKit.Element(name, row.Transform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(width, 0f)), "", size, colour, align);
         return row.Owner.AddComponent<UIRankingRank>(r =>
