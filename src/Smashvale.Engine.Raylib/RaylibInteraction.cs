@@ -1,0 +1,25 @@
+using Smashvale.Engine.Audio;
+using Smashvale.Engine.Input;
+using Smashvale.Engine.Raylib.Audio;
+using Smashvale.Engine.Raylib.Input;
+using Smashvale.Engine.Raylib.UI;
+using Smashvale.Engine.Scene;
+using Smashvale.Engine.UI;
+
+namespace Smashvale.Engine.Raylib;
+
+/// <summary>Adds input, sound and UI drawing to a world that runs in the open window.</summary>
+public static class RaylibInteraction
+{
+    public static void Install(World world)
+    {
+        // The engine systems the backend feeds exist before the first frame, so no module is added
+        // while the loop walks the modules.
+        InputSystem.Of(world);
+        AudioMixer.Of(world);
+        UiSystem.Of(world);
+        if (world.GetModule<RaylibInput>() == null) world.AddModule(new RaylibInput());
+        if (world.GetModule<RaylibAudio>() == null) world.AddModule(new RaylibAudio());
+        if (world.GetModule<RaylibUiRenderer>() == null) world.AddModule(new RaylibUiRenderer());
+    }
+}

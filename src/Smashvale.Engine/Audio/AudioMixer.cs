@@ -1,0 +1,208 @@
+using System.Numerics;
+using Smashvale.Engine.MathX;
+using Smashvale.Engine.Scene;
+
+namespace Smashvale.Engine.Audio;
+
+/// <summary>Where the mix goes: the window backend's sound stream pulls samples from the mixer.</summary>
+public interface IAudioOutput
+{
+    /// <summary>Called once per frame; mixes as many samples as the device wants with <see cref="AudioMixer.Mix"/>.</summary>
+    void Pump(AudioMixer mixer);
+}
+
+/// <summary>
+/// The world's software mixer: every playing source, resampled for pitch, filtered, attenuated and
+/// panned relative to the listener, summed into interleaved stereo floats. With an output attached
+/// the output pulls the mix; without one (headless, or no sound device) playback still advances on
+/// real time so that sounds end, loop and remove themselves exactly as they would when heard.
+/// </summary>
+public sealed class AudioMixer : IWorldModule
+{
+    public const int DefaultSampleRate = 44100;
+    const int ChunkFrames = 512;
+
+    readonly List<AudioSource> sources = [];
+    readonly List<AudioListener> listeners = [];
+    readonly List<AudioSource> finished = [];
+    readonly float[] scratch = new float[ChunkFrames * 2];
+    float masterVolume = 1f;
+    int sampleRate = DefaultSampleRate;
+
+    public int Order => 200;
+
+    /// <summary>Output sample rate (the backend sets its stream's rate here).</summary>
+    public int SampleRate { get => sampleRate; set => sampleRate = Math.Clamp(value, 8000, 192000); }
+
+    public float MasterVolume { get => masterVolume; set => masterVolume = float.IsFinite(value) ? Mathf.Clamp01(value) : 1f; }
+    public bool Paused { get; set; }
+    public IAudioOutput? Output { get; set; }
+    public int SourceCount => sources.Count;
+
+    /// <summary>The listener heard from: the most recently enabled one.</summary>
+    public AudioListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
+
+    public static AudioMixer Of(World world) => world.GetModule<AudioMixer>() ?? world.AddModule(new AudioMixer());
+    public static AudioMixer Current => Of(World.Current);
+
+    internal void AddSource(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
+    internal void RemoveSource(AudioSource s) => sources.Remove(s);
+    internal void AddListener(AudioListener l) { listeners.Remove(l); listeners.Add(l); }
+    internal void RemoveListener(AudioListener l) => listeners.Remove(l);
+
+    void IWorldModule.OnFrameEnd(World world)
+    {
+        if (Output != null) Output.Pump(this);
+        else Advance(world.Clock.UnscaledDelta);
+        RemoveFinished(world);
+    }
+
+    /// <summary>Fills <paramref name="stereo"/> (interleaved left, right) with the next samples of the mix.</summary>
+    public void Mix(Span<float> stereo)
+    {
+        stereo.Clear();
+        if (Paused) return;
+        GetListenerPose(out var listenerPos, out var toListener);
+        for (int start = 0; start < stereo.Length; start += ChunkFrames * 2)
+        {
+            var block = stereo.Slice(start, Math.Min(ChunkFrames * 2, stereo.Length - start));
+            for (int i = 0; i < sources.Count; i++) MixSource(sources[i], block, listenerPos, toListener);
+        }
+        for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+    }
+
+    /// <summary>Moves every playing sound on by <paramref name="seconds"/> without producing samples.</summary>
+    public void Advance(float seconds)
+    {
+        if (Paused || seconds <= 0f) return;
+        double outFrames = seconds * (double)sampleRate;
+        foreach (var s in sources)
+        {
+            if (s.paused) continue;
+            AdvanceVoice(ref s.main, s.Pitch, outFrames, s.Loop);
+            var shots = s.oneShots;
+            for (int k = 0; k < shots.Count; k++)
+            {
+                var v = shots[k];
+                AdvanceVoice(ref v, s.Pitch, outFrames, false);
+                shots[k] = v;
+            }
+        }
+    }
+
+    /// <summary>The gains a source gets in the left and right ear now (volume, master, distance and pan).</summary>
+    public (float left, float right) GainsOf(AudioSource s)
+    {
+        GetListenerPose(out var pos, out var toListener);
+        return TargetGains(s, pos, toListener);
+    }
+
+    void GetListenerPose(out Vector3 position, out Quaternion toListener)
+    {
+        var l = Listener;
+        if (l == null || !l.IsAlive) { position = Vector3.Zero; toListener = Quaternion.Identity; return; }
+        position = l.Transform.Position;
+        toListener = Quaternion.Inverse(l.Transform.Rotation);
+    }
+
+    (float left, float right) TargetGains(AudioSource s, Vector3 listenerPos, Quaternion toListener)
+    {
+        if (s.Mute || !s.IsAlive) return (0f, 0f);
+        float gain = s.Volume * masterVolume;
+        float blend = s.SpatialBlend;
+        float pan = 0f;
+        if (blend > 0f)
+        {
+            var local = Vector3.Transform(s.Transform.Position - listenerPos, toListener);
+            float att = SpatialAudio.Attenuation(local.Length(), s.MinDistance, s.MaxDistance);
+            gain *= 1f + (att - 1f) * blend;
+            pan = SpatialAudio.Pan(local) * blend;
+        }
+        var (l, r) = SpatialAudio.PanGains(pan);
+        return (gain * l, gain * r);
+    }
+
+    void MixSource(AudioSource s, Span<float> block, Vector3 listenerPos, Quaternion toListener)
+    {
+        if (s.paused || !s.IsPlaying) { s.hasLastGain = false; return; }
+        int frames = block.Length / 2;
+        var work = scratch.AsSpan(0, block.Length);
+        work.Clear();
+        RenderVoice(ref s.main, s.Pitch, s.Loop, work);
+        var shots = s.oneShots;
+        for (int k = 0; k < shots.Count; k++)
+        {
+            var v = shots[k];
+            if (!v.Active) continue;
+            RenderVoice(ref v, s.Pitch, false, work);
+            shots[k] = v;
+        }
+        var hp = s.Owner.GetComponent<HighPassFilter>();
+        if (hp != null && hp.IsActiveAndEnabled)
+        {
+            s.filter.Configure(hp.CutoffFrequency, hp.Resonance, sampleRate);
+            s.filter.Process(work);
+        }
+        var (tl, tr) = TargetGains(s, listenerPos, toListener);
+        float gl = s.hasLastGain ? s.lastLeft : tl, gr = s.hasLastGain ? s.lastRight : tr;
+        // Gains ramp across the block so volume and pan changes do not click.
+        float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
+        for (int i = 0; i < frames; i++)
+        {
+            gl += dl; gr += dr;
+            block[2 * i] += work[2 * i] * gl;
+            block[2 * i + 1] += work[2 * i + 1] * gr;
+        }
+        s.lastLeft = tl; s.lastRight = tr; s.hasLastGain = true;
+    }
+
+    void RenderVoice(ref Voice v, float pitch, bool loop, Span<float> work)
+    {
+        var clip = v.Clip;
+        if (!v.Active || clip == null) return;
+        double step = pitch * clip.SampleRate / (double)sampleRate;
+        if (step <= 0) return;
+        var data = clip.Samples;
+        int n = clip.Frames, ch = clip.Channels;
+        float scale = v.VolumeScale;
+        double pos = v.Position;
+        for (int i = 0; i < work.Length; i += 2)
+        {
+            int i0 = (int)pos;
+            int i1 = i0 + 1 >= n ? (loop ? 0 : i0) : i0 + 1;
+            float t = (float)(pos - i0);
+            float left = data[i0 * ch] + (data[i1 * ch] - data[i0 * ch]) * t;
+            float right = ch == 2 ? data[i0 * 2 + 1] + (data[i1 * 2 + 1] - data[i0 * 2 + 1]) * t : left;
+            work[i] += left * scale;
+            work[i + 1] += right * scale;
+            pos += step;
+            if (pos >= n)
+            {
+                if (!loop) { v.Active = false; pos = 0; break; }
+                pos %= n;
+            }
+        }
+        v.Position = pos;
+    }
+
+    void AdvanceVoice(ref Voice v, float pitch, double outFrames, bool loop)
+    {
+        var clip = v.Clip;
+        if (!v.Active || clip == null) return;
+        double pos = v.Position + outFrames * pitch * clip.SampleRate / sampleRate;
+        if (pos >= clip.Frames)
+        {
+            if (loop) pos %= clip.Frames;
+            else { v.Active = false; pos = 0; }
+        }
+        v.Position = pos;
+    }
+
+    void RemoveFinished(World world)
+    {
+        foreach (var s in sources)
+            if (s.RemoveWhenFinished && s.played && !s.paused && !s.IsPlaying) finished.Add(s);
+        foreach (var s in finished) world.Destroy(s.Owner);
+        finished.Clear();
+    }
+}

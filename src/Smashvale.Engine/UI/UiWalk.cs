@@ -1,0 +1,68 @@
+using System.Numerics;
+
+namespace Smashvale.Engine.UI;
+
+/// <summary>
+/// Walks a canvas in drawing order (parents before children, siblings in order, so later draws on
+/// top), carrying each element's rectangle, its transform to screen pixels, the canvas-group alpha
+/// and the clip of the masks above it. Drawing and pointer hits share the walk so they always agree.
+/// </summary>
+internal static class UiWalk
+{
+    public static void Draw(Canvas canvas, IUiPainter painter)
+    {
+        var root = canvas.RectTransform;
+        UiGeometry.Root(root, canvas, out var rect, out var toCanvas);
+        DrawElement(root, rect, toCanvas * Matrix3x2.CreateScale(canvas.ScaleFactor), 1f, painter);
+    }
+
+    static void DrawElement(RectTransform rt, in Rect rect, in Matrix3x2 toScreen, float alpha, IUiPainter painter)
+    {
+        if (rt.canvasGroup is { } g && g.IsActiveAndEnabled) alpha *= g.Alpha;
+        if (alpha <= 0f) return;
+        if (rt.graphic is { } gr && gr.IsActiveAndEnabled) gr.Draw(painter, new UiDrawFrame(rect, toScreen, alpha));
+        bool clip = rt.mask is { } m && m.IsActiveAndEnabled;
+        if (clip) painter.PushClip(UiGeometry.ScreenBounds(rect, toScreen));
+        var t = rt.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).Owner;
+            if (!child.ActiveSelf || !child.IsAlive) continue;
+            var crt = child.GetComponent<RectTransform>();
+            if (crt == null) continue;
+            UiGeometry.Child(rect, crt, out var crect, out var local);
+            DrawElement(crt, crect, local * toScreen, alpha, painter);
+        }
+        if (clip) painter.PopClip();
+    }
+
+    /// <summary>The last-drawn raycast target under the point (within every mask above it), or none.</summary>
+    public static Graphic? Raycast(Canvas canvas, Vector2 screen)
+    {
+        var root = canvas.RectTransform;
+        UiGeometry.Root(root, canvas, out var rect, out var toCanvas);
+        Graphic? hit = null;
+        RaycastElement(root, rect, toCanvas * Matrix3x2.CreateScale(canvas.ScaleFactor), screen, ref hit);
+        return hit;
+    }
+
+    static void RaycastElement(RectTransform rt, in Rect rect, in Matrix3x2 toScreen, Vector2 screen, ref Graphic? hit)
+    {
+        if (rt.canvasGroup is { } g && g.IsActiveAndEnabled && !g.BlocksRaycasts) return;
+        bool inside = Matrix3x2.Invert(toScreen, out var inv) && rect.Contains(Vector2.Transform(screen, inv));
+        if (rt.mask is { } m && m.IsActiveAndEnabled && !inside) return; // nothing clipped away can be hit
+        if (inside && rt.graphic is { } gr && gr.IsActiveAndEnabled && gr.RaycastTarget
+            && gr.HitTest(Vector2.Transform(screen, inv), rect))
+            hit = gr;
+        var t = rt.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).Owner;
+            if (!child.ActiveSelf || !child.IsAlive) continue;
+            var crt = child.GetComponent<RectTransform>();
+            if (crt == null) continue;
+            UiGeometry.Child(rect, crt, out var crect, out var local);
+            RaycastElement(crt, crect, local * toScreen, screen, ref hit);
+        }
+    }
+}
