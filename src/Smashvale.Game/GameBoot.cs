@@ -13,6 +13,7 @@ public static class GameBoot
     {
         world.MakeCurrent();
         PlainScenes.Register(world);
+        DrivingScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
     }
 
