@@ -13,6 +13,24 @@ public static class BenchStats
         return sorted[i];
     }
 
+    /// <summary>Times <paramref name="frames"/> runs of <paramref name="frame"/>: each run's milliseconds and the bytes allocated per run.</summary>
+    public static (List<double> Milliseconds, long AllocatedPerFrame) TimeFrames(int frames, Action frame)
+    {
+        var times = new List<double>(frames);
+        var sw = new System.Diagnostics.Stopwatch();
+        long allocated = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            frame();
+            sw.Stop();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return (times, allocated / Math.Max(1, frames));
+    }
+
     /// <summary>Bytes this thread allocated while running <paramref name="action"/>.</summary>
     public static long Allocated(Action action)
     {

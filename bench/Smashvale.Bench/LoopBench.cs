@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.Scene;
@@ -30,18 +29,7 @@ public sealed class LoopBench : IBenchMode
             if (i % 4 == 0) new SceneObject("Child").Transform.SetParent(o.Transform, false);
         }
         host.Frames(warmup);
-        var times = new List<double>(frames);
-        var sw = new Stopwatch();
-        long allocated = 0;
-        for (int f = 0; f < frames; f++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            host.Frame(1f / 60f);
-            sw.Stop();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        Console.WriteLine($"bench loop objects={objects} median_frame_ms={BenchStats.Median(times):F3} alloc_bytes_per_frame={allocated / frames}");
+        var (times, allocated) = BenchStats.TimeFrames(frames, () => host.Frame(1f / 60f));
+        Console.WriteLine($"bench loop objects={objects} median_frame_ms={BenchStats.Median(times):F3} alloc_bytes_per_frame={allocated}");
     }
 }

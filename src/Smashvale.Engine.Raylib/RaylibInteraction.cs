@@ -3,6 +3,7 @@ using Smashvale.Engine.Input;
 using Smashvale.Engine.Raylib.Audio;
 using Smashvale.Engine.Raylib.Input;
 using Smashvale.Engine.Raylib.UI;
+using Smashvale.Engine.Raylib.Window;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 
@@ -13,8 +14,7 @@ public static class RaylibInteraction
 {
     public static void Install(World world)
     {
-        // The engine systems the backend feeds exist before the first frame, so no module is added
-        // while the loop walks the modules.
+        // The engine systems the backend feeds exist before the first frame.
         InputSystem.Of(world);
         AudioMixer.Of(world);
         UiSystem.Of(world);
@@ -22,4 +22,10 @@ public static class RaylibInteraction
         if (world.GetModule<RaylibAudio>() == null) world.AddModule(new RaylibAudio());
         if (world.GetModule<RaylibUiRenderer>() == null) world.AddModule(new RaylibUiRenderer());
     }
+}
+
+/// <summary>Lets <see cref="RaylibBackend.Install"/> add input, sound and UI drawing to every windowed world.</summary>
+public sealed class RaylibInteractionInstaller : IRaylibModuleInstaller
+{
+    public void Install(World world, RaylibWindowOptions options) => RaylibInteraction.Install(world);
 }

@@ -25,7 +25,7 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        Log.AddSink(new StderrLogSink());
+        OpenLog();
         if (options.Headless) return RunHeadless(options);
         // Opening a window without a display crashes inside the native library: ask first.
         if (!DisplayCheck.HasDisplay)
@@ -36,6 +36,23 @@ public static class Program
             return 2;
         }
         return RunWindow(options);
+    }
+
+    /// <summary>Everything goes to the log file; warnings and errors also to the terminal.</summary>
+    static void OpenLog()
+    {
+        Log.AddSink(new AtLeast(LogLevel.Warning, new StderrLogSink()));
+        var path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "smashvale", "smashvale.log");
+        try { Log.AddSink(new FileLogSink(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"[Smashvale] no log file at '{path}': {e.Message}"); }
+    }
+
+    sealed class AtLeast(LogLevel minimum, ILogSink inner) : ILogSink
+    {
+        public void Write(LogLevel level, string message)
+        {
+            if (level >= minimum) inner.Write(level, message);
+        }
     }
 
     static int RunWindow(CommandLine options)

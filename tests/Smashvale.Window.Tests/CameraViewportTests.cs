@@ -17,6 +17,8 @@ public sealed class CameraViewportTests(WindowFixture window)
         {
             var yellow = new Color(1f, 1f, 0f);
             Object("Marker", MeshShapes.Cube(1f), yellow, Vector3.Zero, Shading.Unlit);
+            var onlyLeft = Object("OnlyLeft", MeshShapes.Cube(0.6f), Color.Red, new Vector3(0f, 1.5f, 0f), Shading.Unlit);
+            onlyLeft.Owner.Layer = 5;
             var left = Camera(new Vector3(0f, 0f, -5f), Vector3.Zero, "Left");
             left.Viewport = new ViewRect(0f, 0f, 0.5f, 1f);
             left.Background = LeftSky;
@@ -24,6 +26,7 @@ public sealed class CameraViewportTests(WindowFixture window)
             right.Viewport = new ViewRect(0.5f, 0f, 0.5f, 1f);
             right.Background = RightSky;
             right.Orthographic = true;
+            right.CullingMask = ~(1 << 5);
             right.OrthographicSize = 3f;
             var inset = Camera(new Vector3(0f, 0f, -40f), Vector3.Zero, "Inset");
             inset.Viewport = new ViewRect(0.45f, 0.8f, 0.1f, 0.2f);
@@ -45,6 +48,10 @@ public sealed class CameraViewportTests(WindowFixture window)
             Assert.True(Near(frame.At(rx, ry), yellow), $"marker in the right view {frame.At(rx, ry)}");
             // Orthographic at size 3: the unit cube is a sixth of the view's height, whatever the distance.
             Assert.True(Near(frame.At(rx, ry + h / 12 - 3), yellow) && !Near(frame.At(rx, ry + h / 12 + 3), yellow), "orthographic size");
+            var (ox, oy) = ScreenOf(left, onlyLeft.Transform.Position);
+            var (px, py) = ScreenOf(right, onlyLeft.Transform.Position);
+            Assert.True(IsRed(frame.At(ox, oy)), "layer 5 is in the left camera's mask");
+            Assert.True(Near(frame.At(px, py), RightSky), "and not in the right camera's");
             Assert.True(Near(frame.At(w / 2, h - 10), InsetSky), $"the deeper inset draws last, on top: {frame.At(w / 2, h - 10)}");
         });
     }

@@ -17,6 +17,7 @@ public sealed class LitMeshTests(WindowFixture window)
             var cam = Basic();
             var red = Object("Red", MeshShapes.Cube(1f), Color.Red, new Vector3(0f, 0.5f, 0f));
             var green = Object("Green", MeshShapes.Cube(1f), Color.Green, new Vector3(2.5f, 0.5f, 0f));
+            Object("Behind", MeshShapes.Cube(1f), Color.Blue, new Vector3(0f, 3f, -12f));
             var frame = host.Frames(1); // the very first frame, with every texture and mesh uploaded in it
             ScreenCapture.Save(HostTestExtensions.ArtifactPath("lit-cubes.png"));
 
@@ -26,6 +27,7 @@ public sealed class LitMeshTests(WindowFixture window)
             Assert.True(IsGreen(frame.At(gx, gy)), $"green cube at {gx},{gy}: {frame.At(gx, gy)}");
             Assert.True(gx > WindowFixture.Width / 2 + 40, $"+x must be drawn to the right, got x {gx}");
             Assert.True(Near(frame.At(WindowFixture.Width / 2, WindowFixture.Height - 5), Sky), $"sky: {frame.At(WindowFixture.Width / 2, WindowFixture.Height - 5)}");
+            Assert.Equal(3, host.World.GetModule<WorldRenderer>()!.DrawCalls); // ground, red, green: the cube behind is culled
             var ground = frame.At(WindowFixture.Width / 2, 20);
             Assert.True(ground.R > 80 && Math.Abs(ground.R - ground.B) < 12, $"lit grey ground: {ground}");
         });
@@ -109,6 +111,21 @@ public sealed class LitMeshTests(WindowFixture window)
             quad.Material!.MainTextureOffset = new Vector2(0.5f, 0f); // shifts the texture by one pixel
             var shifted = host.Frames();
             Assert.True(IsBlue(shifted.At(lx, ly)), $"offset: {shifted.At(lx, ly)}");
+        });
+    }
+
+    [WindowFact]
+    public void Glass_blends_over_what_is_behind_it_even_when_it_was_added_first()
+    {
+        window.Run(host =>
+        {
+            var cam = Camera(new Vector3(0f, 0.5f, -5f), new Vector3(0f, 0.5f, 0f));
+            var glass = Object("Glass", MeshShapes.Box(new Vector3(1.5f, 1.5f, 0.05f)), new Color(0f, 0f, 1f, 0.5f), new Vector3(0f, 0.5f, -1.5f), Shading.Unlit);
+            glass.SharedMaterial!.Blend = BlendMode.Transparent;
+            var body = Object("Body", MeshShapes.Cube(1f), Color.Red, new Vector3(0f, 0.5f, 0f), Shading.Unlit);
+            var (x, y) = ScreenOf(cam, body.Transform.Position);
+            var c = host.Frames(1).At(x, y);
+            Assert.True(c.R is > 100 and < 160 && c.B is > 100 and < 160 && c.G < 20, $"half red, half blue: {c}");
         });
     }
 }

@@ -38,7 +38,9 @@ internal sealed class UploadScratch
 /// <summary>
 /// A mesh on the GPU: positions, uvs, normals and colours with 16-bit indices, all sub-meshes in one
 /// index buffer. Meshes of more than 65 535 vertices are split into chunks that each fit the index range.
-/// Re-synced when the mesh's versions change: same counts update the buffers in place, others rebuild.
+/// Re-synced when the mesh's versions change: while the mesh fits the buffers (which grow with room to
+/// spare once a mesh has changed) only the changed arrays are written, so meshes rebuilt every frame
+/// neither allocate nor make new buffers.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -47,14 +49,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     sealed class Chunk
     {
         public uint Vao, Positions, Uvs, Normals, Colors, Elements;
-        public int VertexCount, IndexCount;
+        public int VertexCapacity, IndexCapacity;
         public int[] RangeStart = [], RangeCount = [];
     }
 
     readonly List<Chunk> chunks = [];
     MeshVersions uploaded;
-    int vertexCount = -1, indexCount = -1, subMeshCount = -1, meshVersion = -1;
-    bool split, broken, reported, everUpdated;
+    int vertexCount = -1, meshVersion = -1;
+    bool split, broken, reported, changedBefore;
 
     public long LastUsedFrame;
     public int TriangleCount { get; private set; }
@@ -64,24 +66,39 @@ internal sealed unsafe class GpuMesh : IDisposable
     {
         bool skinned = !skinnedPositions.IsEmpty;
         if (mesh.Version == meshVersion && !skinned) return;
-        int n = mesh.VertexCount, idx = mesh.TotalIndexCount, subs = mesh.SubMeshCount;
-        bool sameShape = chunks.Count > 0 && !split && n == vertexCount && idx == indexCount && subs == subMeshCount;
+        bool firstUpload = meshVersion == -1;
+        if (!firstUpload && mesh.Version != meshVersion) changedBefore = true;
+        int n = mesh.VertexCount, idx = mesh.TotalIndexCount;
         var v = mesh.Versions;
-        if (sameShape)
+        broken = false;
+        if (n == 0 || idx == 0) Release();
+        else if (n > MaxChunkVertices)
         {
-            Update(mesh, scratch, v, skinnedPositions, skinnedNormals);
+            Release();
+            BuildSplit(mesh, skinned ? skinnedPositions : mesh.Vertices, AttributeOr(mesh.UV, n, scratch.ZeroUv(n)),
+                !skinnedNormals.IsEmpty ? skinnedNormals : AttributeOr(mesh.Normals, n, scratch.Up(n)), AttributeOr(mesh.Colors, n, scratch.White(n)));
+            split = true;
         }
         else
         {
-            Release();
-            broken = false;
-            if (n > 0 && idx > 0) Build(mesh, scratch, skinnedPositions, skinnedNormals);
-            vertexCount = n; indexCount = idx; subMeshCount = subs;
+            bool fits = chunks.Count == 1 && !split && n <= chunks[0].VertexCapacity && idx <= chunks[0].IndexCapacity;
+            if (!fits)
+            {
+                Release();
+                chunks.Add(Allocate(Room(n, MaxChunkVertices), Room(idx, int.MaxValue)));
+            }
+            Write(mesh, scratch, v, skinnedPositions, skinnedNormals, everything: !fits || n != vertexCount);
         }
+        vertexCount = n;
         uploaded = v;
         meshVersion = mesh.Version;
         TriangleCount = broken ? 0 : idx / 3;
     }
+
+    // A mesh that has changed before will likely change (and grow) again: leave it room.
+    int Room(int count, int max) => changedBefore ? Math.Min(max, count + count / 2) : count;
+
+    static ReadOnlySpan<T> AttributeOr<T>(ReadOnlySpan<T> values, int n, ReadOnlySpan<T> fallback) => values.Length == n ? values : fallback;
 
     /// <summary>Draws one sub-mesh with the shader already bound.</summary>
     public void Draw(int subMesh)
@@ -98,34 +115,38 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public int SubMeshTriangles(int subMesh)
     {
+        if (broken) return 0;
         int t = 0;
         foreach (var c in chunks) if (subMesh < c.RangeCount.Length) t += c.RangeCount[subMesh] / 3;
         return t;
     }
 
-    void Build(Mesh mesh, UploadScratch scratch, ReadOnlySpan<Vector3> skinP, ReadOnlySpan<Vector3> skinN)
+    void Write(Mesh mesh, UploadScratch scratch, MeshVersions v, ReadOnlySpan<Vector3> skinP, ReadOnlySpan<Vector3> skinN, bool everything)
     {
+        var c = chunks[0];
         int n = mesh.VertexCount;
-        var positions = skinP.IsEmpty ? mesh.Vertices : skinP;
-        var normals = !skinN.IsEmpty ? skinN : mesh.Normals.Length == n ? mesh.Normals : scratch.Up(n);
-        var uvs = mesh.UV.Length == n ? mesh.UV : scratch.ZeroUv(n);
-        var colors = mesh.Colors.Length == n ? mesh.Colors : scratch.White(n);
-        split = n > MaxChunkVertices;
-        if (!split)
+        if (!skinP.IsEmpty) WriteBuffer(c.Positions, skinP);
+        else if (everything || v.Vertices != uploaded.Vertices) WriteBuffer(c.Positions, mesh.Vertices);
+        if (!skinN.IsEmpty) WriteBuffer(c.Normals, skinN);
+        else if (everything || v.Normals != uploaded.Normals) WriteBuffer(c.Normals, AttributeOr(mesh.Normals, n, scratch.Up(n)));
+        if (everything || v.UV != uploaded.UV) WriteBuffer(c.Uvs, AttributeOr(mesh.UV, n, scratch.ZeroUv(n)));
+        if (everything || v.Colors != uploaded.Colors) WriteBuffer(c.Colors, AttributeOr(mesh.Colors, n, scratch.White(n)));
+        if (!everything && v.Triangles == uploaded.Triangles) return;
+        if (!FillIndices(mesh, scratch, c, out int total)) return;
+        fixed (ushort* p = scratch.Indices(total))
         {
-            var chunk = new Chunk { VertexCount = n };
-            if (!FillIndices(mesh, scratch, chunk)) return;
-            Upload(chunk, positions, uvs, normals, colors, scratch.Indices(chunk.IndexCount).AsSpan(0, chunk.IndexCount), everUpdated);
-            chunks.Add(chunk);
-            return;
+            // The element buffer belongs to the vertex array: bind it while writing.
+            Rlgl.EnableVertexArray(c.Vao);
+            Rlgl.UpdateVertexBufferElements(c.Elements, p, total * sizeof(ushort), 0);
+            Rlgl.DisableVertexArray();
         }
-        BuildSplit(mesh, positions, uvs, normals, colors);
     }
 
     /// <summary>Converts every sub-mesh's indices to 16 bits in one buffer; false (and nothing drawn) when one is out of range.</summary>
-    bool FillIndices(Mesh mesh, UploadScratch scratch, Chunk chunk)
+    bool FillIndices(Mesh mesh, UploadScratch scratch, Chunk chunk, out int total)
     {
-        int subs = mesh.SubMeshCount, total = mesh.TotalIndexCount, n = mesh.VertexCount;
+        int subs = mesh.SubMeshCount, n = mesh.VertexCount;
+        total = mesh.TotalIndexCount;
         var dst = scratch.Indices(total);
         if (chunk.RangeStart.Length != subs) { chunk.RangeStart = new int[subs]; chunk.RangeCount = new int[subs]; }
         int at = 0;
@@ -145,7 +166,6 @@ internal sealed unsafe class GpuMesh : IDisposable
                 dst[at++] = (ushort)i;
             }
         }
-        chunk.IndexCount = total;
         return true;
     }
 
@@ -165,8 +185,17 @@ internal sealed unsafe class GpuMesh : IDisposable
             int k = used.Count;
             var cp = new Vector3[k]; var ct = new Vector2[k]; var cn = new Vector3[k]; var cc = new Color32[k];
             for (int i = 0; i < k; i++) { int g = used[i]; cp[i] = p[g]; ct[i] = t[g]; cn[i] = nn[g]; cc[i] = c[g]; map[g] = -1; }
-            var chunk = new Chunk { VertexCount = k, IndexCount = indices.Count, RangeStart = (int[])starts.Clone(), RangeCount = (int[])counts.Clone() };
-            Upload(chunk, cp, ct, cn, cc, indices.ToArray(), dynamic: true);
+            var chunk = Allocate(k, indices.Count);
+            chunk.RangeStart = (int[])starts.Clone();
+            chunk.RangeCount = (int[])counts.Clone();
+            WriteBuffer(chunk.Positions, cp); WriteBuffer(chunk.Uvs, ct); WriteBuffer(chunk.Normals, cn); WriteBuffer(chunk.Colors, cc);
+            var ix = indices.ToArray();
+            fixed (ushort* ip = ix)
+            {
+                Rlgl.EnableVertexArray(chunk.Vao);
+                Rlgl.UpdateVertexBufferElements(chunk.Elements, ip, ix.Length * sizeof(ushort), 0);
+                Rlgl.DisableVertexArray();
+            }
             chunks.Add(chunk);
             used.Clear(); indices.Clear();
             Array.Clear(starts); Array.Clear(counts);
@@ -177,6 +206,7 @@ internal sealed unsafe class GpuMesh : IDisposable
             starts[s] = indices.Count;
             for (int t = 0; t + 2 < tris.Length; t += 3)
             {
+                if ((uint)tris[t] >= (uint)n || (uint)tris[t + 1] >= (uint)n || (uint)tris[t + 2] >= (uint)n) continue;
                 int fresh = 0;
                 for (int j = 0; j < 3; j++) if (map[tris[t + j]] < 0) fresh++;
                 if (used.Count + fresh > MaxChunkVertices)
@@ -196,55 +226,30 @@ internal sealed unsafe class GpuMesh : IDisposable
         Flush(positions, uvs, normals, colors);
     }
 
-    void Update(Mesh mesh, UploadScratch scratch, MeshVersions v, ReadOnlySpan<Vector3> skinP, ReadOnlySpan<Vector3> skinN)
-    {
-        everUpdated = true;
-        var c = chunks[0];
-        int n = vertexCount;
-        if (!skinP.IsEmpty) Write(c.Positions, skinP);
-        else if (v.Vertices != uploaded.Vertices) Write(c.Positions, mesh.Vertices);
-        if (!skinN.IsEmpty) Write(c.Normals, skinN);
-        else if (v.Normals != uploaded.Normals) Write(c.Normals, mesh.Normals.Length == n ? mesh.Normals : scratch.Up(n));
-        if (v.UV != uploaded.UV) Write(c.Uvs, mesh.UV.Length == n ? mesh.UV : scratch.ZeroUv(n));
-        if (v.Colors != uploaded.Colors) Write(c.Colors, mesh.Colors.Length == n ? mesh.Colors : scratch.White(n));
-        if (v.Triangles != uploaded.Triangles || broken)
-        {
-            broken = false;
-            if (!FillIndices(mesh, scratch, c)) return;
-            fixed (ushort* p = scratch.Indices(c.IndexCount))
-            {
-                // The element buffer belongs to the vertex array: bind it while writing.
-                Rlgl.EnableVertexArray(c.Vao);
-                Rlgl.UpdateVertexBufferElements(c.Elements, p, c.IndexCount * sizeof(ushort), 0);
-                Rlgl.DisableVertexArray();
-            }
-        }
-    }
-
-    static void Write<T>(uint buffer, ReadOnlySpan<T> data) where T : unmanaged
+    static void WriteBuffer<T>(uint buffer, ReadOnlySpan<T> data) where T : unmanaged
     {
         fixed (T* p = data) Rlgl.UpdateVertexBuffer(buffer, p, data.Length * sizeof(T), 0);
     }
 
-    static void Upload(Chunk c, ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Vector3> normals,
-        ReadOnlySpan<Color32> colors, ReadOnlySpan<ushort> indices, bool dynamic)
+    /// <summary>Empty buffers for up to <paramref name="vertices"/> vertices and <paramref name="indices"/> indices, filled by writes.</summary>
+    static Chunk Allocate(int vertices, int indices)
     {
-        int n = c.VertexCount;
+        var c = new Chunk { VertexCapacity = vertices, IndexCapacity = indices };
         c.Vao = Rlgl.LoadVertexArray();
         Rlgl.EnableVertexArray(c.Vao);
-        c.Positions = Attribute(0, positions[..n], 3, Rlgl.FLOAT, false, dynamic);
-        c.Uvs = Attribute(1, uvs[..n], 2, Rlgl.FLOAT, false, dynamic);
-        c.Normals = Attribute(2, normals[..n], 3, Rlgl.FLOAT, false, dynamic);
-        c.Colors = Attribute(3, colors[..n], 4, Rlgl.UNSIGNED_BYTE, true, dynamic);
-        fixed (ushort* p = indices) c.Elements = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), dynamic);
+        c.Positions = Attribute(0, vertices * sizeof(Vector3), 3, Rlgl.FLOAT, false);
+        c.Uvs = Attribute(1, vertices * sizeof(Vector2), 2, Rlgl.FLOAT, false);
+        c.Normals = Attribute(2, vertices * sizeof(Vector3), 3, Rlgl.FLOAT, false);
+        c.Colors = Attribute(3, vertices * sizeof(Color32), 4, Rlgl.UNSIGNED_BYTE, true);
+        c.Elements = Rlgl.LoadVertexBufferElement(null, indices * sizeof(ushort), true);
         Rlgl.DisableVertexArray();
+        return c;
     }
 
     // Locations follow raylib's attribute bindings: position 0, texcoord 1, normal 2, colour 3.
-    static uint Attribute<T>(uint location, ReadOnlySpan<T> data, int components, int type, bool normalized, bool dynamic) where T : unmanaged
+    static uint Attribute(uint location, int bytes, int components, int type, bool normalized)
     {
-        uint id;
-        fixed (T* p = data) id = Rlgl.LoadVertexBuffer(p, data.Length * sizeof(T), dynamic);
+        uint id = Rlgl.LoadVertexBuffer(null, bytes, true);
         Rlgl.SetVertexAttribute(location, components, type, normalized, 0, 0);
         Rlgl.EnableVertexAttribute(location);
         return id;

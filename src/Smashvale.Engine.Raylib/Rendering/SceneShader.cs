@@ -5,9 +5,14 @@ using EngineColor = Smashvale.Engine.Graphics.Color;
 
 namespace Smashvale.Engine.Raylib.Rendering;
 
+/// <summary>Which parts of the 3-D shader a draw needs; fewer parts cost less per pixel on a software renderer.</summary>
+[Flags]
+internal enum ShaderFeatures { None = 0, Lit = 1, Decals = 2 }
+
 /// <summary>
-/// The one shader of the 3-D pass: lit or unlit, main texture with offset and tiling, two decal layers,
-/// vertex colours and the material colour; directional and point lights plus ambient, all in world space.
+/// The 3-D pass's shader in its variants: lit or unlit, main texture with offset and tiling, optional
+/// decal layers, vertex colours and the material colour; directional and point lights plus ambient, in
+/// world space. Locations the variant lacks read -1, and setting them does nothing.
 /// </summary>
 internal sealed unsafe class SceneShader : IDisposable
 {
@@ -35,19 +40,20 @@ internal sealed unsafe class SceneShader : IDisposable
         """;
 
     const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
-        uniform sampler2D texture2;
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
-        uniform vec4 decalColor;
         uniform float damage;
-        uniform int lit;
+        #ifdef DECALS
+        uniform sampler2D texture1;
+        uniform sampler2D texture2;
+        uniform vec4 decalColor;
+        #endif
+        #ifdef LIT
         uniform vec3 ambient;
         uniform int dirCount;
         uniform vec3 dirDirection[2];
@@ -56,16 +62,19 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
+        #ifdef DECALS
             vec4 d1 = texture(texture1, fragTexCoord) * decalColor;
             albedo.rgb = mix(albedo.rgb, d1.rgb, d1.a);
             vec4 d2 = texture(texture2, fragTexCoord);
             albedo.rgb = mix(albedo.rgb, d2.rgb, d2.a);
+        #endif
             albedo.rgb *= 1.0 - 0.5 * clamp(damage, 0.0, 1.0);
-            if (lit == 0) { finalColor = albedo; return; }
+        #ifdef LIT
             vec3 n = normalize(fragNormal);
             vec3 light = ambient;
             for (int i = 0; i < dirCount; i++)
@@ -77,23 +86,29 @@ internal sealed unsafe class SceneShader : IDisposable
                 float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 light += pointColor[i] * fade * fade * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
-            finalColor = vec4(albedo.rgb * light, albedo.a);
+            albedo.rgb *= light;
+        #endif
+            finalColor = albedo;
         }
         """;
 
     readonly Shader shader;
-    readonly int mvp, model, normal, colDiffuse, uvTransform, decalColor, damage, lit;
+    readonly int mvp, model, normal, colDiffuse, uvTransform, decalColor, damage;
     readonly int texture0, texture1, texture2;
     readonly int ambient, dirCount, dirDirection, dirColor, pointCount, pointPosition, pointColor, pointRange;
     bool disposed;
 
-    public SceneShader()
+    public ShaderFeatures Features { get; }
+
+    public SceneShader(ShaderFeatures features)
     {
-        shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib_cs.Raylib.IsShaderValid(shader)) throw new InvalidOperationException("The 3-D shader did not compile.");
+        Features = features;
+        var defines = "#version 330\n" + ((features & ShaderFeatures.Lit) != 0 ? "#define LIT\n" : "") + ((features & ShaderFeatures.Decals) != 0 ? "#define DECALS\n" : "");
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, defines + FragmentSource);
+        if (!Raylib_cs.Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"The 3-D shader ({features}) did not compile.");
         mvp = Loc("mvp"); model = Loc("matModel"); normal = Loc("matNormal");
         colDiffuse = Loc("colDiffuse"); uvTransform = Loc("uvTransform"); decalColor = Loc("decalColor");
-        damage = Loc("damage"); lit = Loc("lit");
+        damage = Loc("damage");
         texture0 = Loc("texture0"); texture1 = Loc("texture1"); texture2 = Loc("texture2");
         ambient = Loc("ambient"); dirCount = Loc("dirCount"); dirDirection = Loc("dirDirection"); dirColor = Loc("dirColor");
         pointCount = Loc("pointCount"); pointPosition = Loc("pointPosition"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
@@ -115,6 +130,7 @@ internal sealed unsafe class SceneShader : IDisposable
     /// <summary>Sets the lights of the camera being drawn.</summary>
     public void SetLights(in LightSet lights)
     {
+        if ((Features & ShaderFeatures.Lit) == 0) return;
         SetVec3(ambient, lights.Ambient);
         SetInt(dirCount, lights.DirectionalCount);
         SetInt(pointCount, lights.PointCount);
@@ -134,14 +150,13 @@ internal sealed unsafe class SceneShader : IDisposable
         Rlgl.SetUniformMatrix(normal, Matrix4x4.Invert(modelMatrix, out var inv) ? inv : Matrix4x4.Identity);
     }
 
-    public void SetSurface(EngineColor color, Vector4 uv, EngineColor decal, float damageAmount, bool lighting)
+    public void SetSurface(EngineColor color, Vector4 uv, EngineColor decal, float damageAmount)
     {
         SetVec4(colDiffuse, color.ToVector4());
         SetVec4(uvTransform, uv);
-        SetVec4(decalColor, decal.ToVector4());
+        if (decalColor >= 0) SetVec4(decalColor, decal.ToVector4());
         float d = damageAmount;
         Rlgl.SetUniform(damage, &d, (int)ShaderUniformDataType.Float, 1);
-        SetInt(lit, lighting ? 1 : 0);
     }
 
     static void SetInt(int loc, int v) => Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1);

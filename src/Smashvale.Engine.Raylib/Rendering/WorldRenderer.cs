@@ -45,7 +45,10 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     readonly EngineTexture white = new(1, 1, Color32.White, "White");
     readonly EngineTexture clear = new(1, 1, Color32.Clear, "Clear");
     readonly EngineTexture dot = SoftDot(64);
-    SceneShader? shader;
+    readonly SceneShader?[] shaders = new SceneShader?[4];
+    readonly int[] shaderLightsStamp = new int[4];
+    SceneShader? bound;
+    int lightsStamp;
     GraphicsScene? scene;
     long frame;
     bool disposed, failed;
@@ -59,23 +62,40 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
 
     public void OnDraw(World world)
     {
-        if (disposed || failed) return;
+        if (disposed) return;
+        if (failed) { ClearScreen(); return; }
         scene ??= GraphicsScene.Of(world);
         scene.HasRenderer = true;
-        try { shader ??= new SceneShader(); }
+        try
+        {
+            for (int f = 0; f < shaders.Length; f++) shaders[f] ??= new SceneShader((ShaderFeatures)f);
+        }
         catch (Exception e)
         {
             failed = true;
             Log.Error($"[Renderer] 3-D drawing is off: {e.Message}");
+            ClearScreen();
             return;
         }
         frame++;
         DrawCalls = Triangles = ParticlesDrawn = 0;
         Rlgl.DrawRenderBatchActive();
-        scene.GetDrawingCameras(cameras);
-        SyncSkins();
-        foreach (var cam in cameras) DrawCamera(cam);
-        RestoreState();
+        try
+        {
+            scene.GetDrawingCameras(cameras);
+            // A full-screen camera that clears to its colour leaves nothing of the last frame; otherwise start from black.
+            if (cameras.Count == 0 || cameras[0].Clear != CameraClear.Color || cameras[0].PixelRect != FullScreen()) ClearScreen();
+            if (cameras.Count > 0) SyncSkins();
+            foreach (var cam in cameras) DrawCamera(cam);
+        }
+        finally
+        {
+            // Whatever happened, the 2-D modules after this one must find raylib's state as they expect.
+            Rlgl.DisableShader();
+            Rlgl.DisableVertexArray();
+            bound = null;
+            RestoreState();
+        }
         ServeCaptures();
         RaylibTextures.EndFrame(EvictAfterFrames);
         if (frame % 60 == 0) EvictStale();
@@ -107,6 +127,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         frustum.Set(viewProjection);
         var eye = cam.Transform.Position;
         lights.Gather(scene!, eye);
+        lightsStamp++;
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -114,14 +135,12 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         // Our triangles wind clockwise from the front; OpenGL calls counter-clockwise the front, so cull that side.
         Rlgl.SetCullFace(0);
         Rlgl.DisableColorBlend();
-        shader!.Begin();
-        shader.SetLights(lights);
 
         transparent.Clear();
         foreach (var r in scene!.Renderers)
         {
             if ((cam.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
-            DrawRenderer(r, viewProjection, eye, opaquePass: true);
+            DrawRenderer(r, viewProjection, eye);
         }
         if (transparent.Count > 0)
         {
@@ -134,9 +153,19 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             }
         }
         DrawParticles(cam, viewProjection);
-        shader.End();
+        Rlgl.DisableShader();
+        bound = null;
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
+    }
+
+    static PixelRect FullScreen() => new(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+
+    static void ClearScreen()
+    {
+        Rlgl.DisableScissorTest();
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
     }
 
     void ClearViewport(Camera cam)
@@ -164,7 +193,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         return gpu;
     }
 
-    void DrawRenderer(Renderer r, in Matrix4x4 viewProjection, Vector3 eye, bool opaquePass)
+    /// <summary>Draws the opaque sub-meshes now and queues the others for the transparent pass.</summary>
+    void DrawRenderer(Renderer r, in Matrix4x4 viewProjection, Vector3 eye)
     {
         var gpu = GpuFor(r, out var model);
         if (gpu == null) return;
@@ -184,7 +214,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             if (material == null) continue;
             if (material.Blend != EngineBlend.Opaque)
             {
-                if (opaquePass) transparent.Add(new TransparentDraw(r, s, material, Vector3.DistanceSquared(center, eye)));
+                transparent.Add(new TransparentDraw(r, s, material, Vector3.DistanceSquared(center, eye)));
                 continue;
             }
             DrawSubMesh(gpu, s, material, model, viewProjection);
@@ -203,12 +233,30 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         var tiling = m.MainTextureTiling;
         var offset = m.MainTextureOffset;
         var decalColor = m.HasColor(DecalColor1) ? m.GetColor(DecalColor1) : EngineColor.White;
-        shader!.SetSurface(color, new Vector4(tiling.X, tiling.Y, offset.X, offset.Y), decalColor, m.GetFloat(Damage), m.Shading == Shading.Lit);
-        BindTextures(m.MainTexture ?? white, m.GetTexture(DecalTex1) ?? clear, m.GetTexture(DecalTex2) ?? clear);
+        var decal1 = m.GetTexture(DecalTex1);
+        var decal2 = m.GetTexture(DecalTex2);
+        var features = (m.Shading == Shading.Lit ? ShaderFeatures.Lit : 0) | (decal1 != null || decal2 != null ? ShaderFeatures.Decals : 0);
+        var shader = Use(features);
+        shader.SetSurface(color, new Vector4(tiling.X, tiling.Y, offset.X, offset.Y), decalColor, m.GetFloat(Damage));
+        BindTextures(m.MainTexture ?? white, decal1 ?? clear, decal2 ?? clear);
         shader.SetTransform(model, viewProjection);
         gpu.Draw(subMesh);
         DrawCalls++;
         Triangles += tris;
+    }
+
+    /// <summary>Binds the shader variant (once per change) and gives it this camera's lights when it has not had them.</summary>
+    SceneShader Use(ShaderFeatures features)
+    {
+        int i = (int)features;
+        var s = shaders[i]!;
+        if (bound != s) { s.Begin(); bound = s; }
+        if (shaderLightsStamp[i] != lightsStamp)
+        {
+            s.SetLights(lights);
+            shaderLightsStamp[i] = lightsStamp;
+        }
+        return s;
     }
 
     static void BindTextures(EngineTexture main, EngineTexture decal1, EngineTexture decal2)
@@ -246,7 +294,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             batch.LastUsedFrame = frame;
             var m = ps.Settings.Material;
             ApplyBlend(m == null ? EngineBlend.Transparent : m.Blend == EngineBlend.Opaque ? EngineBlend.Transparent : m.Blend);
-            shader!.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f, lighting: false);
+            var shader = Use(ShaderFeatures.None);
+            shader.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f);
             BindTextures(m?.MainTexture ?? dot, clear, clear);
             shader.SetTransform(Matrix4x4.Identity, viewProjection);
             ParticlesDrawn += batch.Draw(ps, right, up);
@@ -321,6 +370,6 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         foreach (var g in skins.Values) g.Dispose();
         foreach (var b in particleBatches.Values) b.Dispose();
         meshes.Clear(); skins.Clear(); particleBatches.Clear();
-        shader?.Dispose();
+        foreach (var s in shaders) s?.Dispose();
     }
 }

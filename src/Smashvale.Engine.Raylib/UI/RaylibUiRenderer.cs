@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Smashvale.Engine.Raylib.Rendering;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using EngineColor = Smashvale.Engine.Graphics.Color;
@@ -17,7 +18,6 @@ namespace Smashvale.Engine.Raylib.UI;
 public sealed unsafe class RaylibUiRenderer : IWorldModule, IUiPainter, IDisposable
 {
     readonly RaylibFonts fonts = new();
-    readonly UiTextures textures = new();
     readonly Stack<UiRect> clips = new();
     float height;
 
@@ -50,7 +50,7 @@ public sealed unsafe class RaylibUiRenderer : IWorldModule, IUiPainter, IDisposa
     public void DrawQuad(in UiQuad q)
     {
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(textures.Id(q.Texture));
+        Rlgl.SetTexture(TextureId(q.Texture));
         Rlgl.Begin(DrawMode.Quads);
         SetColor(q.Color);
         Vertex(q.B); Vertex(q.A); Vertex(q.D); Vertex(q.C);
@@ -61,7 +61,7 @@ public sealed unsafe class RaylibUiRenderer : IWorldModule, IUiPainter, IDisposa
     public void DrawTriangles(ReadOnlySpan<UiVertex> vertices, EngineColor color, Texture? texture)
     {
         Rlgl.CheckRenderBatchLimit(vertices.Length);
-        Rlgl.SetTexture(textures.Id(texture));
+        Rlgl.SetTexture(TextureId(texture));
         Rlgl.Begin(DrawMode.Triangles);
         SetColor(color);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
@@ -127,6 +127,9 @@ public sealed unsafe class RaylibUiRenderer : IWorldModule, IUiPainter, IDisposa
         Raylib_cs.Raylib.BeginScissorMode(x0, yTop, Math.Max(0, x1 - x0), Math.Max(0, yBottom - yTop));
     }
 
+    // Engine textures keep their bottom row first, which is where texture coordinate v = 0 samples.
+    static uint TextureId(Texture? texture) => texture == null ? Rlgl.GetTextureIdDefault() : RaylibTextures.Get(texture).Id;
+
     static void SetColor(EngineColor c) =>
         Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
@@ -145,9 +148,5 @@ public sealed unsafe class RaylibUiRenderer : IWorldModule, IUiPainter, IDisposa
         Rlgl.Vertex2f(p.X, height - p.Y);
     }
 
-    public void Dispose()
-    {
-        fonts.Dispose();
-        textures.Dispose();
-    }
+    public void Dispose() => fonts.Dispose();
 }

@@ -54,12 +54,11 @@ public sealed class RaylibHost : IDisposable
         RunFrame(dt, beforePresent);
     }
 
-    /// <summary>One frame of a given real delta (tests and benchmarks step time exactly).</summary>
+    /// <summary>One frame of a given real delta (tests and benchmarks step time exactly). The renderer clears the screen.</summary>
     public void RunFrame(float realDelta, Action? beforePresent = null)
     {
         UpdateScreenSize();
         Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
         World.Frame(realDelta);
         beforePresent?.Invoke();
         Raylib_cs.Raylib.EndDrawing();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Smashvale.Engine.MathX;
 
 namespace Smashvale.Engine.Graphics;
 

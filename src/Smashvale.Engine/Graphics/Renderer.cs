@@ -62,8 +62,8 @@ public abstract class Renderer : Component
     /// <summary>True when the slot holds this renderer's own copy.</summary>
     public bool OwnsMaterial(int slot) => GetSharedMaterial(slot)?.InstanceOwner == this;
 
-    protected internal override void OnEnable() => GraphicsScene.Of(World).Renderers.Add(this);
-    protected internal override void OnDisable() => Owner.World?.GetModule<GraphicsScene>()?.Renderers.Remove(this);
+    protected internal sealed override void OnEnable() => GraphicsScene.Of(World).Renderers.Add(this);
+    protected internal sealed override void OnDisable() => Owner.World?.GetModule<GraphicsScene>()?.Renderers.Remove(this);
 }
 
 /// <summary>A renderer of one mesh: the shared mesh as assigned, or its own copy once it is changed.</summary>

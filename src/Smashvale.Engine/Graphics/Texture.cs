@@ -88,6 +88,14 @@ public sealed class Texture
 
     public void Fill(Color32 c) => Array.Fill(pixels, c);
 
+    /// <summary>Fills a rectangle with its lower-left corner at (x, y); the part outside is dropped.</summary>
+    public void FillRect(int x, int y, int width, int height, Color32 c)
+    {
+        int x0 = Math.Max(0, x), y0 = Math.Max(0, y), x1 = Math.Min(Width, x + width), y1 = Math.Min(Height, y + height);
+        if (x0 >= x1) return;
+        for (int row = y0; row < y1; row++) Array.Fill(pixels, c, row * Width + x0, x1 - x0);
+    }
+
     /// <summary>Replaces size and pixels (the contents start cleared to <paramref name="fill"/>).</summary>
     public void Resize(int width, int height, Color32 fill)
     {

@@ -67,6 +67,7 @@ internal sealed class BodyHost
         if (J.MotionType != type) J.MotionType = type;
         var allowed = ToMotionAxes(Body.Freeze);
         if (J.AllowedMotion != allowed) J.AllowedMotion = allowed;
+        if (J.EnableCcd != Body.ContinuousCollision) J.EnableCcd = Body.ContinuousCollision;
     }
 
     static MotionAxes ToMotionAxes(BodyFreeze f)
@@ -125,7 +126,7 @@ internal sealed class BodyHost
         {
             var s = c.State!;
             s.Shapes.Clear();
-            if (c.IsSolid) c.BuildShapes(Placement(c, invRot, bodyPos, Vector3.Zero), s.Shapes);
+            if (c.IsSolid) Build(c, Placement(c, invRot, bodyPos, Vector3.Zero));
         }
 
         var com = ComputeCenterOfMass();
@@ -143,7 +144,7 @@ internal sealed class BodyHost
                 warnedMesh = true;
                 continue;
             }
-            c.BuildShapes(Placement(c, invRot, bodyPos, com), c.State!.Shapes);
+            Build(c, Placement(c, invRot, bodyPos, com));
         }
 
         foreach (var c in Colliders)
@@ -157,6 +158,17 @@ internal sealed class BodyHost
         if (IsDynamic) ApplyMass();
         ApplySurface();
         ReadTransform();
+        if (!IsStatic) J.SetActivationState(true); // its shape changed: let it fall or settle anew
+    }
+
+    static void Build(Collider c, in ShapePlacement placement)
+    {
+        try { c.BuildShapes(placement, c.State!.Shapes); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            c.State!.Shapes.Clear();
+            Log.Warning($"[Physics] collider '{c.Owner.Name}' has a shape the physics cannot use and was skipped: {e.Message}");
+        }
     }
 
     ShapePlacement Placement(Collider c, Quaternion invBodyRot, Vector3 bodyPos, Vector3 com)

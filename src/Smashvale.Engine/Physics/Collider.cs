@@ -41,7 +41,7 @@ public abstract class Collider : Component
         get
         {
             var s = State;
-            if (s == null) return new Bounds(Transform.Position, Transform.Position);
+            if (s == null) return Bounds.AtPoint(Transform.Position);
             s.World.FlushStructure();
             return s.WorldBounds();
         }

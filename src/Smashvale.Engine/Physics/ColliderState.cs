@@ -20,7 +20,7 @@ internal sealed class ColliderState(Collider owner, PhysicsWorld world, int id)
 
     public Bounds WorldBounds()
     {
-        if (Shapes.Count == 0) { var p = Owner.Transform.Position; return new Bounds(p, p); }
+        if (Shapes.Count == 0) { var p = Owner.Transform.Position; return Bounds.AtPoint(p); }
         var box = Shapes[0].WorldBoundingBox;
         for (int i = 1; i < Shapes.Count; i++)
         {

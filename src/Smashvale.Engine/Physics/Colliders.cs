@@ -76,7 +76,7 @@ public sealed class ConvexHullCollider : Collider
             var hull = new PointCloudShape(scaled);
             into.Add(new ColliderShape(this, hull, new ShapePlacement(p.Rotation, p.Offset, Vector3.One), Vector3.Zero));
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Warning($"[Physics] convex hull '{Owner.Name}' is flat or empty and was skipped: {e.Message}");
         }

@@ -28,14 +28,23 @@ internal enum ContactEventKind : byte { Begin, Stay, End }
 /// Reads the solver's contacts after each world step, groups them by collider pair and raises begin,
 /// stay and end on both sides. Pairs whose bodies sleep stay in touch without callbacks.
 /// </summary>
-internal sealed class ContactReporter(PhysicsWorld world)
+internal sealed class ContactReporter
 {
-    readonly Dictionary<long, ContactPair> byKey = [];
-    readonly List<ContactPair> pairs = [];
-    readonly Stack<ContactPair> pool = new();
-    readonly List<(ContactPair pair, ContactEventKind kind)> events = [];
+    const int Reserve = 256; // pairs made up front, so the first crashes of a match do not allocate
+
+    readonly PhysicsWorld world;
+    readonly Dictionary<long, ContactPair> byKey = new(Reserve);
+    readonly List<ContactPair> pairs = new(Reserve);
+    readonly Stack<ContactPair> pool = new(Reserve);
+    readonly List<(ContactPair pair, ContactEventKind kind)> events = new(Reserve);
     readonly Contact contact = new();
     readonly CallbackRouter router = new();
+
+    public ContactReporter(PhysicsWorld world)
+    {
+        this.world = world;
+        for (int i = 0; i < Reserve; i++) pool.Push(new ContactPair());
+    }
 
     internal int PairCount => pairs.Count;
 
@@ -43,7 +52,9 @@ internal sealed class ContactReporter(PhysicsWorld world)
     {
         foreach (ref var cd in world.Jitter.RawData.ActiveContacts)
         {
-            uint valid = cd.UsageMask & 0xF;
+            // Bits 0-3: points still in touch; bits 4-7: points the solver pushed on this step, which
+            // may have parted already (a hard bounce, or a sweep that stopped a fast body short).
+            uint valid = (cd.UsageMask | (cd.UsageMask >> 4)) & 0xF;
             if (valid == 0) continue;
             var l1 = world.LinkOf(cd.Key.Key1);
             var l2 = world.LinkOf(cd.Key.Key2);
@@ -88,7 +99,8 @@ internal sealed class ContactReporter(PhysicsWorld world)
         var b = body2 + c.RelativePosition2.ToV();
         var n = c.Normal.ToV();
         float penetration = Vector3.Dot(a - b, n);
-        // Jitter's normal points into the second body.
+        // Jitter's normal points into the second body. Its impulse is the last substep's; each substep
+        // carries about the same share, so the step's impulse is that times the substep count.
         var intoA = aIsSecond ? n : -n;
         pair.Add(new ContactPoint((a + b) * 0.5f, intoA, -penetration, c.Impulse * PhysicsWorld.Substeps));
     }

@@ -25,7 +25,7 @@ internal static class JitterMath
 
     public static JMatrix ToJMatrix(this Quaternion q) => JMatrix.CreateFromQuaternion(q.ToJ());
 
-    public static Bounds ToBounds(this in JBoundingBox b) => new(b.Min.ToV(), b.Max.ToV());
+    public static Bounds ToBounds(this in JBoundingBox b) => Bounds.FromMinMax(b.Min.ToV(), b.Max.ToV());
 
     /// <summary>Multiplies a vector by a symmetric 3×3 matrix (inertia tensors).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

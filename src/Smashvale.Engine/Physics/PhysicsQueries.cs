@@ -23,14 +23,17 @@ public sealed class PhysicsQueries
     internal PhysicsQueries(PhysicsWorld world)
     {
         this.world = world;
-        rayPre = proxy => AcceptsProxy(proxy);
+        rayPre = proxy => AcceptsConvexProxy(proxy);
         rayPost = result => !(result.Lambda == 0f && result.Normal.ToV() == Vector3.Zero);
         sweepPre = proxy => AcceptsProxy(proxy);
         sweepPost = result => result.Lambda > 0f;
     }
 
     bool AcceptsProxy(IDynamicTreeProxy proxy) =>
-        proxy is IColliderShape link && link.Collider.State is { Registered: true } && filter.Accepts(link.Collider);
+        proxy is IColliderShape link && link.Collider.State is { Registered: true } && filter.Accepts(link.Collider, world.Matrix);
+
+    /// <summary>Triangles are ray-tested by us (Jitter's test slips through shared edges); convex shapes by Jitter.</summary>
+    bool AcceptsConvexProxy(IDynamicTreeProxy proxy) => proxy is not TriangleShape && AcceptsProxy(proxy);
 
     static Vector3 Direction(Vector3 d, out bool ok)
     {
@@ -50,9 +53,46 @@ public sealed class PhysicsQueries
         world.FlushStructure();
         filter = queryFilter;
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e9f;
-        if (!world.Jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda))
-            return false;
-        hit = new RayHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = ((IColliderShape)proxy!).Collider };
+        bool found = false;
+        if (world.Jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda))
+        {
+            hit = new RayHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = ((IColliderShape)proxy!).Collider };
+            max = lambda;
+            found = true;
+        }
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        candidates.Clear();
+        world.Jitter.DynamicTree.Query(candidates, in o, in d);
+        foreach (var c in candidates)
+        {
+            if (c is not TriangleShape tri || !AcceptsProxy(c)) continue;
+            if (!RayTriangle(tri, origin, dir, max, out float t, out var n)) continue;
+            hit = new RayHit { Point = origin + dir * t, Normal = n, Distance = t, Collider = ((IColliderShape)c).Collider };
+            max = t;
+            found = true;
+        }
+        return found;
+    }
+
+    /// <summary>A ray against a triangle's front face, edges included, within <paramref name="max"/>.</summary>
+    static bool RayTriangle(TriangleShape tri, Vector3 o, Vector3 d, float max, out float t, out Vector3 normal)
+    {
+        tri.GetWorldVertices(out var ja, out var jb, out var jc);
+        var a = ja.ToV(); var b = jb.ToV(); var c = jc.ToV();
+        t = 0f;
+        var n = Vector3.Cross(b - a, c - a);
+        normal = default;
+        float denom = Vector3.Dot(d, n);
+        if (denom >= -1e-12f) return false; // parallel or from behind
+        t = Vector3.Dot(a - o, n) / denom;
+        if (t <= 0f || t > max) return false;
+        var p = o + d * t;
+        float tol = -1e-5f * n.Length();
+        if (Vector3.Dot(Vector3.Cross(b - a, p - a), n) < tol * (b - a).Length()) return false;
+        if (Vector3.Dot(Vector3.Cross(c - b, p - b), n) < tol * (c - b).Length()) return false;
+        if (Vector3.Dot(Vector3.Cross(a - c, p - c), n) < tol * (a - c).Length()) return false;
+        normal = Vector3.Normalize(n);
         return true;
     }
 
@@ -81,13 +121,23 @@ public sealed class PhysicsQueries
         foreach (var proxy in candidates)
         {
             if (!AcceptsProxy(proxy) || proxy is not RigidBodyShape shape) continue;
-            if (!shape.RayCast(in o, in d, out var normal, out var lambda)) continue;
-            if (lambda <= 0f && normal.ToV() == Vector3.Zero) continue; // started inside
+            float lambda;
+            Vector3 n;
+            if (shape is TriangleShape tri)
+            {
+                if (!RayTriangle(tri, origin, dir, maxDistance, out lambda, out n)) continue;
+            }
+            else
+            {
+                if (!shape.RayCast(in o, in d, out var normal, out lambda)) continue;
+                n = normal.ToV();
+                if (lambda <= 0f && n == Vector3.Zero) continue; // started inside
+            }
             if (lambda > maxDistance) continue;
             var c = ((IColliderShape)proxy).Collider;
             int existing = -1;
             for (int i = 0; i < results.Count; i++) if (results[i].Collider == c) { existing = i; break; }
-            var hit = new RayHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = c };
+            var hit = new RayHit { Point = origin + dir * lambda, Normal = n, Distance = lambda, Collider = c };
             if (existing < 0) results.Add(hit);
             else if (lambda < results[existing].Distance) results[existing] = hit;
         }

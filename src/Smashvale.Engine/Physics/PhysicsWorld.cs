@@ -24,7 +24,6 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
     readonly List<Collider> pending = [];
     readonly Dictionary<ulong, IColliderShape> shapeLinks = [];
     readonly List<Collider> scratchColliders = [];
-    readonly List<WheelCollider> scratchWheels = [];
     bool structureDirty;
     int nextColliderId = 1;
     long stepIndex;
@@ -44,9 +43,11 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
 
     public int Order => -100;
 
-    public PhysicsWorld()
+    public PhysicsWorld() : this(warmUp: true) { }
+
+    internal PhysicsWorld(bool warmUp)
     {
-        PhysicsWarmup.EnsureDone();
+        if (warmUp) PhysicsWarmup.EnsureDone();
         Jitter = new JWorld
         {
             SubstepCount = Substeps,
@@ -71,7 +72,11 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
 
     internal long StepIndex => stepIndex;
     internal IReadOnlyList<BodyHost> Hosts => hosts;
-    internal int ColliderCount => colliders.Count;
+
+    /// <summary>Registered colliders, bodies and touching collider pairs (diagnostics).</summary>
+    public int ColliderCount => colliders.Count;
+    public int BodyCount => hosts.Count;
+    public int ContactPairCount => Contacts.PairCount;
 
     // ---------- registration ----------
 

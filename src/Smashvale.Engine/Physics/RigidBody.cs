@@ -15,7 +15,7 @@ public sealed class RigidBody : Component
     Vector3 customCenterOfMass, customInertia;
     bool hasCustomCenterOfMass, hasCustomInertia;
     float linearDamping, angularDamping = 0.05f, maxAngularVelocity = 7f;
-    bool useGravity = true, isKinematic;
+    bool useGravity = true, isKinematic, continuousCollision;
     BodyFreeze freeze;
     Vector3 velocity, angularVelocity;
     internal BodyHost? host;
@@ -92,6 +92,13 @@ public sealed class RigidBody : Component
             h.NeedsRebuild = true;
             h.World.MarkStructureDirty();
         }
+    }
+
+    /// <summary>Sweeps the body between steps so a fast one (a rocket, a shell) cannot pass through thin walls. Costs more.</summary>
+    public bool ContinuousCollision
+    {
+        get => continuousCollision;
+        set { continuousCollision = value; Host?.ApplyBodySettings(); }
     }
 
     /// <summary>Frozen world axes of motion and rotation.</summary>

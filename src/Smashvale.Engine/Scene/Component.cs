@@ -34,7 +34,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (!IsAlive || Owner.World == null || !Owner.ActiveInHierarchy) return;
+            if (!IsAlive || Owner?.World == null || !Owner.ActiveInHierarchy) return;
             if (value) Owner.World.Lifecycle.Enable(this);
             else Owner.World.Lifecycle.Disable(this);
         }

@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Smashvale.Engine.Assets;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.MathX;
+using Smashvale.Engine.Physics;
 using Smashvale.Engine.Storage;
 
 namespace Smashvale.Game.Core;
@@ -35,7 +36,8 @@ public sealed class RankUpReward
 /// <summary>How a wheel behaves on one physics material: grip, slip, damping, dust, sounds and skid marks.</summary>
 public struct GroundType
 {
-    public string? physicsMaterial;
+    /// <summary>The ground's physics material (name, friction, bounce); ground colliders use these instances.</summary>
+    public PhysicsMaterial? physicsMaterial;
     public float forwardStiffness;
     public float sidewaysStiffness;
     public float slip;
@@ -57,7 +59,7 @@ public sealed class GameSettings : IDataAsset
     public const float DEFORMATIONSTRENGTH = 0.00001f;
     public const float DEFORMATIONMAX = 0.025f;
 
-    public static readonly int vehicleLayer = 12;
+    public static readonly int vehicleLayer = PhysicsLayers.Vehicle;
     public static readonly Vector2 sensAcc = new(0.55f, 1f);
     public static readonly Vector2 sensBrake = new(0.55f, 1f);
     public static readonly Vector2 sensSteer = new(0.001f, 0.03f);
@@ -71,9 +73,9 @@ public sealed class GameSettings : IDataAsset
     public static readonly Vector2 boostTime = new(1f, 3f);
 
     public List<RankUpReward> rankRewards = [];
-    /// <summary>Layer masks (bit n = layer n).</summary>
-    public int avoidanceLayers;
-    public int groundLayers;
+    /// <summary>Layer masks (bit n = layer n); the data file lists them by layer name.</summary>
+    [JsonConverter(typeof(LayerMaskConverter))] public int avoidanceLayers;
+    [JsonConverter(typeof(LayerMaskConverter))] public int groundLayers;
     /// <summary>Rubber band: the opponent's position relative to the player (0..1) to a skill offset.</summary>
     public AnimationCurve rbCurve = new();
     public List<RaceGroup> racingCarGroups = [];
@@ -82,12 +84,13 @@ public sealed class GameSettings : IDataAsset
     public int lapsMax = 10;
     public int layerDestroyed = 17;
     public int layerNoDamage = 18;
-    public string? materialDestroyed;
+    /// <summary>The material given to a destroyed car's colliders.</summary>
+    public PhysicsMaterial? materialDestroyed;
     public int skidParticlesIndexDefault;
     public string? collisionPrefabDefault;
     public List<GroundType> groundTypes = [];
     public GroundType defaultType;
-    public int shadowIgnoreLayers;
+    [JsonConverter(typeof(LayerMaskConverter))] public int shadowIgnoreLayers;
 
     Dictionary<string, GroundType>? groundProperties;
 
@@ -127,12 +130,22 @@ public sealed class GameSettings : IDataAsset
         _ => 0,
     };
 
-    /// <summary>The wheel behaviour on a physics material (by name); <see cref="defaultType"/> for none or an unlisted one.</summary>
-    public GroundType GetGroundType(string? physicsMaterial)
+    /// <summary>The wheel behaviour on a physics material; <see cref="defaultType"/> for none or an unlisted one.</summary>
+    public GroundType GetGroundType(PhysicsMaterial? physicsMaterial) => GetGroundType(physicsMaterial?.Name);
+
+    /// <summary>The wheel behaviour on the material of that name (materials are known by name, so a copy finds its ground too).</summary>
+    public GroundType GetGroundType(string? materialName)
     {
         if (groundProperties == null || groundProperties.Count == 0) SetupGroundProperties();
-        if (physicsMaterial == null) return defaultType;
-        return groundProperties!.TryGetValue(physicsMaterial, out var g) ? g : defaultType;
+        if (materialName == null) return defaultType;
+        return groundProperties!.TryGetValue(materialName, out var g) ? g : defaultType;
+    }
+
+    /// <summary>The physics material of the ground of that name, for the colliders of arenas, tracks and maps; null when none is listed.</summary>
+    public PhysicsMaterial? GroundMaterial(string name)
+    {
+        foreach (var g in groundTypes) if (g.physicsMaterial?.Name == name) return g.physicsMaterial;
+        return null;
     }
 
     public void SetupGroundProperties()
@@ -141,8 +154,8 @@ public sealed class GameSettings : IDataAsset
         foreach (var g in groundTypes)
         {
             if (g.physicsMaterial == null) { Log.Warning("[GameSettings] A ground type has no physics material; skipped."); continue; }
-            if (!groundProperties.TryAdd(g.physicsMaterial, g))
-                Log.Warning($"[GameSettings] Physics material '{g.physicsMaterial}' is listed twice; the first entry counts.");
+            if (!groundProperties.TryAdd(g.physicsMaterial.Name, g))
+                Log.Warning($"[GameSettings] Physics material '{g.physicsMaterial.Name}' is listed twice; the first entry counts.");
         }
     }
 

@@ -1,10 +1,13 @@
 using System.Numerics;
 using Smashvale.Engine.App;
 using Smashvale.Engine.Assets;
+using Smashvale.Engine.Audio;
 using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.Input;
 using Smashvale.Engine.MathX;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.Storage;
+using Smashvale.Engine.UI;
 using Smashvale.Game.Vehicles;
 
 namespace Smashvale.Game.Core;
@@ -25,7 +28,7 @@ public sealed class Utility : Component
 
     sealed class Shared
     {
-        public bool quitting, hooked;
+        public bool hooked;
         public Action? onQuit;
     }
 
@@ -40,7 +43,7 @@ public sealed class Utility : Component
     public ShellConfig config = new();
     public SceneObject? loadingScreen;
     /// <summary>The loading bar's image; its fill follows <see cref="LoadingBarFill"/>.</summary>
-    public SceneObject? imgLoadingBar;
+    public Image? imgLoadingBar;
     public GraphicsQuality graphicsQuality = GraphicsQuality.None;
     public int levelToLoad, gameMode;
     public bool isBuyNitro, isRocket, isBomb, isShield;
@@ -50,7 +53,7 @@ public sealed class Utility : Component
     World? listening;
 
     /// <summary>True once the application is quitting; what would create objects during teardown checks it.</summary>
-    public static bool quitting { get => shared.Value.quitting; private set => shared.Value.quitting = value; }
+    public static bool quitting => Application.IsQuitting;
 
     /// <summary>Raised when the application quits; each database unloads itself on it.</summary>
     public static event Action onQuit
@@ -67,14 +70,20 @@ public sealed class Utility : Component
         Application.Quitting += OnApplicationQuit;
     }
 
-    static void OnApplicationQuit()
-    {
-        quitting = true;
-        shared.Value.onQuit?.Invoke();
-    }
+    static void OnApplicationQuit() => shared.Value.onQuit?.Invoke();
+
+    float fill;
 
     /// <summary>The fill of the loading bar, 0..1.</summary>
-    public float LoadingBarFill { get; private set; }
+    public float LoadingBarFill
+    {
+        get => fill;
+        private set
+        {
+            fill = value;
+            if (imgLoadingBar != null) imgLoadingBar.FillAmount = value;
+        }
+    }
 
     /// <summary>The scene load now pending, if any.</summary>
     public SceneLoadOperation? PendingLoad => async;
@@ -154,7 +163,7 @@ public sealed class Utility : Component
     protected override void OnFrame()
     {
         UpdateLoadingBar(World.Clock.FrameDelta);
-        if (ShellServices.EscapeDown && !(loadingScreen?.ActiveSelf ?? false) && GetSceneName() == MainMenuScene)
+        if (Input.GetKeyDown(Key.Escape) && !(loadingScreen?.ActiveSelf ?? false) && GetSceneName() == MainMenuScene)
             QuitDialog();
     }
 
@@ -183,7 +192,7 @@ public sealed class Utility : Component
         }
         ShellSeams.HideRectangleAd?.Invoke();
         World.Clock.TimeScale = 1f;
-        ShellServices.ListenerVolume = 1f;
+        AudioListener.Volume = 1f;
         loadingScreen?.SetActive(true);
         ApplyGraphicsQuality();
         levelToLoad = World.Scenes.Definition(scene)!.BuildIndex;
@@ -203,7 +212,7 @@ public sealed class Utility : Component
         if (scene.BuildIndex is 0 or 1) Application.SleepTimeout = AppServices.SleepTimeoutSystemSetting;
         async = null;
         LoadingBarFill = 1f;
-        ShellServices.ListenerVolume = 1f;
+        AudioListener.Volume = 1f;
         loadingScreen?.SetActive(false);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Smashvale.Engine.Assets;
 using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.Graphics;
 using Smashvale.Game.Content.Textures;
 using Smashvale.Game.Core;
 
@@ -9,8 +10,7 @@ namespace Smashvale.Game.Vehicles;
 
 public sealed class ColorOption
 {
-    /// <summary>RGBA, 0..1 each.</summary>
-    public Vector4 color;
+    public Color color;
     public int unlockPrice;
 }
 
@@ -23,7 +23,7 @@ public sealed class DecalOption
     public string image = "";
 
     /// <summary>The decal's texture, made at load from its path.</summary>
-    [JsonIgnore] public PixelImage? Texture { get; internal set; }
+    [JsonIgnore] public Texture? Texture { get; internal set; }
 }
 
 public sealed class WheelOption
@@ -64,9 +64,9 @@ public sealed class CarCustomization : IDataAsset
     /// <summary>Width and height of the livery textures.</summary>
     public int sponsorTextureSize = 512;
 
-    [JsonIgnore] public PixelImage sponsorTextureOriginal = new(1, 1);
-    [JsonIgnore] public PixelImage sponsorTexturePlayer = new(1, 1);
-    [JsonIgnore] public PixelImage[] digits = [];
+    [JsonIgnore] public Texture sponsorTextureOriginal = new(1, 1, Color32.Clear);
+    [JsonIgnore] public Texture sponsorTexturePlayer = new(1, 1, Color32.Clear);
+    [JsonIgnore] public Texture[] digits = [];
 
     static readonly DataAssetSlot<CarCustomization> slot = new(nameof(CarCustomization));
 
@@ -95,7 +95,7 @@ public sealed class CarCustomization : IDataAsset
         digits = NumberArt.Digits(digitTexWidth, digitTexHeight);
         foreach (var d in decals) d.Texture = DecalArt.Make(d.tex[(d.tex.LastIndexOf('/') + 1)..]);
         sponsorTextureOriginal = NumberArt.Livery(sponsorTextureSize);
-        sponsorTexturePlayer = sponsorTextureOriginal.Copy();
+        sponsorTexturePlayer = sponsorTextureOriginal.Clone("SponsorPlayer");
     }
 
     // ---------- entries by saved index (an index beyond the list gives entry 0, logged) ----------
@@ -114,13 +114,13 @@ public sealed class CarCustomization : IDataAsset
 
     // ---------- colours ----------
 
-    public Vector4 GetRandomColor() => colors[Random.Range(0, colors.Length)].color;
+    public Color GetRandomColor() => colors[Random.Range(0, colors.Length)].color;
 
     /// <summary>Index of the first palette colour equal to <paramref name="color"/> (squared distance below 1e-10); 0 when none is, logged.</summary>
-    public int GetColorIndex(Vector4 color)
+    public int GetColorIndex(Color color)
     {
         for (int i = 0; i < colors.Length; i++)
-            if (Vector4.DistanceSquared(colors[i].color, color) < 1e-10f) return i;
+            if (Vector4.DistanceSquared(colors[i].color.ToVector4(), color.ToVector4()) < 1e-10f) return i;
         Log.Error("Couldn't find Color");
         return 0;
     }
@@ -128,9 +128,9 @@ public sealed class CarCustomization : IDataAsset
     // ---------- race numbers ----------
 
     /// <summary>A fresh copy of the clean livery with the three digits painted in.</summary>
-    public PixelImage GetAITexture(int digit1, int digit2, int digit3)
+    public Texture GetAITexture(int digit1, int digit2, int digit3)
     {
-        var tex = sponsorTextureOriginal.Copy();
+        var tex = sponsorTextureOriginal.Clone("SponsorNumber");
         PaintDigit(tex, 0, digit1);
         PaintDigit(tex, 1, digit2);
         PaintDigit(tex, 2, digit3);
@@ -138,14 +138,14 @@ public sealed class CarCustomization : IDataAsset
         return tex;
     }
 
-    public PixelImage ApplyAINumber(int slot, int digit, PixelImage texture)
+    public Texture ApplyAINumber(int slot, int digit, Texture texture)
     {
         PaintDigit(texture, slot, digit);
         return texture;
     }
 
     /// <summary>Paints the player's saved number into the texture.</summary>
-    public PixelImage ApplyPlayerNumbers(PixelImage texture)
+    public Texture ApplyPlayerNumbers(Texture texture)
     {
         var (d1, d2, d3) = RaceNumber.GetCarDigits();
         PaintDigit(texture, 0, d1);
@@ -166,7 +166,7 @@ public sealed class CarCustomization : IDataAsset
     /// One digit block at its slot, plus the copy turned by 180 degrees with the slots in reverse order,
     /// so the number reads right from the car's other side.
     /// </summary>
-    void PaintDigit(PixelImage tex, int slot, int digit)
+    void PaintDigit(Texture tex, int slot, int digit)
     {
         if (!RaceNumber.IsDigit(digit))
         {

@@ -1,6 +1,7 @@
 using System.Text.Json.Serialization;
 using Smashvale.Engine.Assets;
 using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.Storage;
 using Smashvale.Game.Core;
@@ -36,7 +37,7 @@ public sealed class PlayerCar
 /// <summary>An opponent preset: name, preferred car, race number, wheels and colours.</summary>
 public sealed class AIRacer
 {
-    sealed class TextureBox { public PixelImage? tex; }
+    sealed class TextureBox { public Texture? tex; }
 
     public string name = "";
     public int carID;
@@ -50,7 +51,7 @@ public sealed class AIRacer
 
     /// <summary>The preset's race-number texture, painted on first use and then kept.</summary>
     [JsonIgnore]
-    public PixelImage? aiTex => box.tex ??= CarCustomization.I?.GetAITexture(carDigit1, carDigit2, carDigit3);
+    public Texture? aiTex => box.tex ??= CarCustomization.I?.GetAITexture(carDigit1, carDigit2, carDigit3);
 
     public AIRacer Copy() => (AIRacer)MemberwiseClone();
 }

@@ -1,3 +1,4 @@
+using Smashvale.Engine.MathX;
 using System.Numerics;
 using Smashvale.Engine.Graphics;
 
@@ -72,7 +73,7 @@ public class MeshTests
         var m = new Mesh();
         m.SetVertices([new(-1, 0, 0), new(3, 2, 1)]);
         Assert.Equal(new Vector3(1, 1, 0.5f), m.Bounds.Center);
-        var huge = new Bounds(Vector3.Zero, new Vector3(float.MaxValue / 2));
+        var huge = Bounds.FromCenterExtents(Vector3.Zero, new Vector3(float.MaxValue / 2));
         m.Bounds = huge;
         Assert.Equal(huge, m.Bounds);
         m.EditVertices()[0] = new Vector3(-3, 0, 0);

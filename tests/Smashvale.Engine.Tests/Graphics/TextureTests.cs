@@ -41,6 +41,10 @@ public class TextureTests
         var block = new Color32[4];
         t.GetPixels(2, 0, 2, 2, block);
         Assert.Equal(Ink, block[3]);
+        t.FillRect(-1, 1, 3, 5, Color32.White);
+        Assert.Equal(Color32.White, t.GetPixel(1, 1));
+        Assert.Equal(Color32.Black, t.GetPixel(2, 1));
+        Assert.Equal(Color32.Black, t.GetPixel(0, 0));
     }
 
     [Theory]

@@ -131,4 +131,22 @@ public class ScriptedInputTests
         host.Frame(0.1f);
         Assert.Equal(0.3f, InputFacade.GetAxis("Vertical"), 3);
     }
+
+    [Fact]
+    public void Gamepad_buttons_drive_the_named_buttons_and_the_d_pad_drives_the_second_pair_of_axes()
+    {
+        using var host = new HeadlessHost();
+        using var script = new ScriptedInputSource(host.World);
+        script.HoldButton(GamepadButton.South, 0).ReleaseButton(GamepadButton.South, 1)
+              .HoldButton(GamepadButton.RightTrigger, 1).HoldButton(GamepadButton.DPadUp, 1)
+              .At(2, d => d.GamepadConnected = false);
+        host.Frame(0.1f);
+        Assert.Equal((true, true, false), (InputFacade.GetButtonDown("Submit"), InputFacade.GetButtonDown("Gas"), InputFacade.GetButton("Brake")));
+        host.Frame(0.1f);
+        Assert.Equal((true, false, true), (InputFacade.GetButtonUp("Submit"), InputFacade.GetButtonDown("Gas"), InputFacade.GetButton("Gas")));
+        Assert.Equal(0.3f, InputFacade.GetAxis("Vertical2"), 3);
+        host.Frame(0.1f);
+        Assert.False(InputFacade.GetButton("Gas")); // an unplugged pad holds nothing
+        Assert.True(InputFacade.GetButtonUp("Gas"));
+    }
 }

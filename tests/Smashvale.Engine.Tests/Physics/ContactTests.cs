@@ -74,6 +74,25 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_fast_body_with_continuous_collision_stops_at_a_thin_wall()
+    {
+        using var f = new PhysicsFixture();
+        var wall = new SceneObject("Wall");
+        wall.Transform.Position = new Vector3(0, 5, 10);
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(10, 10, 0.1f));
+        var shell = new SceneObject("Shell");
+        shell.Transform.Position = new Vector3(0, 5, 0);
+        shell.AddComponent<SphereCollider>(c => c.Radius = 0.1f);
+        var body = shell.AddComponent<RigidBody>(b => { b.UseGravity = false; b.ContinuousCollision = true; });
+        var log = shell.AddComponent<ContactLog>();
+        f.Steps(1);
+        body.Velocity = new Vector3(0, 0, 150f); // 3 m per step, thirty times the wall's thickness
+        f.Seconds(0.3f);
+        Assert.True(shell.Transform.Position.Z < 10f, $"at {shell.Transform.Position.Z}");
+        Assert.Equal(1, log.Count("begin"));
+    }
+
+    [Fact]
     public void Boxes_that_part_raise_end_once_and_contacts_reach_the_root_with_the_body()
     {
         using var f = new PhysicsFixture();

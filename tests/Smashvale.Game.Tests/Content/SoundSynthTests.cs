@@ -27,6 +27,20 @@ public class SoundSynthTests
     }
 
     [Fact]
+    public void Every_sound_the_databases_name_is_made()
+    {
+        using var host = new Smashvale.Engine.Host.HeadlessHost();
+        Smashvale.Game.Vehicles.CarEffects.InitializeFromDefault();
+        Smashvale.Game.Core.GameSettings.InitializeFromDefault();
+        var fx = Smashvale.Game.Vehicles.CarEffects.I!;
+        var settings = Smashvale.Game.Core.GameSettings.I!;
+        string?[] named = [.. fx.crashAudio, fx.windClip, fx.brakeClip, fx.NOSClip, fx.turboClip, fx.blowClip, fx.skidClip, fx.reversingClip,
+            .. fx.gearShiftingClips, .. fx.blowoutClip, .. fx.exhaustFlameClips,
+            .. settings.groundTypes.SelectMany(g => new[] { g.wheelSound, g.skidSound })];
+        Assert.All(named, path => Assert.NotNull(SoundBank.Clip(path)));
+    }
+
+    [Fact]
     public void Engine_tones_loop_on_whole_cycles_and_rise_with_their_firing_rate()
     {
         var idle = SoundSynth.EngineTone(40f);

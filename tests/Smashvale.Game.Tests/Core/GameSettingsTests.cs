@@ -1,3 +1,4 @@
+using Smashvale.Engine.Physics;
 using Smashvale.Engine.App;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Host;
@@ -31,6 +32,12 @@ public class GameSettingsTests
         Assert.Equal(grounds.Length, dust.Distinct().Count()); // each ground raises its own dust
         Assert.All(grounds, g => Assert.Equal(4, s.GetGroundType(g).uvCoordinates.Length));
         Assert.True(s.GetGroundType("Sand").forwardStiffness < s.GetGroundType("Asphalt").forwardStiffness);
+        var sand = s.GroundMaterial("Sand")!;
+        Assert.True(sand.Friction < s.GroundMaterial("Asphalt")!.Friction);
+        Assert.Equal(0.05f, s.GetGroundType(sand).slip);
+        Assert.Equal("Wreck", s.materialDestroyed?.Name);
+        Assert.Equal(PhysicsLayers.Mask("Default", "Ground"), s.groundLayers);
+        Assert.Equal(PhysicsLayers.Mask("Default", "Vehicle", "Traffic"), s.avoidanceLayers);
     }
 
     [Theory]
@@ -75,17 +82,18 @@ public class GameSettingsTests
     [Fact]
     public void Ground_lookup_falls_back_to_the_default_and_builds_once()
     {
-        var asphalt = new GroundType { physicsMaterial = "Asphalt", slip = 0.25f };
+        var asphalt = new GroundType { physicsMaterial = new PhysicsMaterial("Asphalt"), slip = 0.25f };
         var s = new GameSettings
         {
-            groundTypes = [asphalt, new GroundType { physicsMaterial = "Asphalt", slip = 9f }, new GroundType { physicsMaterial = "Sand", slip = 0.05f }],
+            groundTypes = [asphalt, new GroundType { physicsMaterial = new PhysicsMaterial("Asphalt"), slip = 9f }, new GroundType { physicsMaterial = new PhysicsMaterial("Sand"), slip = 0.05f }],
             defaultType = new GroundType { slip = 0.5f },
         };
         using var log = Log.Capture();
-        Assert.Equal(0.5f, s.GetGroundType(null).slip);
+        Assert.Equal(0.5f, s.GetGroundType((PhysicsMaterial?)null).slip);
         Assert.NotNull(s.GroundProperties);
         Assert.Equal(0.25f, s.GetGroundType("Asphalt").slip); // the first of a repeated material counts
-        Assert.Equal(0.5f, s.GetGroundType("Ice").slip);
+        Assert.Equal(0.5f, s.GetGroundType(new PhysicsMaterial("Ice")).slip);
+        Assert.Equal(0.25f, s.GetGroundType(asphalt.physicsMaterial).slip);
         Assert.Equal(1, log.Count("listed twice"));
     }
 

@@ -1,3 +1,5 @@
+using Smashvale.Engine.Audio;
+using Smashvale.Engine.Input;
 using Smashvale.Engine.App;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Host;
@@ -115,14 +117,14 @@ public sealed class ShellTests : IDisposable
     {
         var shell = StartIn("Loader");
         World.Clock.TimeScale = 0.25f;
-        ShellServices.ListenerVolume = 0f;
+        AudioListener.Volume = 0f;
         int hides = 0;
         ShellSeams.HideRectangleAd = () => hides++;
 
         shell.LoadLevel("TracksDemolition");
         Assert.Equal(1, hides);
         Assert.Equal(1f, World.Clock.TimeScale);
-        Assert.Equal(1f, ShellServices.ListenerVolume);
+        Assert.Equal(1f, AudioListener.Volume);
         Assert.True(shell.loadingScreen!.ActiveSelf);
 
         var fills = new List<float>();
@@ -235,10 +237,9 @@ public sealed class ShellTests : IDisposable
 
     void PressEscape()
     {
-        bool once = true;
-        ShellServices.Current.escapeDown = () => { bool r = once; once = false; return r; };
-        host.Frame();
-        ShellServices.Current.escapeDown = static () => false;
+        using var keys = new ScriptedInputSource(World);
+        keys.Tap(Key.Escape);
+        host.Frames(2);
     }
 
     [Fact]

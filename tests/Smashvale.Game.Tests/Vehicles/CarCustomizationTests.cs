@@ -1,5 +1,6 @@
 using System.Numerics;
 using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
@@ -32,10 +33,10 @@ public class CarCustomizationTests
 
         // Every decal but the first ("None") has something to show, and no two look alike.
         Assert.All(c.decals, d => Assert.NotNull(d.Texture));
-        int Painted(DecalOption d) => d.Texture!.Pixels.Count(p => p.A > 0);
+        int Painted(DecalOption d) => d.Texture!.Pixels.ToArray().Count(p => p.A > 0);
         Assert.Equal(0, Painted(c.decals[0]));
         Assert.All(c.decals.Skip(1), d => Assert.InRange(Painted(d), 2000, 256 * 256 * 3 / 4));
-        Assert.Equal(c.decals.Length, c.decals.Select(d => Convert.ToBase64String(System.Runtime.InteropServices.MemoryMarshal.AsBytes(d.Texture!.Pixels.AsSpan()))).Distinct().Count());
+        Assert.Equal(c.decals.Length, c.decals.Select(d => Convert.ToBase64String(System.Runtime.InteropServices.MemoryMarshal.AsBytes(d.Texture!.Pixels))).Distinct().Count());
     }
 
     [Fact]
@@ -46,7 +47,7 @@ public class CarCustomizationTests
         var third = c.colors[2].color;
         Assert.Equal(2, c.GetColorIndex(third));
         using var log = Log.Capture();
-        Assert.Equal(0, c.GetColorIndex(third + new Vector4(0.01f, 0, 0, 0)));
+        Assert.Equal(0, c.GetColorIndex(third with { R = third.R + 0.01f }));
         Assert.True(log.Contains("Couldn't find Color", LogLevel.Error));
     }
 
@@ -70,7 +71,7 @@ public class CarCustomizationTests
         using var host = new HeadlessHost();
         var c = new CarCustomization();
         CarCustomization.Use(c);
-        var tex = new PixelImage(1024, 1024);
+        var tex = new Texture(1024, 1024, Color32.Clear);
         c.ApplyAINumber(0, 7, tex);
         var digit = c.digits[7];
 
@@ -78,16 +79,16 @@ public class CarCustomizationTests
         for (int k = 0; k < 128; k += 9)
             for (int j = 0; j < 64; j += 7)
                 Assert.Equal(digit.GetPixel(j, k), tex.GetPixel(430 + j, 31 + k));
-        Assert.Equal(default, tex.GetPixel(429, 31));
-        Assert.Equal(default, tex.GetPixel(430, 30));
+        Assert.Equal(Color32.Clear, tex.GetPixel(429, 31));
+        Assert.Equal(Color32.Clear, tex.GetPixel(430, 30));
 
         // Turned copy: columns 558..621, rows 661 down to 534, mirrored in x.
         for (int k = 0; k < 128; k += 9)
             for (int j = 0; j < 64; j += 7)
                 Assert.Equal(digit.GetPixel(63 - j, k), tex.GetPixel(558 + j, 661 - k));
-        Assert.Equal(default, tex.GetPixel(622, 600));
-        Assert.Equal(default, tex.GetPixel(600, 662));
-        Assert.Equal(default, tex.GetPixel(600, 533));
+        Assert.Equal(Color32.Clear, tex.GetPixel(622, 600));
+        Assert.Equal(Color32.Clear, tex.GetPixel(600, 662));
+        Assert.Equal(Color32.Clear, tex.GetPixel(600, 533));
     }
 
     [Fact]
@@ -97,12 +98,12 @@ public class CarCustomizationTests
         World.Current.Prefs.SetString("Player_Digits", "4_2_9");
         var c = Shipped();
         var expected = c.GetAITexture(4, 2, 9);
-        Assert.Equal(expected.Pixels, c.sponsorTexturePlayer.Pixels);
-        Assert.NotEqual(c.sponsorTextureOriginal.Pixels, c.sponsorTexturePlayer.Pixels);
+        Assert.Equal(expected.Pixels.ToArray(), c.sponsorTexturePlayer.Pixels.ToArray());
+        Assert.NotEqual(c.sponsorTextureOriginal.Pixels.ToArray(), c.sponsorTexturePlayer.Pixels.ToArray());
 
         int before = c.sponsorTexturePlayer.Version;
         c.ApplyPlayerNumber(2, 1);
-        Assert.Equal(c.GetAITexture(4, 2, 1).Pixels, c.sponsorTexturePlayer.Pixels);
+        Assert.Equal(c.GetAITexture(4, 2, 1).Pixels.ToArray(), c.sponsorTexturePlayer.Pixels.ToArray());
         Assert.True(c.sponsorTexturePlayer.Version > before);
     }
 

@@ -29,7 +29,7 @@ public sealed class WheelCollider : Component
 
     // Solver scratch for the current step.
     internal Vector3 top, up, fwd, right, appPoint, groundVelocity;
-    internal float load, lambdaF, lambdaS, lambdaN, startSpeedF;
+    internal float load, lambdaF, lambdaS, lambdaN, startSpeedF, kF, kS, kN;
     internal BodyHost? groundHost;
 
     public float Radius { get => radius; set => radius = MathF.Max(1e-3f, value); }

@@ -22,22 +22,47 @@ internal sealed class WheelGroundProbe(PhysicsWorld world)
         public Collider Collider;
     }
 
-    public bool Probe(Vector3 origin, Vector3 down, float length, float radius, BodyHost own, int layer, out Result best)
+    /// <summary>
+    /// Gathers, once per body, what may lie under any of its wheels: the tree is queried with the box
+    /// around all their sweeps, and the body's own colliders and triggers are dropped.
+    /// </summary>
+    public void Gather(in JBoundingBox around, BodyHost own)
+    {
+        candidates.Clear();
+        world.Jitter.DynamicTree.Query(candidates, in around);
+        int kept = 0;
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            var proxy = candidates[i];
+            if (proxy is not IColliderShape link || proxy is not RigidBodyShape) continue;
+            var s = link.Collider.State;
+            if (s?.Host == null || s.Host == own || link.Collider.IsTrigger || !s.Registered) continue;
+            candidates[kept++] = proxy;
+        }
+        candidates.RemoveRange(kept, candidates.Count - kept);
+    }
+
+    /// <summary>The box a wheel's sweep passes through.</summary>
+    public static JBoundingBox SweepBox(Vector3 origin, Vector3 down, float length, float radius)
+    {
+        var end = origin + down * length;
+        var r = new Vector3(radius);
+        return new JBoundingBox((Vector3.Min(origin, end) - r).ToJ(), (Vector3.Max(origin, end) + r).ToJ());
+    }
+
+    /// <summary>The nearest ground among the gathered candidates within the suspension's reach.</summary>
+    public bool Probe(Vector3 origin, Vector3 down, float length, float radius, int layer, out Result best)
     {
         best = default;
         best.Distance = float.MaxValue;
-        var end = origin + down * length;
-        var r = new Vector3(radius);
-        var box = new JBoundingBox(Vector3.Min(origin, end).ToJ() - r.ToJ(), Vector3.Max(origin, end).ToJ() + r.ToJ());
-        candidates.Clear();
-        world.Jitter.DynamicTree.Query(candidates, in box);
+        var box = SweepBox(origin, down, length, radius);
         var up = -down;
         foreach (var proxy in candidates)
         {
-            if (proxy is not IColliderShape link || proxy is not RigidBodyShape shape) continue;
-            var c = link.Collider;
-            var s = c.State;
-            if (s?.Host == null || s.Host == own || c.IsTrigger || !s.Registered) continue;
+            var shape = (RigidBodyShape)proxy;
+            var bounds = shape.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(in bounds, in box)) continue;
+            var c = ((IColliderShape)proxy).Collider;
             if (!world.Matrix.Collides(layer, c.Owner.Layer)) continue;
             float t; Vector3 point, normal;
             if (shape is TriangleShape tri)

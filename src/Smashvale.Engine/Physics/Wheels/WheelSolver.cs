@@ -57,18 +57,21 @@ internal sealed class WheelSolver(PhysicsWorld world)
 
         ref var data = ref j.Data;
         host.PredictVelocityChange(dt, world.Gravity, out var dv, out var dw);
-        var bs = new BodyState
+        var now = new BodyState
         {
-            V = data.Velocity.ToV() + dv,
-            W = data.AngularVelocity.ToV() + dw,
+            V = data.Velocity.ToV(),
+            W = data.AngularVelocity.ToV(),
             Com = data.Position.ToV(),
             InvMass = data.InverseMassVector.ToV(),
             InvI = data.InverseInertiaWorld,
         };
+        var bs = now;
+        bs.V += dv;
+        bs.W += dw;
         float gravityAlongDown = world.Gravity.Length();
         var gravityDir = gravityAlongDown > 0f ? world.Gravity / gravityAlongDown : -Vector3.UnitY;
 
-        foreach (var w in wheels) Probe(w, host);
+        ProbeAll(wheels, host);
 
         // Suspension: spring with a preload for the wheel's weight share, damper limited so it never
         // reverses the motion it damps within one step.
@@ -78,7 +81,8 @@ internal sealed class WheelSolver(PhysicsWorld world)
             float compression = w.SuspensionDistance - w.extension;
             float targetCompression = w.TargetPosition * w.SuspensionDistance;
             float preload = w.SprungMass * gravityAlongDown * MathF.Max(0f, -Vector3.Dot(gravityDir, w.up));
-            var rel = bs.PointVelocity(w.appPoint) - w.groundVelocity;
+            // The damper works on the motion the wheel has now, not on what gravity will add this step.
+            var rel = now.PointVelocity(w.appPoint) - w.groundVelocity;
             float vn = Vector3.Dot(rel, w.up);
             float kn = bs.InvEffMass(w.appPoint, w.up);
             float damping = -vn * w.Damper;
@@ -89,6 +93,9 @@ internal sealed class WheelSolver(PhysicsWorld world)
             w.lambdaF = w.lambdaS = w.lambdaN = 0f;
             bs.Apply(w.appPoint, w.up * (force * dt));
             w.startSpeedF = Vector3.Dot(rel, w.fwd);
+            w.kN = kn;
+            w.kF = bs.InvEffMass(w.appPoint, w.fwd);
+            w.kS = bs.InvEffMass(w.appPoint, w.right);
         }
 
         for (int round = 0; round < Rounds; round++)
@@ -113,19 +120,32 @@ internal sealed class WheelSolver(PhysicsWorld world)
         return false;
     }
 
-    void Probe(WheelCollider w, BodyHost host)
+    /// <summary>Places every wheel of the body and finds each one's ground, with one look-up for the body.</summary>
+    void ProbeAll(List<WheelCollider> wheels, BodyHost host)
     {
-        var t = w.Transform;
-        var rot = t.Rotation;
-        w.up = Vector3.Transform(Vector3.UnitY, rot);
-        w.top = t.TransformPoint(w.Center);
+        var around = new JBoundingBox(JVector.MaxValue, JVector.MinValue);
+        foreach (var w in wheels)
+        {
+            var t = w.Transform;
+            w.up = Vector3.Transform(Vector3.UnitY, t.Rotation);
+            w.top = t.TransformPoint(w.Center);
+            var box = WheelGroundProbe.SweepBox(w.top, -w.up, w.SuspensionDistance, w.Radius);
+            around = JBoundingBox.CreateMerged(in around, in box);
+        }
+        probe.Gather(in around, host);
+        foreach (var w in wheels) Probe(w);
+    }
+
+    void Probe(WheelCollider w)
+    {
+        var rot = w.Transform.Rotation;
         var steer = Quaternion.CreateFromAxisAngle(w.up, w.SteerAngle * (MathF.PI / 180f));
         var wheelFwd = Vector3.Transform(Vector3.Transform(Vector3.UnitZ, rot), steer);
         var rest = w.RestExtension;
         w.appPoint = w.top - w.up * (rest + w.Radius - w.ForceAppPointDistance);
         w.groundHost = null;
         w.groundVelocity = Vector3.Zero;
-        if (!probe.Probe(w.top, -w.up, w.SuspensionDistance, w.Radius, host, w.Owner.Layer, out var r))
+        if (!probe.Probe(w.top, -w.up, w.SuspensionDistance, w.Radius, w.Owner.Layer, out var r))
         {
             w.grounded = false;
             w.extension = w.SuspensionDistance;
@@ -160,7 +180,7 @@ internal sealed class WheelSolver(PhysicsWorld world)
     static void BumpStop(WheelCollider w, ref BodyState bs)
     {
         float vn = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, w.up);
-        float k = bs.InvEffMass(w.appPoint, w.up);
+        float k = w.kN;
         if (k <= 0f) return;
         float old = w.lambdaN;
         float lambda = MathF.Max(0f, old - vn / k);
@@ -183,63 +203,97 @@ internal sealed class WheelSolver(PhysicsWorld world)
 
     static void Longitudinal(WheelCollider w, ref BodyState bs, float fzDt, float dt)
     {
-        var dir = w.fwd;
-        float k = bs.InvEffMass(w.appPoint, dir);
+        float k = w.kF;
         if (k <= 0f) return;
-        float u0 = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, dir) - k * w.lambdaF;
-        float v = MathF.Max(MathF.Abs(w.startSpeedF), StictionSpeed);
-        var curve = w.ForwardFriction;
-        float cap = fzDt * curve.Peak;
+        float cap = fzDt * w.ForwardFriction.Peak;
         if (cap <= 0f) return;
-        float sigma0 = SpinAfter(w, 0f, dt, out _) * w.Radius - u0;
-        float lo, hi;
-        if (sigma0 > 0f) { lo = 0f; hi = cap; }
-        else if (sigma0 < 0f) { lo = -cap; hi = 0f; }
-        else { Set(w, ref bs, dir, 0f, ref w.lambdaF); return; }
-        float lambda = Math.Clamp(w.lambdaF, lo, hi);
-        for (int i = 0; i < 8; i++)
+        var row = new DriveRow
         {
-            float spin = SpinAfter(w, lambda, dt, out float dSpin);
-            float sigma = spin * w.Radius - (u0 + k * lambda);
-            float s = sigma / v;
-            curve.Evaluate(MathF.Abs(s), out float mu, out float slope);
-            if (s < 0f) mu = -mu;
-            float residual = lambda - fzDt * mu;
-            if (MathF.Abs(residual) <= 1e-6f * cap) break;
-            if (residual > 0f) hi = lambda; else lo = lambda;
-            float dSigma = dSpin * w.Radius - k;
-            float derivative = 1f - fzDt * slope * dSigma / v;
-            float next = derivative > 1e-9f ? lambda - residual / derivative : float.NaN;
-            lambda = next > lo && next < hi ? next : 0.5f * (lo + hi);
-        }
-        Set(w, ref bs, dir, lambda, ref w.lambdaF);
+            Wheel = w,
+            U0 = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, w.fwd) - k * w.lambdaF,
+            K = k,
+            V = MathF.Max(MathF.Abs(w.startSpeedF), StictionSpeed),
+            FzDt = fzDt,
+            Dt = dt,
+            Curve = w.ForwardFriction,
+        };
+        float sigma0 = SpinAfter(w, 0f, dt, out _) * w.Radius - row.U0;
+        float lambda = sigma0 == 0f ? 0f : sigma0 > 0f ? SolveRow(ref row, 0f, cap, w.lambdaF) : SolveRow(ref row, -cap, 0f, w.lambdaF);
+        Set(w, ref bs, w.fwd, lambda, ref w.lambdaF);
     }
 
     static void Lateral(WheelCollider w, ref BodyState bs, float fzDt)
     {
-        var dir = w.right;
-        float k = bs.InvEffMass(w.appPoint, dir);
-        if (k <= 0f) return;
-        float u0 = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, dir) - k * w.lambdaS;
-        float v = MathF.Max(MathF.Abs(w.startSpeedF), StictionSpeed);
-        var curve = w.SidewaysFriction;
-        float stop = -u0 / k;
-        float lo = MathF.Min(0f, stop), hi = MathF.Max(0f, stop);
-        if (hi - lo <= 0f || fzDt * curve.Peak <= 0f) { Set(w, ref bs, dir, 0f, ref w.lambdaS); return; }
-        float lambda = Math.Clamp(w.lambdaS, lo, hi);
+        float k = w.kS;
+        if (k <= 0f || fzDt * w.SidewaysFriction.Peak <= 0f) return;
+        var row = new SideRow
+        {
+            U0 = Vector3.Dot(bs.PointVelocity(w.appPoint) - w.groundVelocity, w.right) - k * w.lambdaS,
+            K = k,
+            V = MathF.Max(MathF.Abs(w.startSpeedF), StictionSpeed),
+            FzDt = fzDt,
+            Curve = w.SidewaysFriction,
+        };
+        // Friction can at most stop the sliding, never reverse it.
+        float stop = -row.U0 / k;
+        float lambda = stop == 0f ? 0f : SolveRow(ref row, MathF.Min(0f, stop), MathF.Max(0f, stop), w.lambdaS);
+        Set(w, ref bs, w.right, lambda, ref w.lambdaS);
+    }
+
+    interface IRow
+    {
+        /// <summary>The row's equation at impulse λ (zero at the solution, rising with λ) and its slope.</summary>
+        float Residual(float lambda, out float slope);
+    }
+
+    /// <summary>Newton steps kept inside a shrinking bracket, halving when a step would leave it.</summary>
+    static float SolveRow<T>(ref T row, float lo, float hi, float start) where T : struct, IRow
+    {
+        float tolerance = 1e-4f * (hi - lo);
+        float lambda = Math.Clamp(start, lo, hi);
         for (int i = 0; i < 8; i++)
         {
-            float s = (u0 + k * lambda) / v;
-            curve.Evaluate(MathF.Abs(s), out float mu, out float slope);
-            if (s < 0f) mu = -mu;
-            float residual = lambda + fzDt * mu;
-            if (MathF.Abs(residual) <= 1e-6f * (hi - lo)) break;
+            float residual = row.Residual(lambda, out float slope);
+            if (MathF.Abs(residual) <= tolerance) break;
             if (residual > 0f) hi = lambda; else lo = lambda;
-            float derivative = 1f + fzDt * slope * k / v;
-            float next = derivative > 1e-9f ? lambda - residual / derivative : float.NaN;
+            float next = slope > 1e-9f ? lambda - residual / slope : float.NaN;
             lambda = next > lo && next < hi ? next : 0.5f * (lo + hi);
         }
-        Set(w, ref bs, dir, lambda, ref w.lambdaS);
+        return lambda;
+    }
+
+    /// <summary>Forward grip: the curve at the slip between the wheel's end spin and the ground's end speed.</summary>
+    struct DriveRow : IRow
+    {
+        public WheelCollider Wheel;
+        public float U0, K, V, FzDt, Dt;
+        public FrictionCurve Curve;
+
+        public readonly float Residual(float lambda, out float slope)
+        {
+            float spin = SpinAfter(Wheel, lambda, Dt, out float dSpin);
+            float s = (spin * Wheel.Radius - (U0 + K * lambda)) / V;
+            Curve.Evaluate(MathF.Abs(s), out float mu, out float curveSlope);
+            if (s < 0f) mu = -mu;
+            slope = 1f - FzDt * curveSlope * (dSpin * Wheel.Radius - K) / V;
+            return lambda - FzDt * mu;
+        }
+    }
+
+    /// <summary>Sideways grip: the curve at the contact's end sliding speed, opposing it.</summary>
+    struct SideRow : IRow
+    {
+        public float U0, K, V, FzDt;
+        public FrictionCurve Curve;
+
+        public readonly float Residual(float lambda, out float slope)
+        {
+            float s = (U0 + K * lambda) / V;
+            Curve.Evaluate(MathF.Abs(s), out float mu, out float curveSlope);
+            if (s < 0f) mu = -mu;
+            slope = 1f + FzDt * curveSlope * K / V;
+            return lambda + FzDt * mu;
+        }
     }
 
     static void Set(WheelCollider w, ref BodyState bs, Vector3 dir, float lambda, ref float stored)
@@ -298,9 +352,9 @@ internal sealed class WheelSolver(PhysicsWorld world)
         var v = host.J.Velocity.ToV();
         var w = host.J.AngularVelocity.ToV();
         var com = host.WorldCenterOfMass;
+        ProbeAll(host.Wheels, host);
         foreach (var wheel in host.Wheels)
         {
-            Probe(wheel, host);
             var pv = v + Vector3.Cross(w, wheel.appPoint - com);
             wheel.omega = Vector3.Dot(pv, wheel.fwd) / wheel.Radius;
             wheel.spinAngle = WrapAngle(wheel.spinAngle + wheel.omega * dt);

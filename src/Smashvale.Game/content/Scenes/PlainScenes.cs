@@ -1,12 +1,17 @@
 using System.Collections;
+using System.Numerics;
+using Smashvale.Engine.Audio;
 using Smashvale.Engine.Scene;
+using Smashvale.Game.Content.Sounds;
+using Smashvale.Game.Content.Ui;
 using Smashvale.Game.Core;
 
 namespace Smashvale.Game.Content.Scenes;
 
 /// <summary>
-/// Registers every scene of the game. Until a scene is built by its own piece it holds one marker
-/// object named after it; the boot scene starts the shell and goes on to the main menu.
+/// Registers every scene of the game. Until a scene is built by its own piece it shows its name at the
+/// top of the screen and holds the scene's sound-effect player and listener; the main menu also plays the menu music, and the boot
+/// scene starts the shell and goes on to the main menu.
 /// </summary>
 public static class PlainScenes
 {
@@ -17,13 +22,51 @@ public static class PlainScenes
         {
             string name = all[i];
             if (world.Scenes.Definition(name) != null) continue;
-            world.Scenes.Register(name, i, name == SceneNames.Boot ? BuildBoot : _ => new SceneObject(name));
+            world.Scenes.Register(name, i, name switch
+            {
+                SceneNames.Boot => BuildBoot,
+                SceneNames.Menu => BuildMenu,
+                _ => _ => BuildPlain(name),
+            });
         }
     }
 
-    static void BuildBoot(GameScene scene)
+    static void BuildBoot(GameScene scene) => new SceneObject(SceneNames.Boot).AddComponent<BootToMenu>();
+
+    static void BuildMenu(GameScene scene)
     {
-        new SceneObject(SceneNames.Boot).AddComponent<BootToMenu>();
+        BuildPlain(SceneNames.Menu);
+        AddMenuMusic(new SceneObject("BackgroundMusic"));
+    }
+
+    static void BuildPlain(string name)
+    {
+        var root = new SceneObject(name);
+        root.AddComponent<AudioListener>();
+        AddSoundEffects(new SceneObject("AudioManager"));
+        var screen = new SceneObject(name + "Screen");
+        UiParts.Canvas(screen, sortOrder: 0);
+        UiParts.Label(screen, "SceneName", name, new(0.5f, 0.9f), new(900f, 100f), 64f, UiParts.Chalk);
+    }
+
+    /// <summary>The scene's sound-effect player with the shared countdown and pick-up clips.</summary>
+    public static AudioManager AddSoundEffects(SceneObject obj)
+    {
+        obj.AddComponent<AudioSource>();
+        return obj.AddComponent<AudioManager>(a =>
+        {
+            a.countdownAudioBeep = SoundBank.Clip("Sounds/CountdownBeep");
+            a.countdownAudioStart = SoundBank.Clip("Sounds/CountdownStart");
+            a.coinPickup = SoundBank.Clip("Sounds/Coin");
+        });
+    }
+
+    /// <summary>The menu music player with the made loops as its playlist.</summary>
+    public static BackgroundMusic AddMenuMusic(SceneObject obj)
+    {
+        obj.AddComponent<AudioSource>();
+        return obj.AddComponent<BackgroundMusic>(m =>
+            m.audioClips = [.. SoundBank.MenuPlaylist.Select(SoundBank.Clip).OfType<AudioClip>()]);
     }
 }
 

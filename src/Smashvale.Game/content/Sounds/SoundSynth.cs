@@ -115,6 +115,58 @@ public static class SoundSynth
     /// <summary>Wind at speed: a loop of low rushing noise.</summary>
     public static float[] Wind(float seconds = 2f) => NoiseLoop(seconds, 0.04f, 0.2f, 0f, 0f, 13);
 
+    /// <summary>Tyres rolling on a surface: a loop of rumble, rougher for loose ground (<paramref name="grit"/> 0..1).</summary>
+    public static float[] Road(float grit, int seed) => NoiseLoop(1.5f, 0.02f + 0.05f * grit, 0.1f + 0.5f * grit, 0f, 0f, seed);
+
+    /// <summary>Sliding on loose ground: hiss without the rubber squeal.</summary>
+    public static float[] Scrub(float grit, int seed) => NoiseLoop(1f, 0.1f, 0.4f + 0.5f * grit, 0f, 0f, seed);
+
+    /// <summary>A rushing loop for the nitro burn.</summary>
+    public static float[] Nitro() => NoiseLoop(1f, 0.25f, 0.9f, 160f, 0.25f, 17);
+
+    /// <summary>The turbo's whistle: a thin tone over a little air.</summary>
+    public static float[] Turbo() => NoiseLoop(1f, 0.3f, 0.6f, 2600f, 0.5f, 19);
+
+    /// <summary>Brakes: a short squeal that fades.</summary>
+    public static float[] Brake() => Fade(NoiseLoop(0.6f, 0.3f, 0.7f, 3100f, 0.45f, 23), 0.01f, 0.25f);
+
+    /// <summary>The blow-off valve: a falling burst of air.</summary>
+    public static float[] Blow()
+    {
+        var s = NoiseLoop(0.45f, 0.2f, 0.85f, 0f, 0f, 29);
+        for (int i = 0; i < s.Length; i++) s[i] *= MathF.Exp(-i / (float)SampleRate * 7f);
+        return Fade(s, 0.003f, 0.05f);
+    }
+
+    /// <summary>A gear change: a click and a low clunk.</summary>
+    public static float[] GearShift(int seed) => Normalize(Fade(Crash(40 + seed, 0.18f), 0.001f, 0.03f), 0.5f);
+
+    /// <summary>A tyre bursting: a hard bang.</summary>
+    public static float[] Blowout() => Crash(51, 0.5f);
+
+    /// <summary>An exhaust backfire: a short low pop.</summary>
+    public static float[] ExhaustPop(int seed)
+    {
+        int n = Samples(0.12f);
+        var s = new float[n];
+        var noise = new Noise(60 + seed);
+        for (int i = 0; i < n; i++)
+        {
+            float t = i / (float)SampleRate;
+            s[i] = (0.7f * MathF.Sin(Tau * (70f + 10f * seed) * t) + 0.5f * noise.Next()) * MathF.Exp(-t * 35f);
+        }
+        return Normalize(Fade(s, 0.001f, 0.02f), 0.8f);
+    }
+
+    /// <summary>The reversing warning: one beep and a pause, as a loop.</summary>
+    public static float[] Reversing()
+    {
+        var beep = Tone(1050f, 0.35f, 0.6f);
+        var s = new float[Samples(0.9f)];
+        beep.CopyTo(s, 0);
+        return s;
+    }
+
     static float[] NoiseLoop(float seconds, float lowRate, float highRate, float squealHz, float squeal, int seed)
     {
         int n = Samples(seconds);

@@ -1,4 +1,4 @@
-using Smashvale.Game.Vehicles;
+using Smashvale.Engine.Graphics;
 
 namespace Smashvale.Game.Content.Textures;
 
@@ -25,13 +25,13 @@ public static class DecalArt
     public static IEnumerable<string> Names => Shapes.Keys;
 
     /// <summary>The decal of that name; an unknown name gives a clear decal.</summary>
-    public static PixelImage Make(string name)
+    public static Texture Make(string name)
     {
-        var img = new PixelImage(Size, Size);
+        var img = new Texture(Size, Size, Color32.Clear, "Decal" + name);
         if (!Shapes.TryGetValue(name, out var inside)) return img;
         for (int y = 0; y < Size; y++)
             for (int x = 0; x < Size; x++)
-                if (inside(x, y)) img.SetPixel(x, y, Rgba32.White);
+                if (inside(x, y)) img.SetPixel(x, y, Color32.White);
         img.Apply();
         return img;
     }

@@ -1,4 +1,4 @@
-using Smashvale.Game.Vehicles;
+using Smashvale.Engine.Graphics;
 
 namespace Smashvale.Game.Content.Textures;
 
@@ -20,14 +20,14 @@ public static class NumberArt
     // Bit i lights segment i (a = bit 0).
     static readonly byte[] Lit = [0b0111111, 0b0000110, 0b1011011, 0b1001111, 0b1100110, 0b1101101, 0b1111101, 0b0000111, 0b1111111, 0b1101111];
 
-    static readonly Rgba32 Plate = new(245, 245, 240, 255);
-    static readonly Rgba32 Border = new(30, 30, 34, 255);
-    static readonly Rgba32 Ink = new(20, 20, 24, 255);
+    static readonly Color32 Plate = new(245, 245, 240, 255);
+    static readonly Color32 Border = new(30, 30, 34, 255);
+    static readonly Color32 Ink = new(20, 20, 24, 255);
 
     /// <summary>Digit <paramref name="digit"/> (0..9) as a plate of the given size: dark segments on a light plate with a dark rim.</summary>
-    public static PixelImage Digit(int digit, int width = 64, int height = 128)
+    public static Texture Digit(int digit, int width = 64, int height = 128)
     {
-        var img = new PixelImage(width, height, Border);
+        var img = new Texture(width, height, Border, "Digit" + digit);
         img.FillRect(3, 3, width - 6, height - 6, Plate);
         float sx = width / 64f, sy = height / 128f;
         byte lit = Lit[Math.Clamp(digit, 0, 9)];
@@ -41,20 +41,20 @@ public static class NumberArt
         return img;
     }
 
-    public static PixelImage[] Digits(int width, int height)
+    public static Texture[] Digits(int width, int height)
     {
-        var digits = new PixelImage[10];
+        var digits = new Texture[10];
         for (int d = 0; d < 10; d++) digits[d] = Digit(d, width, height);
         return digits;
     }
 
     /// <summary>The clean livery: clear except two sponsor stickers, so the paint shows through and the numbers sit on their own plates.</summary>
-    public static PixelImage Livery(int size)
+    public static Texture Livery(int size)
     {
-        var img = new PixelImage(size, size);
+        var img = new Texture(size, size, Color32.Clear, "SponsorLivery");
         int band = size / 16;
-        img.FillRect(size / 16, size / 2 - band * 3, size / 4, band, new Rgba32(230, 180, 30, 255));
-        img.FillRect(size / 16, size / 2 - band * 5, size / 5, band, new Rgba32(40, 120, 210, 255));
+        img.FillRect(size / 16, size / 2 - band * 3, size / 4, band, new Color32(230, 180, 30, 255));
+        img.FillRect(size / 16, size / 2 - band * 5, size / 5, band, new Color32(40, 120, 210, 255));
         img.Apply();
         return img;
     }

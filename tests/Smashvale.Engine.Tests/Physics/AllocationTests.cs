@@ -1,0 +1,43 @@
+using System.Numerics;
+using Smashvale.Engine.Physics;
+using P = Smashvale.Engine.Physics.Physics;
+
+namespace Smashvale.Engine.Tests.Physics;
+
+public class AllocationTests
+{
+    [Fact]
+    public void Steps_contacts_wheels_and_queries_do_not_allocate_once_running()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0), Quaternion.Identity);
+        var crate = f.Box("Crate", new Vector3(5, 0.5f, 0));
+        crate.Owner.AddComponent<ContactLogCounter>();
+        var zone = new Smashvale.Engine.Scene.SceneObject("Zone");
+        zone.AddComponent<BoxCollider>(c => { c.Size = new Vector3(20, 4, 20); c.IsTrigger = true; });
+        car.Drive(200f);
+        car.Steer(10f);
+        var hits = new List<RayHit>(8);
+        var found = new List<Collider>(8);
+        void Frame()
+        {
+            f.Steps(1);
+            P.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f);
+            P.RaycastAll(new Vector3(-10, 0.5f, 0), Vector3.UnitX, hits, 30f);
+            P.SphereCast(new Vector3(0, 5, 0), 0.5f, -Vector3.UnitY, out _, 10f);
+            P.OverlapSphere(car.Root.Transform.Position, 3f, found);
+        }
+        for (int i = 0; i < 100; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    sealed class ContactLogCounter : Smashvale.Engine.Scene.Component
+    {
+        public int Count;
+        protected internal override void OnContactStay(Contact contact) => Count += contact.PointCount;
+        protected internal override void OnTriggerStay(Collider other) => Count++;
+    }
+}

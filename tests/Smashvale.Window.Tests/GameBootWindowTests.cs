@@ -1,0 +1,52 @@
+using System.Numerics;
+using Smashvale.Engine.Graphics;
+using Smashvale.Game;
+using Smashvale.Game.Content.Ui;
+using static Smashvale.Window.Tests.TestScene;
+
+namespace Smashvale.Window.Tests;
+
+[Collection(WindowCollection.Name)]
+public sealed class GameBootWindowTests(WindowFixture window)
+{
+    const int W = WindowFixture.Width, H = WindowFixture.Height;
+
+    [WindowFact]
+    public void The_game_boots_through_the_loading_bar_into_the_menu_and_what_it_holds_is_drawn()
+    {
+        window.Run(host =>
+        {
+            GameBoot.Configure(host.World);
+            Assert.NotNull(host.World.Scenes.Load(GameBoot.FirstScene));
+            var loading = host.Frames(2);
+            Assert.Equal(GameBoot.FirstScene, host.World.Scenes.ActiveScene.BuildIndex);
+            Assert.True(Near(loading.At(W / 2, H * 9 / 10), UiParts.Night), $"loading screen backdrop: {loading.At(W / 2, H * 9 / 10)}");
+
+            // The bar (760 x 34 reference units, a quarter up the screen) fills from the left.
+            var filling = host.Frames(4);
+            Smashvale.Engine.Raylib.Rendering.ScreenCapture.Save(HostTestExtensions.ArtifactPath("boot-loading.png"));
+            int barY = H / 4; // screen points count from the bottom
+            Assert.True(Near(filling.At(W / 2 - 180, barY), UiParts.Flame, 12), $"filled end: {filling.At(W / 2 - 180, barY)}");
+            Assert.True(Near(filling.At(W / 2 + 180, barY), UiParts.Steel, 12), $"empty end: {filling.At(W / 2 + 180, barY)}");
+
+            for (int i = 0; i < 60 && host.World.Scenes.ActiveScene.Name != "Menu1"; i++) host.Frames(1);
+            Assert.Equal("Menu1", host.World.Scenes.ActiveScene.Name);
+            var menu = host.Frames(2);
+            Smashvale.Engine.Raylib.Rendering.ScreenCapture.Save(HostTestExtensions.ArtifactPath("boot-menu.png"));
+            Assert.Equal(new Color32(0, 0, 0), menu.At(W / 2, H / 2)); // the loading screen is gone; no camera yet: black
+
+            // Something to look at in the menu: a lit ground, a few cubes and a camera.
+            var cam = Basic();
+            var cubes = new[] { Color.Red, Color.Green, Color.Blue }
+                .Select((c, i) => Object("Cube" + i, MeshShapes.Cube(1f), c, new Vector3((i - 1) * 2f, 0.5f, 1f)))
+                .ToArray();
+            var frame = host.Frames();
+            Smashvale.Engine.Raylib.Rendering.ScreenCapture.Save(HostTestExtensions.ArtifactPath("boot-scene.png"));
+            Assert.All(cubes.Zip(new Func<Color32, bool>[] { IsRed, IsGreen, IsBlue }), pair =>
+            {
+                var (x, y) = ScreenOf(cam, pair.First.Transform.Position);
+                Assert.True(pair.Second(frame.At(x, y)), $"{pair.First.Name}: {frame.At(x, y)}");
+            });
+        });
+    }
+}
