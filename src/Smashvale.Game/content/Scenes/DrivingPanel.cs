@@ -57,7 +57,7 @@ public static class DrivingPanel
         Label("Label", nitroFace.Transform, "N2O", 22f, Ink);
         nitroRt.Owner.AddComponent<UITouchInput>();
 
-        var speedo = Pinned("Speedometer", t, BottomCentre, new Vector2(0f, 12f), new Vector2(210f, 210f));
+        var speedo = Pinned("Speedometer", t, BottomRight, new Vector2(-316f, 16f), new Vector2(190f, 190f));
         Image(Fill("Dial", speedo.Transform), HudArt.Disc, Glass);
         Image(Fill("Track", speedo.Transform), HudArt.ThinRing, new Color(1f, 1f, 1f, 0.25f));
         var needle = Image(Fill("Needle", speedo.Transform), HudArt.Ring, Needle);
@@ -65,7 +65,7 @@ public static class DrivingPanel
         needle.FillMethod = FillMethod.Radial360;
         needle.FillOrigin = FillOrigin.Bottom;
         needle.FillAmount = 0f;
-        var speed = Text(Pinned("Speed", speedo.Transform, Centre, new Vector2(0f, 16f), new Vector2(180f, 64f)), "0", 58f, Ink);
+        var speed = Text(Pinned("Speed", speedo.Transform, Centre, new Vector2(0f, 16f), new Vector2(180f, 64f)), "0", 54f, Ink);
         Text(Pinned("Unit", speedo.Transform, Centre, new Vector2(0f, -24f), new Vector2(120f, 26f)), "km/h", 20f, Soft);
         var gear = Text(Pinned("Gear", speedo.Transform, Centre, new Vector2(0f, -56f), new Vector2(140f, 30f)), "Gear 1", 22f, Needle);
 

@@ -51,11 +51,11 @@ public static class DrivingScenes
         var anchor = new SceneObject("ShadowAnchor");
         var blob = new SceneObject("BlobShadow");
         var disc = MeshShapes.Grid(1f, 1f, 1, "BlobShadowQuad");
-        blob.Transform.LocalScale = new Vector3(2.6f, 1f, 4.4f);
+        blob.Transform.LocalScale = new Vector3(2.2f, 1f, 4.2f);
         blob.AddComponent<MeshRenderer>(r =>
         {
             r.SharedMesh = disc;
-            r.SharedMaterial = new Material("BlobShadow", new Color(0f, 0f, 0f, 0.45f), Shading.Unlit)
+            r.SharedMaterial = new Material("BlobShadow", new Color(0f, 0f, 0f, 0.35f), Shading.Unlit)
             {
                 Blend = BlendMode.Transparent,
                 MainTexture = HudArt.Disc.Texture,

@@ -77,9 +77,9 @@ public static class HudArt
 
     static float Arrow(float x, float y)
     {
-        // A triangle pointing right, inside a soft disc.
-        float tri = MathF.Min(Edge(0.55f - x), Edge(x * 0.58f + 0.45f - MathF.Abs(y)));
-        tri = MathF.Min(tri, Edge(x + 0.45f));
+        // A triangle pointing right (tip at x 0.55, base at x -0.45), inside a soft disc.
+        float halfHeight = 0.6f * (0.55f - x);
+        float tri = MathF.Min(Edge(halfHeight - MathF.Abs(y)), Edge(x + 0.45f));
         float back = Edge(1f - Radius(x, y)) * 0.35f;
         return MathF.Max(tri, back);
     }

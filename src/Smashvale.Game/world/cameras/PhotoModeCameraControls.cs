@@ -56,13 +56,8 @@ public sealed class PhotoModeCameraControls : TouchOrbitControl
 
         var pivot = target.Position + new Vector3(0f, offsetHeight, 0f);
         float wanted = target.EulerAngles.Y + camOffsetRotation;
-        float yaw = playerControlledRotation
-            ? wanted + camOffsetRotation
-            : Mathf.LerpAngle(Transform.EulerAngles.Y, wanted, Mathf.Clamp01(rotationDamping * dT));
-        float y = Mathf.Lerp(Transform.Position.Y, pivot.Y + height, Mathf.Clamp01(heightDamping * dT));
-        var position = pivot - Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f)) * distance;
-        position.Y = y;
-        Transform.Position = position;
+        float yaw = playerControlledRotation ? wanted + camOffsetRotation : Orbit.EaseYaw(Transform, wanted, rotationDamping * dT);
+        Transform.Position = Orbit.Behind(pivot, yaw, distance, Orbit.EaseHeight(Transform, pivot.Y + height, heightDamping * dT));
         Transform.LookAt(pivot);
         if (pm.photoCamCurrent is { } photo) photo.Transform.LocalRotation = Rotation.Euler(0f, 0f, offsetRotation);
     }

@@ -69,11 +69,10 @@ public sealed class PlayerCamera3rdPerson : DrivingCamera
 
         float wantedYaw = car.EulerAngles.Y;
         if (speed < ReverseLookSpeed) wantedYaw += 180f;
-        float yaw = Mathf.LerpAngle(Transform.EulerAngles.Y, wantedYaw, Mathf.Clamp01(rotationDamping * dt));
-
-        var position = anchor - Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f)) * distance;
+        float yaw = Orbit.EaseYaw(Transform, wantedYaw, rotationDamping * dt);
+        // Low and close behind at rest, up to full height from 20 km/h.
         float dip = 0.5f * Mathf.Clamp01(speed / 20f) - 0.5f;
-        position.Y = Mathf.Lerp(Transform.Position.Y, anchor.Y + height + dip, Mathf.Clamp01(heightDamping * dt));
+        var position = Orbit.Behind(anchor, yaw, distance, Orbit.EaseHeight(Transform, anchor.Y + height + dip, heightDamping * dt));
         Transform.Position = position;
         targetPosition = position;
         Transform.LookAt(anchor + Vector3.UnitY);

@@ -65,10 +65,8 @@ public sealed class PlayerCameraGameOver : PlayerCameraBase
         if (cT == null || !cT.Owner.IsAlive) return;
         var moved = Moved;
         var target = cT.Position;
-        float yaw = Mathf.LerpAngle(moved.EulerAngles.Y, cT.EulerAngles.Y, Mathf.Clamp01(rotationDamping * dt));
-        float y = Mathf.Lerp(moved.Position.Y, target.Y + height, Mathf.Clamp01(heightDamping * dt));
-        var f = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f));
-        var goal = new Vector3(target.X - f.X * distance, y, target.Z - f.Z * distance);
+        float yaw = Orbit.EaseYaw(moved, cT.EulerAngles.Y, rotationDamping * dt);
+        var goal = Orbit.Behind(target, yaw, distance, Orbit.EaseHeight(moved, target.Y + height, heightDamping * dt));
         moved.Position = Mathf.MoveTowards(moved.Position, goal, MoveSpeed * dt);
         offsetRotationCurrent = Mathf.MoveTowards(offsetRotationCurrent, offsetRotation, OffsetTurnSpeed * dt);
         moved.LookAt(target);

@@ -48,14 +48,9 @@ public sealed class SmoothFollow : Component
     {
         if (target == null || !target.Owner.IsAlive) return;
         float targetYaw = target.EulerAngles.Y;
-        float yaw = playerControlledRotation
-            ? targetYaw + 2f * camOffset
-            : Mathf.LerpAngle(Transform.EulerAngles.Y, targetYaw + camOffset, Mathf.Clamp01(rotationDamping * dt));
+        float yaw = playerControlledRotation ? targetYaw + 2f * camOffset : Orbit.EaseYaw(Transform, targetYaw + camOffset, rotationDamping * dt);
         var at = target.Position;
-        float y = Mathf.Lerp(Transform.Position.Y, at.Y + height, Mathf.Clamp01(heightDamping * dt));
-        var position = at - Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f)) * distance;
-        position.Y = y;
-        Transform.Position = position;
+        Transform.Position = Orbit.Behind(at, yaw, distance, Orbit.EaseHeight(Transform, at.Y + height, heightDamping * dt));
         Transform.LookAt(at);
     }
 }

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Smashvale.Engine.Input;
+using Smashvale.Engine.Physics;
+using Smashvale.Game.Cameras;
+using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Vehicles;
+
+namespace Smashvale.Game.Tests.Driving;
+
+public sealed class DrivingSceneTests : IDisposable
+{
+    readonly DrivingFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    void Load(string scene)
+    {
+        Assert.NotNull(f.World.Scenes.Load(scene));
+        f.Frames(2);
+        Assert.Equal(scene, f.World.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_arena_drives_the_player_car_from_the_keyboard_with_the_chase_camera_behind()
+    {
+        Load(DrivingScenes.Arena);
+        var player = CarPlayer.I!;
+        var car = player.car_controller!;
+        var panel = MobileControls.I!;
+        var rig = PlayerCameraManager.I!;
+        Assert.Same(car, panel.car);
+        Assert.Same(player.Transform, rig.playerCar);
+        Assert.True(rig.cameras[0].IsActiveAndEnabled);
+        f.Seconds(1f);   // settle on the wheels
+        var start = player.Transform.Position;
+
+        f.Input.Hold(Key.W);
+        f.Seconds(4f);
+        var moved = player.Transform.Position - start;
+        Assert.True(moved.Z > 10f, $"drove forward: {moved}");
+        Assert.True(car.speed > 30f, $"speed {car.speed}");
+        Assert.Equal(((int)car.speed).ToString(), panel.currentSpeed!.Value);
+        var chase = rig.cameras[0].Transform.Position;
+        Assert.True(chase.Z < player.Transform.Position.Z - 3f, "the camera follows behind");
+
+        f.Input.Release(Key.W);
+        f.Input.Hold(Key.S);
+        f.Seconds(3f);
+        Assert.True(car.speed < 25f, $"braked to {car.speed}");
+    }
+
+    [Fact]
+    public void The_on_screen_pedal_drives_the_arena_car()
+    {
+        Load(DrivingScenes.Arena);
+        var player = CarPlayer.I!;
+        f.Seconds(1f);
+        float z = player.Transform.Position.Z;
+        var pedal = f.World.Find("Accelerate_UI")!.GetComponent<Engine.UI.RectTransform>()!;
+        f.Input.Mouse(pedal.ScreenRect.Center, down: true);
+        f.Seconds(3f);
+        Assert.True(player.Transform.Position.Z - z > 5f);
+    }
+
+    [Fact]
+    public void The_tuning_scene_runs_every_car_straight_from_the_keyboard_and_lists_their_speeds()
+    {
+        Load(DrivingScenes.Tuning);
+        var test = f.World.FindObjectOfType<CarTest>()!;
+        Assert.Equal(8, test.cars.Count);
+        foreach (var car in test.cars)
+        {
+            Assert.Null(car.Owner.GetComponent<CarPlayer>());
+            Assert.NotNull(car.Owner.GetComponent<CarTestControls>());
+            Assert.True(car.canControl);
+            Assert.Equal(BodyFreeze.PositionX | BodyFreeze.RotationY | BodyFreeze.RotationZ, car.rigid.Freeze);
+        }
+        var xs = test.cars.Select(c => c.Transform.Position.X).ToArray();
+        f.Input.Hold(Key.W);
+        f.Input.Hold(Key.D);
+        f.Seconds(4f);
+        for (int i = 0; i < xs.Length; i++)
+        {
+            var car = test.cars[i];
+            Assert.True(car.speed > 20f, $"{car.Name} at {car.speed}");
+            Assert.Equal(xs[i], car.Transform.Position.X, 2);
+            Assert.Equal(1f, car.steerInput, 2);
+        }
+        var lines = test.SpeedsText.Split('\n');
+        Assert.Equal("-----Speeds----", lines[0]);
+        Assert.Equal(10, lines.Length);
+        Assert.Matches(@"^\d+ _ \d+$", lines[1]);
+        Assert.Equal($"{test.cars[0].currentGear} _ {MathF.Round(test.cars[0].speed, MidpointRounding.ToEven)}", lines[1]);
+    }
+}
