@@ -47,10 +47,11 @@ public static class DrivingPanel
 
         var nitroRt = Pinned("Nitro_UI", t, BottomRight, new Vector2(-54f, 268f), new Vector2(96f, 96f));
         var gaugeRt = Fill("Gauge", nitroRt.Transform);
+        // The ring fills from the bottom up as the nitro tank does.
         var gauge = Image(gaugeRt, HudArt.Ring, new Color(0.4f, 0.95f, 1f, 1f));
         gauge.Type = ImageType.Filled;
-        gauge.FillMethod = FillMethod.Radial360;
-        gauge.FillOrigin = FillOrigin.Top;
+        gauge.FillMethod = FillMethod.Vertical;
+        gauge.FillOrigin = FillOrigin.Bottom;
         gauge.FillAmount = 0f;
         var nitroFace = Element("Face", nitroRt.Transform, new Vector2(0.12f), new Vector2(0.88f), Centre, Vector2.Zero, Vector2.Zero);
         Image(nitroFace, HudArt.Disc, NitroBlue);
@@ -59,11 +60,12 @@ public static class DrivingPanel
 
         var speedo = Pinned("Speedometer", t, BottomRight, new Vector2(-316f, 16f), new Vector2(190f, 190f));
         Image(Fill("Dial", speedo.Transform), HudArt.Disc, Glass);
-        Image(Fill("Track", speedo.Transform), HudArt.ThinRing, new Color(1f, 1f, 1f, 0.25f));
-        var needle = Image(Fill("Needle", speedo.Transform), HudArt.Ring, Needle);
+        // The gauge is an arc over the top, revealed from its left end as the speed rises.
+        Image(Fill("Track", speedo.Transform), HudArt.Arc, new Color(1f, 1f, 1f, 0.22f));
+        var needle = Image(Fill("Needle", speedo.Transform), HudArt.Arc, Needle);
         needle.Type = ImageType.Filled;
-        needle.FillMethod = FillMethod.Radial360;
-        needle.FillOrigin = FillOrigin.Bottom;
+        needle.FillMethod = FillMethod.Horizontal;
+        needle.FillOrigin = FillOrigin.Left;
         needle.FillAmount = 0f;
         var speed = Text(Pinned("Speed", speedo.Transform, Centre, new Vector2(0f, 16f), new Vector2(180f, 64f)), "0", 54f, Ink);
         Text(Pinned("Unit", speedo.Transform, Centre, new Vector2(0f, -24f), new Vector2(120f, 26f)), "km/h", 20f, Soft);

@@ -51,7 +51,7 @@ public static class DrivingScenes
         var anchor = new SceneObject("ShadowAnchor");
         var blob = new SceneObject("BlobShadow");
         var disc = MeshShapes.Grid(1f, 1f, 1, "BlobShadowQuad");
-        blob.Transform.LocalScale = new Vector3(2.2f, 1f, 4.2f);
+        blob.Transform.LocalScale = new Vector3(3.4f, 1f, 3.4f);
         blob.AddComponent<MeshRenderer>(r =>
         {
             r.SharedMesh = disc;

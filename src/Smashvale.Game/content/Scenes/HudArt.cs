@@ -13,6 +13,7 @@ public static class HudArt
     static readonly Lazy<Sprite> disc = new(() => Paint("HudDisc", 128, 128, (x, y) => Edge(1f - Radius(x, y))));
     static readonly Lazy<Sprite> ring = new(() => Paint("HudRing", 256, 256, (x, y) => Band(Radius(x, y), 0.8f, 1f)));
     static readonly Lazy<Sprite> thinRing = new(() => Paint("HudThinRing", 256, 256, (x, y) => Band(Radius(x, y), 0.9f, 1f)));
+    static readonly Lazy<Sprite> arc = new(() => Paint("HudArc", 256, 256, (x, y) => MathF.Min(Band(Radius(x, y), 0.78f, 0.98f), Edge(y + 0.34f))));
     static readonly Lazy<Sprite> wheel = new(() => Paint("HudWheel", 256, 256, WheelShape));
     static readonly Lazy<Sprite> arrowLeft = new(() => Paint("HudArrowLeft", 128, 128, (x, y) => Arrow(-x, y)));
     static readonly Lazy<Sprite> arrowRight = new(() => Paint("HudArrowRight", 128, 128, Arrow));
@@ -23,6 +24,8 @@ public static class HudArt
     public static Sprite Disc => disc.Value;
     public static Sprite Ring => ring.Value;
     public static Sprite ThinRing => thinRing.Value;
+    /// <summary>A ring open at the bottom, for gauges filled from left to right.</summary>
+    public static Sprite Arc => arc.Value;
     public static Sprite Wheel => wheel.Value;
     public static Sprite ArrowLeft => arrowLeft.Value;
     public static Sprite ArrowRight => arrowRight.Value;

@@ -84,10 +84,11 @@ public static class StandInCar
             b.MaxAngularVelocity = 8f;
         });
 
-        var cameraFP = Child("CameraFP", root.Transform, new Vector3(-0.33f, shape.Height * 0.78f, -0.05f)).Transform;
+        var cameraFP = Child("CameraFP", root.Transform, new Vector3(-0.3f, shape.Height * 0.86f, 0.2f)).Transform;
         var cameraHood = Child("CameraHood", root.Transform, new Vector3(0f, shape.Height * 0.72f, front * 0.6f)).Transform;
-        var cameraWheelL = Child("CameraWheelL", root.Transform, new Vector3(-shape.Width * 0.5f - 0.2f, r + 0.15f, front - 1.1f)).Transform;
-        var cameraWheelR = Child("CameraWheelR", root.Transform, new Vector3(shape.Width * 0.5f + 0.2f, r + 0.15f, front - 1.1f)).Transform;
+        // Low beside the front wheel, a little out and behind it, looking ahead along the flank.
+        var cameraWheelL = Child("CameraWheelL", root.Transform, new Vector3(-shape.Width * 0.5f - 0.45f, r + 0.1f, front - 1.4f)).Transform;
+        var cameraWheelR = Child("CameraWheelR", root.Transform, new Vector3(shape.Width * 0.5f + 0.45f, r + 0.1f, front - 1.4f)).Transform;
         var camera3rdP = Child("Camera3rdP", root.Transform, new Vector3(0f, 0.6f, 0f)).Transform;
 
         var controller = root.AddComponent<VCK_CarControllerV3>(c =>
