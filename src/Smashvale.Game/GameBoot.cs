@@ -2,6 +2,7 @@ using Smashvale.Engine.Assets;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Content;
+using Smashvale.Game.Content.Cars;
 using Smashvale.Game.Core;
 
 namespace Smashvale.Game;
@@ -15,6 +16,7 @@ public static class GameBoot
         PlainScenes.Register(world);
         DrivingScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
+        CarTemplates.Register();
     }
 
     /// <summary>The scene the game starts in.</summary>

@@ -60,7 +60,7 @@ public sealed class AIRacer
 /// The player's cars in catalogue order and the opponent presets; answers car lookups by id, the saved
 /// selection and the car unlocks.
 /// </summary>
-public sealed class Cars : IDataAsset
+public sealed partial class Cars : IDataAsset
 {
     public const int TankId = 90;
     /// <summary>Opponents asked for the tank drive this car instead.</summary>

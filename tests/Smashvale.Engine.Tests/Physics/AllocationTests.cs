@@ -4,6 +4,7 @@ using P = Smashvale.Engine.Physics.Physics;
 
 namespace Smashvale.Engine.Tests.Physics;
 
+[Collection(Support.AllocationCollection.Name)]
 public class AllocationTests
 {
     [Fact]

@@ -109,10 +109,10 @@ public static class CarModelGenerator
                 if (isGlass)
                 {
                     // Dark interior under the glass, on vertices of its own so the paint stays crisp.
-                    int a = body.Add(rings[i][j], Vector3.UnitY, Vector2.Zero, Interior);
-                    int bb = body.Add(rings[i + 1][j], Vector3.UnitY, Vector2.Zero, Interior);
-                    int c = body.Add(rings[i + 1][jn], Vector3.UnitY, Vector2.Zero, Interior);
-                    int d = body.Add(rings[i][jn], Vector3.UnitY, Vector2.Zero, Interior);
+                    int a = body.Add(rings[i][j], Vector3.UnitY, ClearUv, Interior);
+                    int bb = body.Add(rings[i + 1][j], Vector3.UnitY, ClearUv, Interior);
+                    int c = body.Add(rings[i + 1][jn], Vector3.UnitY, ClearUv, Interior);
+                    int d = body.Add(rings[i][jn], Vector3.UnitY, ClearUv, Interior);
                     OutwardQuad(body, a, bb, c, d, shape);
                     int ga = glass.Add(rings[i][j], Vector3.UnitY, new Vector2(0, 0), GlassTint);
                     int gb = glass.Add(rings[i + 1][j], Vector3.UnitY, new Vector2(1, 0), GlassTint);
@@ -136,13 +136,17 @@ public static class CarModelGenerator
         return s0 != s1 && (s0 == Section.Roof || s1 == Section.Roof);
     }
 
+    /// <summary>Where unpainted parts (trim, interior, caps) sample the decal and number textures: a corner they leave clear.</summary>
+    public static readonly Vector2 ClearUv = new(0.99f, 0.99f);
+
     static Vector2 BodyUv(CarShape shape, Vector3 p, float height)
     {
-        // Each side maps to half the texture, front to the right as seen from that side,
-        // so decals and race numbers read the right way round on both doors.
-        float along = p.Z / shape.Length + 0.5f;          // 0 rear .. 1 front
-        float v = Math.Clamp(p.Y / height, 0f, 1f);
-        return p.X >= 0f ? new Vector2(0.5f + 0.5f * along, v) : new Vector2(0.5f * (1f - along), v);
+        // u runs rear to front on both sides. The right side takes the lower band of the texture upright;
+        // the left side takes a band higher up turned by 180 degrees, where the race number's turned copy
+        // is painted, so decals and numbers read the right way round from either side.
+        float along = Math.Clamp(p.Z / shape.Length + 0.5f, 0f, 1f);
+        float h = Math.Clamp(p.Y / height, 0f, 1f);
+        return p.X >= 0f ? new Vector2(along, 0.5f * h) : new Vector2(along, 0.8f - 0.5f * h);
     }
 
     /// <summary>Adds a quad wound so that it faces away from the car's long axis.</summary>
@@ -158,9 +162,9 @@ public static class CarModelGenerator
         var centre = Vector3.Zero;
         foreach (var p in ring) centre += p;
         centre /= ring.Length;
-        int c = m.Add(centre, normal, BodyUv(shape, centre, shape.Height), White);
+        int c = m.Add(centre, normal, ClearUv, White);
         int first = m.VertexCount;
-        foreach (var p in ring) m.Add(p, normal, BodyUv(shape, p, shape.Height), White);
+        foreach (var p in ring) m.Add(p, normal, ClearUv, White);
         for (int j = 0; j < ring.Length; j++)
         {
             int a = first + j, b = first + (j + 1) % ring.Length;

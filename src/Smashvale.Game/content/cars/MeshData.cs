@@ -62,10 +62,10 @@ public sealed class MeshData
             var v = Vector3.Cross(n, u);
             var c0 = center + n * h;
             Vector3 Corner(float su, float sv) => c0 + u * (su * Vector3.Dot(h, Abs(u))) + v * (sv * Vector3.Dot(h, Abs(v)));
-            int a = Add(Corner(-1, -1), n, new Vector2(0, 0), color);
-            int b = Add(Corner(1, -1), n, new Vector2(1, 0), color);
-            int c = Add(Corner(1, 1), n, new Vector2(1, 1), color);
-            int d = Add(Corner(-1, 1), n, new Vector2(0, 1), color);
+            int a = Add(Corner(-1, -1), n, CarModelGenerator.ClearUv, color);
+            int b = Add(Corner(1, -1), n, CarModelGenerator.ClearUv, color);
+            int c = Add(Corner(1, 1), n, CarModelGenerator.ClearUv, color);
+            int d = Add(Corner(-1, 1), n, CarModelGenerator.ClearUv, color);
             Quad(a, b, c, d);
         }
     }

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Smashvale.Engine.MathX;
+using Smashvale.Engine.Audio;
 using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
+using Smashvale.Engine.Time;
 
 namespace Smashvale.Game.Vehicles;
 
@@ -94,7 +96,7 @@ public partial class VCK_CarControllerV3 : Component
     public string? engineStartClip, engineClipOn, engineClipOff, engineClipIdle;
 
     /// <summary>The car's sound sources, made by its sounds when they initialise (none on a silent car).</summary>
-    public Component? engineStartSound, engineSoundOn, engineSoundOff, engineSoundIdle, gearShiftingSound, reversingSound,
+    public AudioSource? engineStartSound, engineSoundOn, engineSoundOff, engineSoundIdle, gearShiftingSound, reversingSound,
         windSound, brakeSound, NOSSound, turboSound, blowSound, wheelSound, skidSound;
 
     public float minEngineSoundPitch = 0.75f;
@@ -194,9 +196,14 @@ public partial class VCK_CarControllerV3 : Component
 
     // ---------- operations ----------
 
+    static readonly WaitSeconds OneSecond = new(1f);
+
     /// <summary>Stops a running engine; starts a stopped one; does nothing while it starts.</summary>
     public virtual void KillOrStartEngine()
     {
+        if (engineStarting) return;
+        if (engineRunning) KillEngine();
+        else StartRoutine(StartEngine());
     }
 
     public void KillEngine()
@@ -208,12 +215,215 @@ public partial class VCK_CarControllerV3 : Component
     /// <summary>The two-second engine start: fuel after one second, done after two.</summary>
     public virtual IEnumerator StartEngine()
     {
-        yield break;
+        engineRunning = false;
+        engineStarting = true;
+        sounds?.EngineStart();
+        yield return OneSecond;
+        engineRunning = true;
+        fuelInput = 1f;
+        yield return OneSecond;
+        engineStarting = false;
     }
 
     public bool OverTorque() => speed > maxspeed || !engineRunning;
 
-    public virtual void SoundsInitialize()
+    /// <summary>Makes the car's sounds (a car without a sound piece stays silent).</summary>
+    public virtual void SoundsInitialize() => sounds ??= CarSeams.CreateSounds?.Invoke(this);
+
+    // ---------- life ----------
+
+    /// <summary>Creation: the body's limits, the wheels and their models, gear curves, handling preset, crash pieces, centre of mass.</summary>
+    protected override void OnWake()
     {
+        rigid = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"Car '{Name}' has no rigid body.");
+        rigid.MaxAngularVelocity = 8f;
+        rigid.LinearDamping = 0.05f;
+        rigid.AngularDamping = 0.25f;
+        allWheelColliders = [.. GetComponentsInChildren<VCK_WheelCollider>(includeInactive: true)];
+        if (FrontLeftWheelCollider != null) FrontLeftWheelCollider.wheelModel = FrontLeftWheelTransform;
+        if (FrontRightWheelCollider != null) FrontRightWheelCollider.wheelModel = FrontRightWheelTransform;
+        if (RearLeftWheelCollider != null) RearLeftWheelCollider.wheelModel = RearLeftWheelTransform;
+        if (RearRightWheelCollider != null) RearRightWheelCollider.wheelModel = RearRightWheelTransform;
+        orgSteerAngle = steerAngle;
+        if (autoGenerateGearCurves) TorqueCurve();
+        Cars.ApplyCarBehaviourSetting(this, CarBehaviourType.SemiArcade);
+        meshDeformer = GetComponent<ICarDeformer>();
+        carCollision = GetComponent<ICarCrashSensor>();
+        if (COM != null) rigid.CenterOfMass = Transform.InverseTransformPoint(COM.Position);
     }
+
+    protected override void OnStart()
+    {
+        if (runEngineAtAwake) KillOrStartEngine();
+        isPlayer = GetComponent<IPlayerCarDriver>() != null;
+        volumeMultiplier = isPlayer ? 1f : 0.6f;
+        SoundsInitialize();
+        gm = CarSeams.MatchManager?.Invoke();
+    }
+
+    /// <summary>A gear change cut off by disabling ends.</summary>
+    protected override void OnEnable() => changingGear = false;
+
+    protected override void OnDestroy()
+    {
+        var particles = CarSeams.ParticlesIfAny();
+        if (particles == null) return;
+        if (psS != null) particles.RemoveCustomPS(psS);
+        if (psF != null) particles.RemoveCustomPS(psF);
+    }
+
+    /// <summary>The frame step, in its fixed order.</summary>
+    protected override void OnFrame()
+    {
+        FinishGearChange();
+        if (destroyed)
+        {
+            FollowWreckEmitters();
+            return;
+        }
+        if (canControl)
+        {
+            if (!engineRunning && !engineStarting && gasInput != 0f) StartRoutine(StartEngine());
+            if (steeringWheel != null)
+            {
+                float t = Mathf.Clamp01((steerInput + 1f) * 0.5f);
+                steeringWheel.LocalEulerAngles = steeringWheelLeft + (steeringWheelRight - steeringWheelLeft) * t;
+            }
+            GearBox();
+            Clutch();
+        }
+        else
+        {
+            gasInput = brakeInput = steerInput = 0f;
+            clutchInput = 1f;
+            handbrakeInput = 1f;
+            boostInput = 1f;
+        }
+        if (Enabled)
+        {
+            UpdateWheel(FrontLeftWheelCollider);
+            UpdateWheel(FrontRightWheelCollider);
+            UpdateWheel(RearLeftWheelCollider);
+            UpdateWheel(RearRightWheelCollider);
+            foreach (var w in extraWheels) UpdateWheel(w);
+        }
+        highestSlipWC = HighestSlip();
+        sounds?.SkidAndRoad(highestSlipWC);
+        if (World.Clock.TimeScale != 0f) Sway();
+        Turbo();
+        NOS();
+        if (isPlayer) sounds?.Wind();
+        sounds?.Brake();
+        ResetCar();
+        exhaust?.UpdateE();
+    }
+
+    /// <summary>The physics step, in its fixed order.</summary>
+    protected override void OnPhysicsStep()
+    {
+        speed = rigid.Velocity.Length() * 3.6f;
+        if (destroyed) return;
+        StepWheel(FrontLeftWheelCollider);
+        StepWheel(FrontRightWheelCollider);
+        StepWheel(RearLeftWheelCollider);
+        StepWheel(RearRightWheelCollider);
+        foreach (var w in extraWheels) UpdateWheel(w);
+        if (Enabled && !sleepingRigid)
+        {
+            meshDeformer?.FixedUpdateMD();
+            carCollision?.FixedUpdateCC();
+        }
+        Engine();
+        Braking();
+        AntiRollBars();
+        DriftVariables();
+        RevLimiter();
+        SteerFrontWheels();
+        if (steeringHelper) SteerHelper();
+        if (tractionHelper) TractionHelper();
+        if (ESP) ESPCheck(rigid.Velocity, steerInput);
+    }
+
+    void FollowWreckEmitters()
+    {
+        if (psS != null && smokeParticleSpawn != null) psS.pos = smokeParticleSpawn.Position;
+        if (psF != null)
+        {
+            if (fireParticleSpawn != null) psF.pos = fireParticleSpawn.Position;
+            psF.vel = rigid.Velocity;
+        }
+    }
+
+    /// <summary>The front wheels turn by the lock times the input, plus the counter-steer except in first gear and reverse.</summary>
+    void SteerFrontWheels()
+    {
+        float s = applyCounterSteering && currentGear != 0 ? steerInput + driftAngle : steerInput;
+        float a = Mathf.Clamp(steerAngle * s, -steerAngle, steerAngle);
+        if (Has(FrontLeftWheelCollider)) FrontLeftWheelCollider!.wheelCollider.SteerAngle = a;
+        if (Has(FrontRightWheelCollider)) FrontRightWheelCollider!.wheelCollider.SteerAngle = a;
+    }
+
+    /// <summary>The wheel that slips most; the first in the list on ties.</summary>
+    public VCK_WheelCollider? HighestSlip()
+    {
+        VCK_WheelCollider? best = null;
+        foreach (var w in allWheelColliders)
+        {
+            if (!Has(w)) continue;
+            if (best == null || w.totalSlip > best.totalSlip) best = w;
+        }
+        return best;
+    }
+
+    /// <summary>The visual chassis and body lean with the car's turning and pitching and shake with the engine and speed.</summary>
+    void Sway()
+    {
+        float fixedStep = World.Clock.FixedDelta;
+        float t5 = Mathf.Clamp01(fixedStep * 5f);
+        float t2 = Mathf.Clamp01(fixedStep * 2f);
+        var w = rigid.AngularVelocity;
+        var wl = Transform.InverseTransformDirection(w);
+        var vl = Transform.InverseTransformDirection(rigid.Velocity);
+        float h = vl.Z < 0f ? -wl.Y : wl.Y;
+        float qy = Transform.LocalRotation.Y;
+        if (chassis != null)
+        {
+            verticalLeanC = Mathf.Clamp(Mathf.Lerp(verticalLeanC, w.X * chassisVerticalLean, t5), -3f, 3f);
+            horizontalLeanC = Mathf.Clamp(Mathf.Lerp(horizontalLeanC, h * chassisHorizontalLean, t5), -3f, 3f);
+            float n = chassisMaxRotationNoise;
+            chassis.LocalRotation = Rotation.Euler(verticalLeanC + Noise() * n, qy + w.Z + Noise() * n, horizontalLeanC + Noise() * n);
+            chassis.LocalPosition = new Vector3(Noise(), Noise(), Noise()) * (chassisMaxPositionNoise * engineRPM / (1.1f * maxEngineRPM));
+        }
+        if (body != null)
+        {
+            verticalLeanB = Mathf.Clamp(Mathf.Lerp(verticalLeanB, w.X * bodyVerticalLean, t2), -3f, 3f);
+            horizontalLeanB = Mathf.Clamp(Mathf.Lerp(horizontalLeanB, h * bodyHorizontalLean, t5), -3f, 3f);
+            var p = body.LocalPosition;
+            float m = bodyMaxRotationNoise;
+            body.LocalRotation = Rotation.Euler(verticalLeanB + p.X * m, qy + w.Z + p.Z * m, horizontalLeanB + p.Z * m);
+            float k = maxspeed != 0f ? bodyMaxPositionNoise * speed / maxspeed : 0f;
+            body.LocalPosition = new Vector3(Noise(), Noise(), Noise()) * k;
+        }
+    }
+
+    static float Noise() => 2f * Random.Value - 1f;
+
+    static void UpdateWheel(VCK_WheelCollider? w)
+    {
+        if (Has(w)) w!.UpdateWC();
+    }
+
+    static void StepWheel(VCK_WheelCollider? w)
+    {
+        if (Has(w)) w!.FixedUpdateWC();
+    }
+
+    /// <summary>A wheel that is there: one that fell off or was destroyed counts as missing.</summary>
+    public static bool Has(VCK_WheelCollider? w) => w != null && w.IsAlive;
+
+    // Values of single wheels; a missing wheel reads 0.
+    static float RpmOf(VCK_WheelCollider? w) => Has(w) ? w!.rpm : 0f;
+    static float RollingSpeedOf(VCK_WheelCollider? w) => Has(w) ? w!.wheelRPMToSpeed : 0f;
+    static float SidewaysSlipOf(VCK_WheelCollider? w) => Has(w) ? w!.wheelHit.SidewaysSlip : 0f;
+    static float ForwardSlipOf(VCK_WheelCollider? w) => Has(w) ? w!.wheelHit.ForwardSlip : 0f;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Smashvale.Engine.MathX;
 using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
@@ -50,19 +51,143 @@ public class VCK_WheelCollider : Component
     public WheelCollider wheelCollider => _wheelCollider ??= GetComponent<WheelCollider>()
         ?? throw new InvalidOperationException($"'{Name}' has no physics wheel.");
 
+    int appliedDustKind = -1;
+
+    /// <summary>Creation: finds its car and physics wheel, sizes the wheel's mass, copies its friction, makes the dust marker and emitter.</summary>
+    protected override void OnWake()
+    {
+        carController = GetComponentInParent<VCK_CarControllerV3>(includeInactive: true)
+            ?? throw new InvalidOperationException($"Wheel '{Name}' is not under a car controller.");
+        rigid = carController.rigid ?? GetComponentInParent<RigidBody>(includeInactive: true)
+            ?? throw new InvalidOperationException($"Wheel '{Name}' has no rigid body above it.");
+        _wheelCollider = GetComponent<WheelCollider>();
+        var wc = wheelCollider;
+        wc.Mass = rigid.Mass / 10f * wc.Radius;
+        forwardFrictionCurve = wc.ForwardFriction;
+        sidewaysFrictionCurve = wc.SidewaysFriction;
+        orgForwardStiffness = forwardFrictionCurve.Stiffness;
+        orgSidewaysStiffness = sidewaysFrictionCurve.Stiffness;
+        wc.ForwardFriction = forwardFrictionCurve;
+        wc.SidewaysFriction = sidewaysFrictionCurve;
+        psSpawn = Transform.Find("psSpawn") ?? new SceneObject("psSpawn").Transform;
+        psSpawn.SetParent(Transform, false);
+        psSpawn.SetLocalPositionAndRotation(new Vector3(0f, -0.75f * wc.Radius, 0f), Quaternion.Identity);
+        var particles = CarSeams.ParticlesOrCreate();
+        if (particles != null)
+        {
+            psS = particles.AddCustomPS(particles.IdSkid, false, new Vector2(0.5f, 0.75f));
+            appliedDustKind = psS.psId;
+        }
+        var local = Transform.LocalPosition;
+        leftWheel = local.X < 0f;
+        frontWheel = local.Z > 0f;
+    }
+
+    /// <summary>Start: camber, the stored friction and a damping rate of 1 reach the physics wheel.</summary>
+    protected override void OnStart()
+    {
+        camber = frontWheel ? carController.frontCamber : carController.rearCamber;
+        var e = Transform.LocalEulerAngles;
+        wheelLocalEuler = new Vector3(e.X, e.Y, leftWheel ? -camber : camber);
+        Transform.LocalEulerAngles = wheelLocalEuler;
+        forwardFrictionCurve.Stiffness = orgForwardStiffness;
+        sidewaysFrictionCurve.Stiffness = orgSidewaysStiffness * tractionHelpedSidewaysStiffness;
+        var wc = wheelCollider;
+        wc.ForwardFriction = forwardFrictionCurve;
+        wc.SidewaysFriction = sidewaysFrictionCurve;
+        wc.DampingRate = 1f;
+    }
+
+    protected override void OnDisable()
+    {
+        if (psS != null) psS.enabled = false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (psS != null) CarSeams.ParticlesIfAny()?.RemoveCustomPS(psS);
+        psS = null;
+    }
+
     /// <summary>Once per frame: the wheel model follows the physics wheel; the dust emitter follows the wheel.</summary>
     public void UpdateWC()
     {
+        wheelCollider.GetWorldPose(out wheelWorldPosition, out wheelWorldRotation);
+        wheelModel?.SetPositionAndRotation(wheelWorldPosition, wheelWorldRotation);
+        if (psS == null || psSpawn == null) return;
+        if (!carController.isPlayer && CurrentQuality == Utility.GraphicsQuality.Low) psS.particlesPS = 0f;
+        psS.pos = psSpawn.Position;
+        psS.vel = -psSpawn.Forward * psS.startSpeed;
     }
 
     /// <summary>Once per physics step: contact, ground type, slip, skid marks and dust.</summary>
     public void FixedUpdateWC()
     {
+        var wc = wheelCollider;
+        isGrounded = wc.GetGroundHit(out wheelHit);
+        steerAngle = wc.SteerAngle;
+        rpm = wc.Rpm;
+        float fs = wheelHit.ForwardSlip;
+        float f = fs < 0f ? 1f : 1f - 0.25f * MathF.Min(fs, 1f);
+        wheelRPMToSpeed = rpm * wc.Radius / 2.8f * f;
+        if (isGrounded)
+        {
+            gT = GroundTypes.Of(wheelHit.Collider);
+            if (appliedDustKind != gT.skidParticlesIndex) ApplyGround(wc);
+            wheelSlipAmountSideways = MathF.Abs(wheelHit.SidewaysSlip);
+            wheelSlipAmountForward = MathF.Abs(wheelHit.ForwardSlip);
+        }
+        else
+        {
+            wheelSlipAmountSideways = 0f;
+            wheelSlipAmountForward = 0f;
+            if (gT.uvCoordinates == null) gT = GroundTypes.Default;
+        }
+        totalSlip = wheelSlipAmountSideways + wheelSlipAmountForward / 5f;
+        SkidMarks();
+        if (psS != null)
+        {
+            bool shows = carController.isPlayer || CurrentQuality != Utility.GraphicsQuality.Low;
+            psS.enabled = shows && (wheelSlipAmountSideways > gT.slip || wheelSlipAmountForward > gT.slip);
+        }
     }
 
-    /// <summary>Lays skid marks while the wheel slides and heats or cools the tyre.</summary>
+    /// <summary>The wheel rolled onto ground of another dust kind: the emitter, friction, traction help and damping follow it.</summary>
+    void ApplyGround(WheelCollider wc)
+    {
+        appliedDustKind = gT.skidParticlesIndex;
+        if (psS != null) psS = CarSeams.ParticlesIfAny()?.ChangeTo(psS, gT.skidParticlesIndex) ?? psS;
+        forwardFrictionCurve.Stiffness = gT.forwardStiffness;
+        sidewaysFrictionCurve.Stiffness = gT.sidewaysStiffness * tractionHelpedSidewaysStiffness;
+        wc.ForwardFriction = forwardFrictionCurve;
+        wc.SidewaysFriction = sidewaysFrictionCurve;
+        wc.DampingRate = gT.damp;
+    }
+
+    /// <summary>Lays skid marks while the wheel slides above 1 m/s and heats the tyre; otherwise ends the strip and cools it.</summary>
     public void SkidMarks()
     {
+        var marks = VCK_Skidmarks.I;
+        if (marks == null) return;
+        float dt = World.Clock.DeltaTime;
+        bool slipping = wheelSlipAmountSideways > startSlipValue || wheelSlipAmountForward > 2f * startSlipValue;
+        var velocity = rigid.Velocity;
+        if (slipping && velocity.LengthSquared() > 1f)
+        {
+            skidPoint = wheelHit.Point + 2f * velocity * dt;
+            float slip = wheelSlipAmountSideways + wheelSlipAmountForward;
+            lastSkidmark = gT.skidmarks
+                ? marks.AddSkidMark(skidPoint, wheelHit.Normal, 0.5f * slip, lastSkidmark, gT.uvCoordinates)
+                : -1;
+            wheelTemparature += 0.5f * slip / (100f * dt * (1f + 4f * Mathf.Clamp01(wheelTemparature / 150f)));
+        }
+        else
+        {
+            if (slipping) skidPoint = wheelHit.Point + 2f * velocity * dt;
+            lastSkidmark = -1;
+            wheelTemparature -= 5f * dt;
+        }
+        wheelTemparature = Mathf.Clamp(wheelTemparature, 0f, 150f);
     }
 
     /// <summary>A copy of <paramref name="curve"/> with these four values (stiffness unchanged).</summary>
@@ -78,5 +203,11 @@ public class VCK_WheelCollider : Component
     /// <summary>Removes the wheel: its dust emitter and its whole object, physics wheel included.</summary>
     public void Destroy()
     {
+        if (psS != null) CarSeams.ParticlesIfAny()?.RemoveCustomPS(psS);
+        psS = null;
+        World.Destroy(Owner);
     }
+
+    static Utility.GraphicsQuality CurrentQuality =>
+        World.Current.FindObjectOfType<Utility>(includeInactive: true)?.graphicsQuality ?? Utility.GraphicsQuality.None;
 }

@@ -1,0 +1,299 @@
+using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.MathX;
+using Smashvale.Engine.Scene;
+using Smashvale.Game.Vehicles;
+
+namespace Smashvale.Game.Tests.Vehicles.Car;
+
+public class PowertrainTests
+{
+    /// <summary>A controller on a detached object: its fields and pure operations, no world.</summary>
+    static VCK_CarControllerV3 Loose() => World.CreateDetached("Car").AddComponent<VCK_CarControllerV3>();
+
+    [Fact]
+    public void The_default_car_gets_one_torque_curve_and_shift_speed_per_gear_from_its_top_speed()
+    {
+        var cc = Loose();
+        cc.TorqueCurve();
+        Assert.Equal([36.67f, 73.33f, 110f, 146.67f, 183.33f, 220f], cc.gearSpeed.Select(s => MathF.Round(s, 2)));
+        Assert.Equal(6, cc.engineTorqueCurve.Length);
+        Assert.Equal(220f, cc.defMaxSpeed);
+        var first = cc.engineTorqueCurve[0];
+        Assert.Equal(1f, first.Evaluate(0f), 3);
+        Assert.Equal(1f, first.Evaluate(36.67f / 3f), 3);
+        Assert.Equal(0.15f, first.Evaluate(36.67f), 3);
+        Assert.Equal(0.15f, first.Evaluate(300f), 3);   // held beyond the last key
+        var third = cc.engineTorqueCurve[2];
+        Assert.Equal(0.25f * (1f - 3f / 6f), third.Evaluate(0f), 3);
+        Assert.Equal(1f - 0.75f * 2f / 6f, third.Evaluate(220f * 2f / 6f), 3);
+
+        var built = cc.engineTorqueCurve;
+        cc.TorqueCurve();
+        Assert.Same(built, cc.engineTorqueCurve);   // already fits this top speed
+    }
+
+    [Fact]
+    public void A_template_with_no_gears_logs_the_error_and_drives_on_one()
+    {
+        var cc = Loose();
+        cc.totalGears = 0;
+        using var log = Log.Capture();
+        cc.TorqueCurve();
+        Assert.True(log.Contains("You are trying to set your vehicle gear to 0 or below! Why you trying to do this???", LogLevel.Error));
+        Assert.Equal(1, cc.totalGears);
+        Assert.Equal([220f], cc.gearSpeed);
+        Assert.Single(cc.engineTorqueCurve);
+    }
+
+    [Theory]
+    // direction, gas, brake, fuel, changing, cut  ->  _gas, _brake
+    [InlineData(1, 0.8f, 0.3f, 1f, false, false, 0.8f, 0.3f)]
+    [InlineData(-1, 0.8f, 0.3f, 1f, false, false, 0.3f, 0.8f)]     // in reverse the pedals swap
+    [InlineData(1, 1.5f, -1f, 1f, false, false, 1f, 0f)]           // clamped
+    [InlineData(1, 0.8f, 0.3f, 0.25f, false, false, 0f, 0.3f)]     // engine off or starting
+    [InlineData(1, 0.8f, 0.3f, 0.26f, false, false, 0.8f, 0.3f)]
+    [InlineData(1, 0.8f, 0.3f, 1f, true, false, 0f, 0.3f)]         // during a gear change
+    [InlineData(1, 0.8f, 0.3f, 1f, false, true, 0f, 0f)]           // the rev limiter cuts both
+    public void The_pedals_the_engine_and_brakes_see(int direction, float gas, float brake, float fuel, bool changing, bool cut, float seenGas, float seenBrake)
+    {
+        var cc = Loose();
+        cc.direction = direction;
+        cc.gasInput = gas;
+        cc.brakeInput = brake;
+        cc.fuelInput = fuel;
+        cc.changingGear = changing;
+        cc.cutGas = cut;
+        Assert.Equal(seenGas, cc._gasInput);
+        Assert.Equal(seenBrake, cc._brakeInput);
+        cc._gasInput = 0.4f;
+        cc._brakeInput = 0.6f;
+        Assert.Equal((0.4f, 0.6f), (cc.gasInput, cc.brakeInput));
+    }
+
+    [Theory]
+    [InlineData(true, 0.5f, 10f, 2.5f)]
+    [InlineData(false, 1f, 10f, 1f)]
+    [InlineData(true, 0.49f, 10f, 1f)]
+    [InlineData(true, 1f, 0f, 1f)]
+    public void Nitro_multiplies_only_with_nitro_fitted_half_gas_and_a_tank_not_empty(bool useNOS, float gas, float tank, float multiplier)
+    {
+        var cc = Loose();
+        cc.fuelInput = 1f;
+        cc.useNOS = useNOS;
+        cc.gasInput = gas;
+        cc.boostCur = tank;
+        cc.boostInput = 2.5f;
+        Assert.Equal(multiplier, cc._boostInput);
+        Assert.Equal(tank > 0f, cc.IsBoosting);
+    }
+
+    [Fact]
+    public void The_rev_limiter_cuts_at_105_percent_and_gives_the_gas_back_below_100()
+    {
+        var cc = Loose();
+        foreach (var (rpm, cut) in new[] { (7349f, false), (7350f, true), (7100f, true), (7000f, true), (6999f, false) })
+        {
+            cc.engineRPM = rpm;
+            cc.RevLimiter();
+            Assert.Equal(cut, cc.cutGas);
+        }
+    }
+
+    [Fact]
+    public void The_highest_slip_goes_to_the_earlier_wheel_on_ties()
+    {
+        using var rig = new CarRig();
+        var car = rig.Spawn(control: false);
+        rig.Run(0.1f);
+        var w = car.allWheelColliders;
+        float[][] cases = [[0.3f, 0.5f, 0.5f, 0.1f], [0.2f, 0.2f, 0.2f, 0.2f], [0f, 0f, 0f, 0.7f]];
+        int[] expected = [1, 0, 3];
+        for (int c = 0; c < cases.Length; c++)
+        {
+            for (int i = 0; i < 4; i++) w[i].totalSlip = cases[c][i];
+            Assert.Same(w[expected[c]], car.HighestSlip());
+        }
+        foreach (var wheel in w) wheel.totalSlip = 0.2f;
+        w[0].Destroy();
+        Assert.Same(w[1], car.HighestSlip());   // a wheel that is gone never counts
+    }
+
+    [Fact]
+    public void Shifts_follow_the_gear_speeds_and_take_the_shift_delay()
+    {
+        using var rig = new CarRig();
+        var car = rig.Spawn(control: false);
+        car.maxspeed = 220f;
+        car.totalGears = 6;
+        car.TorqueCurve();
+        rig.Run(0.1f);
+        var fl = car.FrontLeftWheelCollider!;
+        fl.rpm = 50f;
+        car.speed = 25.6f;
+        car.GearBox();
+        Assert.False(car.changingGear);
+        car.speed = 25.67f;
+        fl.rpm = 0f;
+        car.GearBox();
+        Assert.False(car.changingGear);   // the front-left wheel must turn forward
+        fl.rpm = 50f;
+        car.GearBox();
+        Assert.True(car.changingGear);
+        Assert.Equal(0f, car._gasInput);
+        rig.Run(0.3f);
+        Assert.Equal(0, car.currentGear);
+        rig.Run(0.06f);
+        Assert.Equal(1, car.currentGear);
+        Assert.False(car.changingGear);
+
+        car.speed = 18.34f;
+        car.GearBox();
+        Assert.False(car.changingGear);
+        car.speed = 18.3f;
+        car.GearBox();
+        Assert.True(car.changingGear);
+        rig.Run(0.4f);
+        Assert.Equal(0, car.currentGear);
+
+        car.currentGear = 5;
+        car.speed = 400f;
+        car.GearBox();
+        Assert.False(car.changingGear);   // never past the top gear
+        car.currentGear = 0;
+        car.direction = -1;
+        car.speed = 0f;
+        car.brakeInput = 1f;
+        car.GearBox();
+        Assert.False(car.changingGear);   // never down while in reverse
+    }
+
+    [Fact]
+    public void The_handbrake_opens_the_clutch_and_no_torque_reaches_the_wheels_above_top_speed_or_with_the_engine_off()
+    {
+        using var rig = new CarRig();
+        var car = rig.Spawn(control: false);
+        rig.Run(2.5f);
+        var rr = car.RearRightWheelCollider!;
+        car.canControl = true;
+        car.gasInput = 1f;
+        car.handbrakeInput = 0.1f;
+        car.Clutch();
+        Assert.Equal(1f, car.clutchInput);
+        car.ApplyMotorTorque(rr, car.engineTorque);
+        Assert.Equal(0f, rr.wheelCollider.MotorTorque);
+
+        car.handbrakeInput = 0f;
+        car.clutchInput = 0f;
+        car.ApplyMotorTorque(rr, car.engineTorque);
+        Assert.True(rr.wheelCollider.MotorTorque > 0f);
+        car.speed = car.maxspeed + 0.1f;
+        car.ApplyMotorTorque(rr, car.engineTorque);
+        Assert.Equal(0f, rr.wheelCollider.MotorTorque);
+        car.speed = 10f;
+        car.KillEngine();
+        car.ApplyMotorTorque(rr, car.engineTorque);
+        Assert.Equal(0f, rr.wheelCollider.MotorTorque);
+    }
+
+    [Theory]
+    // tcs, rpm, forward slip, torque in (share of engineTorque) -> torque before the other factors
+    [InlineData(true, 200f, 1.0f, 0.5f, 0.25f)]
+    [InlineData(true, 200f, 0.3f, 1.0f, 0.7f)]
+    [InlineData(true, 200f, 0.1f, 0.5f, 0.5f)]
+    [InlineData(true, 200f, -0.8f, 0.5f, 0.25f)]
+    [InlineData(true, 200f, 0.1f, 2.0f, 1.0f)]
+    [InlineData(true, 99f, 1.0f, 0.5f, 0.5f)]
+    [InlineData(false, 200f, 1.0f, 2.0f, 2.0f)]
+    public void Traction_control_keeps_a_spinning_wheel_between_a_quarter_and_all_of_the_engine_torque(bool tcs, float rpm, float slip, float share, float result)
+    {
+        using var rig = new CarRig();
+        var car = rig.Spawn(control: false);
+        rig.Run(2.5f);
+        var w = car.RearLeftWheelCollider!;
+        car.TCS = tcs;
+        car.engineTorqueCurve = [.. Enumerable.Range(0, car.totalGears).Select(_ => AnimationCurve.Constant(0f, 1f, 1f))];
+        car.clutchInput = 0f;
+        car.handbrakeInput = 0f;
+        car.gasInput = 1f;
+        car.speed = 10f;
+        w.rpm = rpm;
+        w.wheelHit.ForwardSlip = slip;
+        car.ApplyMotorTorque(w, share * car.engineTorque);
+        Assert.Equal(result * car.engineTorque, w.wheelCollider.MotorTorque, 1f);
+        Assert.Equal(tcs && rpm >= 100f && slip > 0.25f, car.TCSAct);
+    }
+
+    [Fact]
+    public void ABS_lets_go_of_a_locking_wheel_for_the_step_but_never_of_the_handbrake()
+    {
+        using var rig = new CarRig();
+        var car = rig.Spawn(control: false);
+        rig.Run(0.1f);
+        var w = car.FrontLeftWheelCollider!;
+        car.handbrakeInput = 0f;
+        w.wheelHit.ForwardSlip = -0.34f;
+        car.ApplyBrakeTorque(w, 2500f);
+        Assert.Equal(2500f, w.wheelCollider.BrakeTorque);
+        w.wheelHit.ForwardSlip = -0.35f;
+        car.ApplyBrakeTorque(w, 2500f);
+        Assert.Equal(0f, w.wheelCollider.BrakeTorque);
+        car.handbrakeInput = 1f;
+        car.ApplyBrakeTorque(w, 2500f);
+        Assert.Equal(2500f, w.wheelCollider.BrakeTorque);
+    }
+
+    [Fact]
+    public void The_nitro_tank_starts_empty_refills_a_second_after_use_and_drains_while_boosting()
+    {
+        using var rig = new CarRig();
+        var car = rig.Spawn();
+        rig.Run(2.1f);
+        Assert.InRange(car.boostCur, 0f, 5f);   // refilling since the engine ran
+        rig.Run(5f);
+        Assert.Equal(car.boostMax, car.boostCur);
+        rig.Run(2f, () => { car.gasInput = 1f; car.boostInput = 2.5f; });
+        Assert.Equal(60f, car.boostCur, 2f);
+        rig.Run(1f, () => { car.gasInput = 1f; car.boostInput = 1f; });
+        Assert.Equal(60f, car.boostCur, 2f);    // nothing in the first second after release
+        rig.Run(1f, () => car.gasInput = 1f);
+        Assert.Equal(80f, car.boostCur, 2f);
+    }
+
+    [Fact]
+    public void The_engine_takes_two_seconds_to_start_and_the_gas_pedal_restarts_a_killed_one()
+    {
+        using var rig = new CarRig();
+        var car = rig.Spawn();
+        rig.Run(0.1f);
+        Assert.True(car.engineStarting);
+        Assert.False(car.engineRunning);
+        car.KillOrStartEngine();
+        Assert.True(car.engineStarting);      // nothing while it starts
+        rig.Run(1f);
+        Assert.True(car.engineRunning);
+        Assert.Equal(1f, car.fuelInput);
+        Assert.True(car.engineStarting);
+        rig.Run(1f);
+        Assert.False(car.engineStarting);
+        car.KillOrStartEngine();
+        Assert.False(car.engineRunning);
+        Assert.Equal(0f, car.fuelInput);
+        rig.Run(0.1f, () => car.gasInput = 1f);
+        Assert.True(car.engineStarting);
+    }
+
+    [Fact]
+    public void The_steering_lock_narrows_with_speed_and_first_gear_gets_no_counter_steer()
+    {
+        using var rig = new CarRig();
+        var car = rig.Spawn();
+        rig.Run(2.5f);
+        rig.Run(0.1f, () => car.steerInput = 1f);
+        Assert.Equal(car.orgSteerAngle, car.steerAngle, 1f);
+        Assert.Equal(car.steerAngle, car.FrontLeftWheelCollider!.wheelCollider.SteerAngle, 1f);
+        rig.RunUntil(() => car.speed > car.highspeedsteerAngleAtspeed, 30f, () => { car.gasInput = 1f; car.steerInput = 0f; });
+        rig.Run(0.04f, () => { car.gasInput = 1f; car.steerInput = -0.5f; });
+        Assert.Equal(car.highspeedsteerAngle, car.steerAngle, 1f);
+        Assert.Equal(-0.5f * car.highspeedsteerAngle, car.FrontRightWheelCollider!.wheelCollider.SteerAngle, 1f);
+    }
+}
