@@ -46,8 +46,6 @@ public sealed class DrivingCameraTests : IDisposable
         var player = car.Owner.GetComponent<CarPlayer>()!;
         player.cameraFP = Anchor(car, "CameraFP", new Vector3(-0.3f, 1.1f, 0f));
         player.cameraWheelL = Anchor(car, "CameraWheelL", new Vector3(-1f, 0.5f, 0.5f));
-        car.Owner.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.8f, 1.4f, 4f));
-        car.Owner.AddComponent<RigidBody>(b => { b.UseGravity = false; b.LinearDamping = 0f; b.Mass = 1200f; });
         car.Owner.AddComponent<Cruise>(c => c.velocity = velocity);
         rig.SetPlayerCar(car.Transform);
         return car;

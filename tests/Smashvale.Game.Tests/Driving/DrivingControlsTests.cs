@@ -218,8 +218,7 @@ public sealed class DrivingControlsTests : IDisposable
     [Fact]
     public void The_police_car_gets_the_siren_panel_and_the_tank_its_own()
     {
-        ControlSeams.CarSaveId = o => o.Name switch { "Police" => CarIds.Police, "Tank" => CarIds.Tank, _ => 0 };
-        var police = f.Car("Police");
+        var police = f.Car("Police", CarIds.Police);
         var lights = new SceneObject("Lights");
         lights.Transform.SetParent(police.Transform, false);
         police.Owner.AddComponent<PoliceSiren>(s => s.sirenGo = lights);
@@ -232,7 +231,7 @@ public sealed class DrivingControlsTests : IDisposable
         siren.Owner.GetComponent<Button>()!.Click();
         Assert.False(lights.ActiveSelf);
 
-        var tank = f.Car("Tank");
+        var tank = f.Car("Tank", CarIds.Tank);
         panel.Setup(tank);
         Assert.True(panel.tankUI.ActiveSelf);
         Assert.False(panel.carUI.ActiveSelf);
@@ -247,9 +246,8 @@ public sealed class DrivingControlsTests : IDisposable
     [Fact]
     public void The_tank_drives_from_its_sticks_and_aims_the_chase_camera()
     {
-        ControlSeams.CarSaveId = o => o.Name == "Tank" ? CarIds.Tank : 0;
         var rig = CameraRig.Build();
-        var tank = f.Car("Tank");
+        var tank = f.Car("Tank", CarIds.Tank);
         var gun = new SceneObject("Gun").AddComponent<FakeGun>();
         tank.Owner.AddComponent<GunHolder>(h => h.gun = gun);
         var panel = f.Panel(tank);

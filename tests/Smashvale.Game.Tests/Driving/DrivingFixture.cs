@@ -1,6 +1,7 @@
 using System.Numerics;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.Input;
+using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Content.Scenes;
@@ -42,12 +43,18 @@ public sealed class DrivingFixture : IDisposable
         return panel;
     }
 
-    /// <summary>A car with no body: its controller's fields and the player's controls.</summary>
+    /// <summary>
+    /// A floating box with a car controller that stays switched off (so the fields it is given stay as
+    /// given), its car info and the player's controls.
+    /// </summary>
     public VCK_CarControllerV3 Car(string name = "Car", int saveId = 0)
     {
         var o = new SceneObject(name);
         new SceneObject("OpponentOnly").Transform.SetParent(o.Transform, false);
-        var car = o.AddComponent<VCK_CarControllerV3>();
+        o.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.8f, 1.4f, 4f));
+        o.AddComponent<RigidBody>(b => { b.UseGravity = false; b.LinearDamping = 0f; b.Mass = 1200f; });
+        var car = o.AddComponent<VCK_CarControllerV3>(c => c.Enabled = false);
+        o.AddComponent<CarInfo>(i => i.saveID = saveId);
         o.AddComponent<CarPlayer>();
         return car;
     }

@@ -31,7 +31,7 @@ public sealed class DrivingSceneTests : IDisposable
         Assert.Same(car, panel.car);
         Assert.Same(player.Transform, rig.playerCar);
         Assert.True(rig.cameras[0].IsActiveAndEnabled);
-        f.Seconds(1f);   // settle on the wheels
+        f.Seconds(2.5f);   // settle on the wheels while the engine starts
         var start = player.Transform.Position;
 
         f.Input.Hold(Key.W);
@@ -54,7 +54,7 @@ public sealed class DrivingSceneTests : IDisposable
     {
         Load(DrivingScenes.Arena);
         var player = CarPlayer.I!;
-        f.Seconds(1f);
+        f.Seconds(2.5f);
         float z = player.Transform.Position.Z;
         var pedal = f.World.Find("Accelerate_UI")!.GetComponent<Engine.UI.RectTransform>()!;
         f.Input.Mouse(pedal.ScreenRect.Center, down: true);
@@ -67,7 +67,7 @@ public sealed class DrivingSceneTests : IDisposable
     {
         Load(DrivingScenes.Tuning);
         var test = f.World.FindObjectOfType<CarTest>()!;
-        Assert.Equal(8, test.cars.Count);
+        Assert.Equal(Cars.I!.playerCars.Length, test.cars.Count);
         foreach (var car in test.cars)
         {
             Assert.Null(car.Owner.GetComponent<CarPlayer>());
@@ -75,10 +75,13 @@ public sealed class DrivingSceneTests : IDisposable
             Assert.True(car.canControl);
             Assert.Equal(BodyFreeze.PositionX | BodyFreeze.RotationY | BodyFreeze.RotationZ, car.rigid.Freeze);
         }
+        f.Seconds(2.5f);   // the engines start
         var xs = test.cars.Select(c => c.Transform.Position.X).ToArray();
         f.Input.Hold(Key.W);
-        f.Input.Hold(Key.D);
         f.Seconds(4f);
+        // Steering tugs at the lanes, which hold.
+        f.Input.Hold(Key.D);
+        f.Seconds(0.5f);
         for (int i = 0; i < xs.Length; i++)
         {
             var car = test.cars[i];
@@ -88,7 +91,7 @@ public sealed class DrivingSceneTests : IDisposable
         }
         var lines = test.SpeedsText.Split('\n');
         Assert.Equal("-----Speeds----", lines[0]);
-        Assert.Equal(10, lines.Length);
+        Assert.Equal(test.cars.Count + 2, lines.Length);
         Assert.Matches(@"^\d+ _ \d+$", lines[1]);
         Assert.Equal($"{test.cars[0].currentGear} _ {MathF.Round(test.cars[0].speed, MidpointRounding.ToEven)}", lines[1]);
     }

@@ -23,7 +23,8 @@ public static class DrivingArena
     static readonly Color Cone = new(1f, 0.45f, 0.1f);
     static readonly Color Pillar = new(0.3f, 0.5f, 0.75f);
 
-    public static void Build()
+    /// <summary>The arena; without <paramref name="features"/> only its floor, walls and light (a clear strip for tuning runs).</summary>
+    public static void Build(bool features = true)
     {
         GraphicsScene.Of(World.Current).AmbientLight = new Color(0.42f, 0.45f, 0.52f);
         var sun = new SceneObject("Sun");
@@ -32,6 +33,7 @@ public static class DrivingArena
 
         Ground();
         Walls();
+        if (!features) return;
         Ramps();
         Obstacles();
     }

@@ -5,7 +5,7 @@ using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Cameras;
-using Smashvale.Game.Content.Cars;
+using Smashvale.Engine.Diagnostics;
 using Smashvale.Game.Vehicles;
 
 namespace Smashvale.Game.Content.Scenes;
@@ -20,9 +20,12 @@ public static class DrivingScenes
     public const string Arena = "DrivingArena", Tuning = "CarTuning";
     public const int ArenaIndex = 100, TuningIndex = 101;
     public const string PlayerCarName = "PlayerCar";
+    /// <summary>Metres between the tuning lanes.</summary>
+    public const float TuningLane = 7f;
 
     public static void Register(World world)
     {
+        PlayerCarDressing.EnableForCurrentWorld();
         if (world.Scenes.Definition(Arena) == null) world.Scenes.Register(Arena, ArenaIndex, _ => BuildArena());
         if (world.Scenes.Definition(Tuning) == null) world.Scenes.Register(Tuning, TuningIndex, _ => BuildTuning());
     }
@@ -34,6 +37,7 @@ public static class DrivingScenes
         var rig = CameraRig.Build();
         var car = SpawnPlayerCar(DrivingArena.Spawn, Quaternion.Identity);
         Shadow();
+        if (car == null) return;
         var canvas = UiBuild.Canvas("DrivingCanvas");
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var panel = DrivingPanel.Build(canvas);
@@ -42,9 +46,31 @@ public static class DrivingScenes
         car.canControl = true;
     }
 
-    /// <summary>The player's car: the selected car's template once the cars are built, else the stand-in car.</summary>
-    public static VCK_CarControllerV3 SpawnPlayerCar(Vector3 position, Quaternion rotation) =>
-        StandInCar.Build(PlayerCarName, position, rotation);
+    /// <summary>The selected car from its template, dressed in the player's saved customisation; none (logged) when it has no template.</summary>
+    public static VCK_CarControllerV3? SpawnPlayerCar(Vector3 position, Quaternion rotation)
+    {
+        var cars = Vehicles.Cars.I;
+        if (cars == null || cars.playerCars.Length == 0)
+        {
+            Log.Error("[DrivingScenes] The car database has no cars; the arena has no player car.");
+            return null;
+        }
+        var car = Spawn(cars.playerCars[Vehicles.Cars.GetSelectedCarIndex()], position, rotation);
+        if (car == null) return null;
+        car.Name = PlayerCarName;
+        car.GetComponent<CarInfo>()?.ApplyCustomization();
+        return car;
+    }
+
+    static VCK_CarControllerV3? Spawn(PlayerCar entry, Vector3 position, Quaternion rotation)
+    {
+        var template = entry.Template;
+        if (template == null) return null;
+        var obj = template.Instantiate(World.Current, position, rotation);
+        var car = obj.GetComponent<VCK_CarControllerV3>();
+        if (car == null) Log.Error($"[DrivingScenes] The template of {entry} has no car controller.");
+        return car;
+    }
 
     static void Shadow()
     {
@@ -68,42 +94,36 @@ public static class DrivingScenes
         });
     }
 
-    /// <summary>Every car body style on its own lane, driven together from the keyboard by the tuning harness.</summary>
+    /// <summary>Every car of the database on its own lane, driven together from the keyboard by the tuning harness.</summary>
     public static void BuildTuning()
     {
-        DrivingArena.Build();
-        var shapes = CarShape.All;
-        VCK_CarControllerV3? first = null;
-        for (int i = 0; i < shapes.Count; i++)
+        DrivingArena.Build(features: false);
+        var cars = Vehicles.Cars.I?.playerCars ?? [];
+        VCK_CarControllerV3? middle = null;
+        for (int i = 0; i < cars.Length; i++)
         {
-            float x = (i - (shapes.Count - 1) / 2f) * 6f;
-            var car = StandInCar.Build("TuningCar" + shapes[i].Style, new Vector3(x, 0.2f, -130f), Quaternion.Identity, shapes[i], CarPaint(i));
+            float x = (i - (cars.Length - 1) / 2f) * TuningLane;
+            var car = Spawn(cars[i], new Vector3(x, 0.2f, -105f), Quaternion.Identity);
+            if (car == null) continue;
             car.canControl = true;
-            first ??= car;
+            if (i == cars.Length / 2) middle = car;
         }
         var canvas = UiBuild.Canvas("TuningCanvas");
-        var box = UiBuild.Pinned("Speeds", canvas.Transform, UiBuild.TopLeft, new Vector2(20f, -20f), new Vector2(260f, 260f));
+        var box = UiBuild.Pinned("Speeds", canvas.Transform, UiBuild.TopLeft, new Vector2(20f, -20f), new Vector2(200f, 560f));
         UiBuild.Image(box, null, new Color(0f, 0f, 0f, 0.55f));
         var text = UiBuild.Text(UiBuild.Element("Text", box.Transform, Vector2.Zero, Vector2.One, UiBuild.Centre, Vector2.Zero, new Vector2(-16f, -16f)),
             CarTest.Heading, 20f, Color.White, TextAnchor.UpperLeft);
         new SceneObject("CarTest").AddComponent<CarTest>(t => t.speeds = text);
 
+        // Up and behind the middle lane, far enough back to see the whole field.
         var follow = new SceneObject("TuningCamera");
         follow.AddComponent<Camera>(c => { c.Background = CameraRig.Sky; c.FarClip = 1500f; });
         follow.AddComponent<SmoothFollow>(f =>
         {
-            f.target = first!.Transform;
-            f.distance = 26f;
-            f.height = 9f;
-            f.camOffset = -35f;
+            f.target = middle?.Transform;
+            f.distance = 36f;
+            f.height = 18f;
             f.moveToTargetAtStart = true;
         });
-    }
-
-    static Color CarPaint(int i)
-    {
-        Color[] paints = [new(0.85f, 0.12f, 0.1f), new(0.1f, 0.35f, 0.85f), new(0.95f, 0.8f, 0.1f), new(0.1f, 0.65f, 0.3f),
-            new(0.9f, 0.9f, 0.92f), new(0.5f, 0.2f, 0.7f), new(0.95f, 0.5f, 0.1f), new(0.35f, 0.4f, 0.3f)];
-        return paints[i % paints.Length];
     }
 }

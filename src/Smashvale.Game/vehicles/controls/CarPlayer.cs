@@ -27,8 +27,8 @@ public sealed class CarPlayer : Component, IPlayerCarDriver
 
     public Transform? cameraFP, cameraHood, cameraWheelL, cameraWheelR, camera3rdP;
     public VCK_CarControllerV3? car_controller;
-    /// <summary>The car's catalogue id (its car info's <c>saveID</c>): 90 the tank, 32 the police car.</summary>
-    public int saveID = -1;
+    /// <summary>The car's data: its <c>saveID</c> 90 is the tank, 32 the police car.</summary>
+    public CarInfo? carInfo;
     public ITankGun? gun;
     public PlayerCamera3rdPerson? cam;
     /// <summary>This frame's inputs: x gas, y brake, z steering, w boost.</summary>
@@ -42,12 +42,12 @@ public sealed class CarPlayer : Component, IPlayerCarDriver
     /// <summary>The player's car, found in the loaded scenes on first use and cached.</summary>
     public static CarPlayer? I => SceneLookup.Find(ref instance);
 
-    public bool IsTank => saveID == CarIds.Tank;
+    public bool IsTank => carInfo != null && carInfo.saveID == CarIds.Tank;
 
     protected override void OnWake()
     {
         car_controller = GetComponent<VCK_CarControllerV3>();
-        saveID = ControlSeams.SaveIdOf(Owner);
+        carInfo = GetComponent<CarInfo>();
         cam = PlayerCameraManager.I?.cameras is { Length: > 0 } cams ? cams[0] as PlayerCamera3rdPerson : null;
         var chase = ChaseCar;
         if (IsTank)

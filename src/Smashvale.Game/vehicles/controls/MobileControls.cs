@@ -171,7 +171,7 @@ public sealed class MobileControls : Component
     public void SetupControls()
     {
         nitro?.SetActive(true);
-        int id = car != null ? ControlSeams.SaveIdOf(car.Owner) : -1;
+        int id = car?.GetComponent<CarInfo>()?.saveID ?? -1;
         if (id == CarIds.Tank)
         {
             tankUI?.SetActive(true);

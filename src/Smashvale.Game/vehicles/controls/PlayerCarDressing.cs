@@ -1,0 +1,60 @@
+using System.Numerics;
+using Smashvale.Engine.Graphics;
+using Smashvale.Engine.Scene;
+using Smashvale.Game.Core;
+
+namespace Smashvale.Game.Vehicles;
+
+/// <summary>
+/// Puts the player's controls and the driving cameras' anchors on every car template built in a world
+/// that asks for them (the game's worlds do); the match managers take the controls off opponents.
+/// </summary>
+public static class PlayerCarDressing
+{
+    public const string CameraFP = "CameraFP", CameraHood = "CameraHood", CameraWheelL = "CameraWheelL", CameraWheelR = "CameraWheelR", Camera3rdP = "Camera3rdP";
+
+    sealed class State { public bool on; }
+    static readonly WorldLocal<State> state = new();
+    static int hooked;
+
+    /// <summary>From now on, car templates built in the current world carry the player's controls.</summary>
+    public static void EnableForCurrentWorld()
+    {
+        state.Value.on = true;
+        if (Interlocked.Exchange(ref hooked, 1) == 0) CarSeams.CarBuilt += Dress;
+    }
+
+    static void Dress(SceneObject car)
+    {
+        if (World.CurrentOrNull == null || !state.Value.on || car.GetComponent<CarPlayer>() != null) return;
+        var cc = car.GetComponent<VCK_CarControllerV3>();
+        var info = car.GetComponent<CarInfo>();
+        var bounds = info?.bodyMR?.SharedMesh?.Bounds;
+        float height = bounds?.Max.Y ?? 1.4f, halfWidth = bounds?.Max.X ?? 0.9f;
+        var root = car.Transform;
+        Vector3 Local(Transform? t, Vector3 fallback) => t == null ? fallback : root.InverseTransformPoint(t.Position);
+        var front = Local(cc?.FrontLeftWheelTransform, new Vector3(-halfWidth, 0.35f, 1.3f));
+        var steering = Local(cc?.steeringWheel, new Vector3(-0.35f, height * 0.7f, 0.1f));
+
+        car.AddComponent<CarPlayer>(p =>
+        {
+            // The driver's eye over the steering wheel, a little forward so the view clears the cabin.
+            p.cameraFP = Anchor(car, CameraFP, new Vector3(steering.X, height * 0.86f, steering.Z + 0.15f));
+            p.cameraHood = Anchor(car, CameraHood, new Vector3(0f, height * 0.72f, front.Z * 0.6f));
+            // Low beside the front wheels, out from the flank and behind the wheel, looking ahead.
+            p.cameraWheelL = Anchor(car, CameraWheelL, new Vector3(-halfWidth - 0.45f, front.Y + 0.1f, front.Z - 1.4f));
+            p.cameraWheelR = Anchor(car, CameraWheelR, new Vector3(halfWidth + 0.45f, front.Y + 0.1f, front.Z - 1.4f));
+            p.camera3rdP = Anchor(car, Camera3rdP, new Vector3(0f, height * 0.42f, 0f));
+        });
+    }
+
+    static Transform Anchor(SceneObject car, string name, Vector3 local)
+    {
+        var existing = car.Transform.Find(name);
+        if (existing != null) return existing;
+        var o = new SceneObject(name) { Layer = car.Layer };
+        o.Transform.SetParent(car.Transform, false);
+        o.Transform.LocalPosition = local;
+        return o.Transform;
+    }
+}
