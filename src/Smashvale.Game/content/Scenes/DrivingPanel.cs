@@ -41,7 +41,7 @@ public static class DrivingPanel
         var steerTilt = Fill("SteerTilt", t);
         Text(Pinned("TiltHint", steerTilt.Transform, BottomLeft, new Vector2(40f, 60f), new Vector2(260f, 40f)), "Tilt to steer", 22f, Soft, TextAnchor.MiddleLeft);
         var steerWheel = Fill("SteerWheel", t);
-        var wheelRt = Element("SteeringWheel", steerWheel.Transform, new Vector2(0.02f, 0.04f), new Vector2(0.24f, 0.43f), Centre, Vector2.Zero, Vector2.Zero);
+        var wheelRt = Element("Wheel_UI", steerWheel.Transform, new Vector2(0.02f, 0.04f), new Vector2(0.24f, 0.43f), Centre, Vector2.Zero, Vector2.Zero);
         Image(wheelRt, HudArt.Wheel, Soft);
         var wheel = wheelRt.Owner.AddComponent<UISteeringWheel>(w => w.wheel = wheelRt);
 
