@@ -1,9 +1,12 @@
 using System.Numerics;
+using Smashvale.Engine.Host;
 using Smashvale.Engine.Input;
 using Smashvale.Engine.Physics;
 using Smashvale.Game.Cameras;
 using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Content.Cars;
 using Smashvale.Game.Vehicles;
+using Smashvale.Game.Widgets;
 
 namespace Smashvale.Game.Tests.Driving;
 
@@ -94,5 +97,33 @@ public sealed class DrivingSceneTests : IDisposable
         Assert.Equal(test.cars.Count + 2, lines.Length);
         Assert.Matches(@"^\d+ _ \d+$", lines[1]);
         Assert.Equal($"{test.cars[0].currentGear} _ {MathF.Round(test.cars[0].speed, MidpointRounding.ToEven)}", lines[1]);
+    }
+
+    [Fact]
+    public void Car_templates_of_the_game_carry_the_player_controls_and_camera_anchors_and_the_police_car_its_siren()
+    {
+        var police = f.World.Resources.LoadTemplate("Cars/Police/Patrol")!.Instantiate(f.World, new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
+        var player = police.GetComponent<CarPlayer>()!;
+        foreach (var anchor in new[] { player.cameraFP, player.cameraHood, player.cameraWheelL, player.cameraWheelR, player.camera3rdP })
+            Assert.Same(police.Transform, anchor!.Parent);
+        Assert.True(player.cameraFP!.LocalPosition.Y > 1f && player.cameraWheelL!.LocalPosition.X < -1f);
+        var siren = police.GetComponent<PoliceSiren>()!;
+        Assert.False(siren.sirenGo!.ActiveSelf);
+
+        var panel = f.Panel(police.GetComponent<VCK_CarControllerV3>());
+        Assert.True(panel.policeUI!.ActiveSelf);
+        f.World.Find("Siren_UI")!.GetComponent<Engine.UI.Button>()!.Click();
+        Assert.True(siren.sirenGo.ActiveSelf);
+    }
+
+    [Fact]
+    public void Worlds_that_do_not_boot_the_game_build_cars_without_the_player_controls()
+    {
+        using var other = new HeadlessHost();
+        Cars.InitializeFromDefault();
+        CarTemplates.Register();
+        var car = other.World.Resources.LoadTemplate("Cars/Sedan/Boulevard")!.Instantiate(other.World, Vector3.Zero, Quaternion.Identity);
+        Assert.Null(car.GetComponent<CarPlayer>());
+        f.World.MakeCurrent();
     }
 }

@@ -79,7 +79,7 @@ public static class DrivingPanel
         var weapons = Weapons(t, out var weaponButtons);
 
         var policeUI = Fill("PoliceUI", t);
-        var sirenRt = Pinned("Siren", policeUI.Transform, TopRight, new Vector2(-30f, -136f), new Vector2(90f, 90f));
+        var sirenRt = Pinned("Siren_UI", policeUI.Transform, TopRight, new Vector2(-30f, -136f), new Vector2(90f, 90f));
         var siren = sirenRt.Owner.AddComponent<UISirenButton>();
         Button(sirenRt, HudArt.Disc, new Color(0.2f, 0.35f, 1f, 0.9f), siren.ToggleSiren);
         Label("Label", sirenRt.Transform, "SIREN", 18f, Ink);

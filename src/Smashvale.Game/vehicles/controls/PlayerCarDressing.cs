@@ -46,6 +46,28 @@ public static class PlayerCarDressing
             p.cameraWheelR = Anchor(car, CameraWheelR, new Vector3(halfWidth + 0.45f, front.Y + 0.1f, front.Z - 1.4f));
             p.camera3rdP = Anchor(car, Camera3rdP, new Vector3(0f, height * 0.42f, 0f));
         });
+        if (info?.saveID == CarIds.Police && car.GetComponentInChildren<Widgets.PoliceSiren>(true) == null) AddSiren(car, height);
+    }
+
+    /// <summary>The police car's siren: flashing red and blue lamps over the roof, off until switched on.</summary>
+    static void AddSiren(SceneObject car, float height)
+    {
+        var bar = car.Transform.FindDeep("LightBar");
+        var siren = new SceneObject("Siren") { Layer = car.Layer };
+        siren.Transform.SetParent(bar ?? car.Transform, false);
+        siren.Transform.LocalPosition = bar != null ? new Vector3(0f, 0.25f, 0f) : new Vector3(0f, height + 0.3f, 0f);
+        Light Lamp(string name, float x, Color colour)
+        {
+            var o = new SceneObject(name) { Layer = car.Layer };
+            o.Transform.SetParent(siren.Transform, false);
+            o.Transform.LocalPosition = new Vector3(x, 0f, 0f);
+            return o.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = colour; l.Range = 14f; l.Intensity = 0f; });
+        }
+        var red = Lamp("Red", -0.35f, new Color(1f, 0.1f, 0.1f));
+        var blue = Lamp("Blue", 0.35f, new Color(0.15f, 0.3f, 1f));
+        siren.AddComponent<Widgets.SirenLights>(s => { s.red = red; s.blue = blue; });
+        siren.SetActive(false);
+        car.AddComponent<Widgets.PoliceSiren>(p => p.sirenGo = siren);
     }
 
     static Transform Anchor(SceneObject car, string name, Vector3 local)
