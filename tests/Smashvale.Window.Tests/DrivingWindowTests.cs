@@ -97,6 +97,16 @@ public sealed class DrivingWindowTests(WindowFixture window)
             Assert.True(Count(chase, new Rect(w / 3f, h / 4f, w / 3f, h / 2f), Red) > 2000, "the car ahead of the chase camera");
             Assert.True(Count(cockpit, new Rect(0f, 0f, w / 3f, h / 4f), Red) + Count(cockpit, new Rect(w / 3f, 0f, w / 3f, h / 4f), Red) > 1500, "the hood under the cockpit camera");
             Assert.True(Count(wheel, new Rect(w / 2f, h / 3f, w / 4f, h / 2f), Red) > w * h / 30, "the flank beside the wheel camera");
+
+            // The steering-wheel mode, back on the chase camera: the wheel replaces the arrows.
+            rig.CycleCameras();
+            world.Prefs.SetInt("Steering", 2);
+            panel.ReloadControls();
+            Run(host, 0.3f);
+            var wheelMode = Shot(host, "drive-steering-wheel.png");
+            var ring = ScreenOf("Wheel_UI");
+            Assert.True(Count(wheelMode, ring, c => c.R > 200 && c.G > 200 && c.B > 200) > ring.Width * ring.Height * 0.08f, "the wheel is drawn");
+            Assert.False(world.Find("TurnLeft") != null, "the arrows are hidden");
         });
     }
 }
