@@ -315,4 +315,27 @@ public sealed class DrivingCameraTests : IDisposable
         Assert.Same(car.Owner.GetComponent<RigidBody>(), rig.playerRigid);
         Assert.Same(car.Owner.GetComponent<CarPlayer>(), rig.playerCarController);
     }
+
+    [Fact]
+    public void A_car_destroyed_under_the_cockpit_camera_takes_it_and_the_rig_carries_on()
+    {
+        using var log = Smashvale.Engine.Diagnostics.Log.Capture();
+        var car = CruisingCar(Vector3.Zero);
+        f.Frame();
+        rig.CycleCameras();
+        f.World.Destroy(car.Owner);
+        f.Frames(2);
+        Assert.False(rig.cameras[1].IsAlive);
+        rig.CycleCameras();
+        f.Frame();
+        Assert.True(rig.cameras[2].IsActiveAndEnabled);
+        rig.CycleCameras();
+        f.Frames(3);
+        Assert.True(Chase.IsActiveAndEnabled);
+        rig.CycleCameras();
+        f.Frame();
+        Assert.Equal(1, rig.cameraIndex);
+        Assert.Equal(0, CamerasOn());
+        Assert.DoesNotContain(log.Entries, e => e.Level == Smashvale.Engine.Diagnostics.LogLevel.Error);
+    }
 }

@@ -83,6 +83,7 @@ public abstract class AnchoredDrivingCamera : DrivingCamera
 
     public override void Enable()
     {
+        if (!IsAlive) return;
         base.Enable();
         if (Anchor is not { } anchor || !anchor.Owner.IsAlive) return;
         Transform.SetParent(anchor, false);

@@ -38,14 +38,20 @@ public abstract class PlayerCameraBase : Component
     /// <summary>What is shown or hidden with this camera: the engine camera's parent object (or its own).</summary>
     SceneObject? ShownObject => cam == null ? null : cam.Transform.Parent?.Owner ?? cam.Owner;
 
+    /// <summary>
+    /// Shows the camera. A camera that went with the object it was parented to (a cockpit camera on a
+    /// destroyed car) stays gone.
+    /// </summary>
     public virtual void Enable()
     {
+        if (!IsAlive) return;
         Enabled = true;
         ShownObject?.SetActive(true);
     }
 
     public virtual void Disable()
     {
+        if (!IsAlive) return;
         Enabled = false;
         ShownObject?.SetActive(false);
         Transform.SetParent(null);
