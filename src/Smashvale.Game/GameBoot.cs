@@ -3,7 +3,9 @@ using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Content;
 using Smashvale.Game.Content.Cars;
+using Smashvale.Game.Content.Effects;
 using Smashvale.Game.Core;
+using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game;
 
@@ -16,6 +18,8 @@ public static class GameBoot
         PlainScenes.Register(world);
         DrivingScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
+        EffectTemplates.Register(world);
+        CrashPieces.Install(world);
         CarTemplates.Register();
     }
 

@@ -41,7 +41,7 @@ internal sealed class Lifecycle
     {
         if (c.woken || !c.IsAlive) return;
         c.woken = true;
-        Guard(c, "wake", c.OnWake);
+        Guard(c, "wake", static x => x.OnWake());
         if (c.IsAlive && c.Enabled && c.Owner.ActiveInHierarchy) Enable(c);
     }
 
@@ -62,7 +62,7 @@ internal sealed class Lifecycle
         if (!c.woken) { if (c.Owner.ActiveInHierarchy) Wake(c); return; }
         if (c.enabledCalled || !c.IsAlive) return;
         c.enabledCalled = true;
-        Guard(c, "enable", c.OnEnable);
+        Guard(c, "enable", static x => x.OnEnable());
         if (!c.enabledCalled || !c.IsAlive) return; // disabled or destroyed from its own OnEnable
         var steps = StepsOf(c.GetType());
         if ((steps & Steps.Frame) != 0) frame.Add(c);
@@ -76,14 +76,14 @@ internal sealed class Lifecycle
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
         frame.MarkDirty(); late.MarkDirty(); physics.MarkDirty();
-        Guard(c, "disable", c.OnDisable);
+        Guard(c, "disable", static x => x.OnDisable());
     }
 
     public void CallDestroy(Component c)
     {
         if (c.destroyCalled) return;
         c.destroyCalled = true;
-        if (c.woken) Guard(c, "destroy", c.OnDestroy);
+        if (c.woken) Guard(c, "destroy", static x => x.OnDestroy());
     }
 
     /// <summary>Starts every component queued since the last call; those started here may queue more.</summary>
@@ -101,7 +101,7 @@ internal sealed class Lifecycle
                 startBuffer[i] = null!;
                 if (c.started || !c.IsAlive || !c.enabledCalled) continue;
                 c.started = true;
-                Guard(c, "start", c.OnStart);
+                Guard(c, "start", static x => x.OnStart());
             }
         }
     }
@@ -110,9 +110,10 @@ internal sealed class Lifecycle
     public void RunLate() => late.Run(static c => c.OnLateFrame(), "late frame step");
     public void RunPhysics() => physics.Run(static c => c.OnPhysicsStep(), "physics step");
 
-    internal static void Guard(Component c, string what, Action a)
+    // The step is a static lambda taking the component, so enabling a pooled object allocates no delegate.
+    internal static void Guard(Component c, string what, Action<Component> a)
     {
-        try { a(); }
+        try { a(c); }
         catch (Exception e) { Log.Error($"[{c.GetType().Name}] {what} of '{c.Owner.Name}' failed: {e}"); }
     }
 
