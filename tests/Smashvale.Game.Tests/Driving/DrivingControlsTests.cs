@@ -7,6 +7,7 @@ using Smashvale.Game.Cameras;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Core;
 using Smashvale.Game.Vehicles;
+using Smashvale.Game.Vehicles.Damage;
 using Smashvale.Game.Widgets;
 
 namespace Smashvale.Game.Tests.Driving;
@@ -312,20 +313,32 @@ public sealed class DrivingControlsTests : IDisposable
     [Fact]
     public void Damaged_parts_colour_their_icons_after_a_yellow_flash()
     {
-        var (car, panel) = Drive();
-        var player = car.Owner.GetComponent<CarPlayer>()!;
-        player.DamagedPart(1, 25f, 100f);
+        var car = f.Car();
+        CarPart Box(Part which)
+        {
+            var o = new SceneObject(which.ToString());
+            o.Transform.SetParent(car.Transform, false);
+            return o.AddComponent<CarPart>(p => p.part = which);
+        }
+        var engineBox = Box(Part.Engine);
+        var wheelBox = Box(Part.Wheel_RR);
+        var panel = f.Panel(car);   // the car starts and binds its parts
+
+        engineBox.Hit(75f, isPlayer: true);
         var engine = panel.carEngine!;
         Assert.Equal(CarPlayer.HitFlash, engine.img!.Color);
         Assert.Equal(new Engine.Graphics.Color(1f, 0.25f, 0.25f, 1f), engine.color);
         f.Seconds(5f);
         Assert.Equal(0.25f, engine.img.Color.G, 2);
 
-        player.DamagedPart(5, 0f, 100f);
+        wheelBox.Hit(500f, isPlayer: true);
         Assert.Equal(new Engine.Graphics.Color(0f, 0f, 0f, 1f), panel.carWheelRR!.color);
-        player.DamagedPart(9, 0f, 100f);
-        player.DamagedPart(0, 10f, 0f);
-        Assert.Equal(new Engine.Graphics.Color(1f, 0f, 0f, 1f), panel.carBody!.color);
+        Assert.Equal(Engine.Graphics.Color.White, panel.carBody!.color);
+
+        f.World.Destroy(car.Owner);
+        f.Frame();
+        engineBox.Hit(10f, isPlayer: true);   // a gone car hears nothing
+        Assert.Equal(new Engine.Graphics.Color(1f, 0.25f, 0.25f, 1f), engine.color);
     }
 
     [Fact]

@@ -126,4 +126,49 @@ public sealed class DrivingSceneTests : IDisposable
         Assert.Null(car.GetComponent<CarPlayer>());
         f.World.MakeCurrent();
     }
+
+    [Fact]
+    public void Ramming_a_parked_car_shakes_the_camera_and_marks_the_damage_and_the_crash_word_reaches_the_panel()
+    {
+        Load(DrivingScenes.Arena);
+        var player = CarPlayer.I!;
+        var panel = MobileControls.I!;
+        var chase = (PlayerCamera3rdPerson)PlayerCameraManager.I!.cameras[0];
+        f.Seconds(2.5f);
+        var target = f.World.Resources.LoadTemplate("Cars/Van/Brick")!.Instantiate(f.World, player.Transform.Position + new Vector3(0f, 0f, 30f), Quaternion.Identity);
+        f.World.Destroy(target.GetComponent<CarPlayer>());
+        f.Input.Hold(Key.W);
+        float shake = 0f;
+        Assert.True(f.Host.RunUntil(() => (shake = MathF.Max(shake, chase.shakeForce)) > 1f, 8f, DrivingFixture.Dt), "the crash shakes the chase camera");
+        Assert.InRange(shake, 1f, 7f);
+
+        // Damage reaches the damage panel: the car's health tints the body icon, each part its own icon.
+        player.GetComponent<Smashvale.Game.Vehicles.Damage.Health>()!.ChangeHealth(-40f, false);
+        Assert.Equal(CarPlayer.HitFlash, panel.carBody!.img!.Color);
+        var engine = player.GetComponentsInChildren<Smashvale.Game.Vehicles.Damage.CarPart>().First(p => p.part == Smashvale.Game.Vehicles.Damage.Part.Engine);
+        engine.Hit(engine.maxHealth, isPlayer: true);
+        Assert.Equal(new Engine.Graphics.Color(0f, 0f, 0f, 1f), panel.carEngine!.color);
+
+        Smashvale.Game.Vehicles.Damage.CrashSeams.CrashPopup!("Rear");
+        Assert.Equal("Rear", panel.txtCrash!.Value);
+        Assert.Equal(1f, panel.cGrpCrash!.Alpha);
+    }
+
+    [Fact]
+    public void A_wrecked_player_car_is_replaced_at_the_start_after_three_seconds()
+    {
+        Load(DrivingScenes.Arena);
+        var first = CarPlayer.I!.car_controller!;
+        f.Seconds(1f);
+        first.Destroy();
+        f.Seconds(2f);
+        Assert.Null(CarPlayer.I);
+        f.Seconds(1.5f);
+        var next = CarPlayer.I!;
+        Assert.NotSame(first, next.car_controller);
+        Assert.False(first.Owner.IsAlive);
+        Assert.Same(next.car_controller, MobileControls.I!.car);
+        Assert.Same(next.Transform, PlayerCameraManager.I!.playerCar);
+        Assert.True(next.car_controller!.canControl);
+    }
 }

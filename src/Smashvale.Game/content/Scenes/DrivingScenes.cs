@@ -25,7 +25,7 @@ public static class DrivingScenes
 
     public static void Register(World world)
     {
-        PlayerCarDressing.EnableForCurrentWorld();
+        DrivingPieces.Install(world);
         if (world.Scenes.Definition(Arena) == null) world.Scenes.Register(Arena, ArenaIndex, _ => BuildArena());
         if (world.Scenes.Definition(Tuning) == null) world.Scenes.Register(Tuning, TuningIndex, _ => BuildTuning());
     }
@@ -34,16 +34,46 @@ public static class DrivingScenes
     public static void BuildArena()
     {
         DrivingArena.Build();
+        ParkedCars();
         var rig = CameraRig.Build();
-        var car = SpawnPlayerCar(DrivingArena.Spawn, Quaternion.Identity);
         Shadow();
-        if (car == null) return;
         var canvas = UiBuild.Canvas("DrivingCanvas");
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var panel = DrivingPanel.Build(canvas);
-        rig.SetPlayerCar(car.Transform);
-        panel.Setup(car);
+        var car = StartPlayerCar(DrivingArena.Spawn, Quaternion.Identity, rig, panel);
+        new SceneObject("ArenaRespawn").AddComponent<ArenaRespawn>(r =>
+        {
+            r.car = car;
+            r.rig = rig;
+            r.panel = panel;
+            r.spawn = DrivingArena.Spawn;
+        });
+    }
+
+    /// <summary>The player's car at a pose, in control, followed by the rig and driven through the panel.</summary>
+    public static VCK_CarControllerV3? StartPlayerCar(Vector3 position, Quaternion rotation, PlayerCameraManager? rig, MobileControls? panel)
+    {
+        var car = SpawnPlayerCar(position, rotation);
+        if (car == null) return null;
+        rig?.SetPlayerCar(car.Transform);
+        panel?.Setup(car);
         car.canControl = true;
+        return car;
+    }
+
+    /// <summary>Cars standing about the arena to crash into; they are nobody's, so they lose the player's controls.</summary>
+    static void ParkedCars()
+    {
+        var cars = Vehicles.Cars.I?.playerCars ?? [];
+        (int index, Vector3 at, float yaw)[] spots = [(2, new(-30f, 0.2f, -20f), 90f), (5, new(35f, 0.2f, -30f), 0f), (12, new(-60f, 0.2f, 80f), 45f), (9, new(60f, 0.2f, 100f), -60f)];
+        foreach (var (index, at, yaw) in spots)
+        {
+            if (index >= cars.Length) continue;
+            var car = Spawn(cars[index], at, Engine.MathX.Rotation.Euler(0f, yaw, 0f));
+            if (car == null) continue;
+            car.Name = "Parked" + cars[index].carName;
+            if (car.GetComponent<CarPlayer>() is { } player) World.Current.Destroy(player);
+        }
     }
 
     /// <summary>The selected car from its template, dressed in the player's saved customisation; none (logged) when it has no template.</summary>

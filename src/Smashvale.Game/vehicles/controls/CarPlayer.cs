@@ -5,6 +5,7 @@ using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Cameras;
 using Smashvale.Game.Core;
+using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Vehicles;
 
@@ -24,6 +25,8 @@ public sealed class CarPlayer : Component, IPlayerCarDriver
     public const float FovCheckRadius = 100000f;
 
     [ThreadStatic] static CarPlayer? instance;
+
+    readonly List<(CarPart part, Action handler)> watched = [];
 
     public Transform? cameraFP, cameraHood, cameraWheelL, cameraWheelR, camera3rdP;
     public VCK_CarControllerV3? car_controller;
@@ -71,6 +74,13 @@ public sealed class CarPlayer : Component, IPlayerCarDriver
         shadow = World.FindObjectOfType<BlobShadowManager>();
         if (shadow?.anchor is { } anchor) shadowOriginalPos = anchor.Position;
         if (cam != null) cam.useTankCam = IsTank;
+        foreach (var part in GetComponentsInChildren<CarPart>(includeInactive: true))
+        {
+            var p = part;
+            Action handler = () => DamagedPart(p);
+            p.onHealthChange += handler;
+            watched.Add((p, handler));
+        }
     }
 
     protected override void OnFrame()
@@ -94,6 +104,8 @@ public sealed class CarPlayer : Component, IPlayerCarDriver
 
     protected override void OnDestroy()
     {
+        foreach (var (part, handler) in watched) part.onHealthChange -= handler;
+        watched.Clear();
         if (Utility.quitting) return;
         if (shadow?.anchor is { } anchor && anchor.Owner.IsAlive) anchor.Position = shadowOriginalPos;
     }
@@ -103,10 +115,11 @@ public sealed class CarPlayer : Component, IPlayerCarDriver
 
     /// <summary>
     /// Colours a car part's icon on the panel by the part's health: red blending to white as it is
-    /// healthier, black once destroyed, after a yellow flash. Parts: 0 body, 1 engine, 2–5 the wheels
-    /// front-left, front-right, rear-left, rear-right.
+    /// healthier, black once destroyed, after a yellow flash. Bound to every car part's health change.
     /// </summary>
-    public void DamagedPart(int part, float currentHealth, float maxHealth)
+    public void DamagedPart(CarPart part) => DamagedPart(part.part, part.currentHealth, part.maxHealth);
+
+    void DamagedPart(Part part, float currentHealth, float maxHealth)
     {
         var icon = mobile?.PartIcon(part);
         if (icon == null) return;

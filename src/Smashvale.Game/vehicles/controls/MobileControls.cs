@@ -154,15 +154,15 @@ public sealed class MobileControls : Component
 
     public void CycleCameras() => PlayerCameraManager.I?.CycleCameras();
 
-    /// <summary>The icon of a car part: 0 body, 1 engine, 2–5 wheels front-left, front-right, rear-left, rear-right.</summary>
-    public UICarPart? PartIcon(int part) => part switch
+    /// <summary>The damage panel's icon of a car part.</summary>
+    public UICarPart? PartIcon(Damage.Part part) => part switch
     {
-        0 => carBody,
-        1 => carEngine,
-        2 => carWheelFL,
-        3 => carWheelFR,
-        4 => carWheelRL,
-        5 => carWheelRR,
+        Damage.Part.Body => carBody,
+        Damage.Part.Engine => carEngine,
+        Damage.Part.Wheel_FL => carWheelFL,
+        Damage.Part.Wheel_FR => carWheelFR,
+        Damage.Part.Wheel_RL => carWheelRL,
+        Damage.Part.Wheel_RR => carWheelRR,
         _ => null,
     };
 

@@ -1,32 +1,21 @@
 using System.Numerics;
 using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
-using Smashvale.Game.Core;
 
 namespace Smashvale.Game.Vehicles;
 
 /// <summary>
-/// Puts the player's controls and the driving cameras' anchors on every car template built in a world
-/// that asks for them (the game's worlds do); the match managers take the controls off opponents.
+/// Puts the player's controls and the driving cameras' anchors on a car template (the match managers
+/// take the controls off opponents), and the police car's siren.
 /// </summary>
 public static class PlayerCarDressing
 {
     public const string CameraFP = "CameraFP", CameraHood = "CameraHood", CameraWheelL = "CameraWheelL", CameraWheelR = "CameraWheelR", Camera3rdP = "Camera3rdP";
 
-    sealed class State { public bool on; }
-    static readonly WorldLocal<State> state = new();
-    static int hooked;
-
-    /// <summary>From now on, car templates built in the current world carry the player's controls.</summary>
-    public static void EnableForCurrentWorld()
+    /// <summary>Dresses one car template as it is built (see <see cref="DrivingPieces"/>).</summary>
+    public static void Dress(SceneObject car)
     {
-        state.Value.on = true;
-        if (Interlocked.Exchange(ref hooked, 1) == 0) CarSeams.CarBuilt += Dress;
-    }
-
-    static void Dress(SceneObject car)
-    {
-        if (World.CurrentOrNull == null || !state.Value.on || car.GetComponent<CarPlayer>() != null) return;
+        if (car.GetComponent<CarPlayer>() != null) return;
         var cc = car.GetComponent<VCK_CarControllerV3>();
         var info = car.GetComponent<CarInfo>();
         var bounds = info?.bodyMR?.SharedMesh?.Bounds;
