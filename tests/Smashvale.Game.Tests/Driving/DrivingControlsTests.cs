@@ -265,6 +265,11 @@ public sealed class DrivingControlsTests : IDisposable
         AssertInputs(tank, gas: 0.8f, brake: 0f, steer: -0.4f, boost: 1f);
         Assert.Equal(aim.input, chase.tankInput);
 
+        aim.input = Vector2.Zero;
+        f.Input.Axis("Horizontal2", -0.6f);
+        f.Frame();
+        Assert.Equal(new Vector2(-0.6f, 0f), chase.tankInput);
+
         move.input = Vector2.Zero;
         Hold(1, "Nitro_UI");
         Settle();

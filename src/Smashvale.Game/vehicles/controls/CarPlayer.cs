@@ -97,7 +97,7 @@ public sealed class CarPlayer : Component, IPlayerCarDriver
             return new Vector4(panel.powerInput, panel.brakeInput > 0f ? 1f : 0f, panel.steerInput, panel.boostInput);
         var move = panel.tankMove?.input ?? Vector2.Zero;
         float boost = panel.boostInput;
-        if (cam != null) cam.tankInput = panel.tankAim?.input ?? Vector2.Zero;
+        if (cam != null) cam.tankInput = DrivingInput.TankAim(panel.tankAim);
         if (gun?.directedTarget is { } aim) panel.gunTargetPos = aim.Position;
         return new Vector4(move.Y != 0f ? move.Y : boost, 0f, move.X, boost);
     }

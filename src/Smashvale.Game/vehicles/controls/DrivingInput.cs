@@ -38,6 +38,13 @@ public static class DrivingInput
         return input;
     }
 
+    /// <summary>The tank's aim: its on-screen stick, or the second pair of axes (right stick, I/J/K/L) while the stick is at rest.</summary>
+    public static Vector2 TankAim(ITankStick? stick)
+    {
+        var aim = stick?.input ?? Vector2.Zero;
+        return aim != Vector2.Zero ? aim : new Vector2(Input.GetAxis("Horizontal2"), Input.GetAxis("Vertical2"));
+    }
+
     /// <summary>Writes the values into the controller: no handbrake, and braking cancels the gas.</summary>
     public static void Write(VCK_CarControllerV3 car, Vector4 input)
     {
