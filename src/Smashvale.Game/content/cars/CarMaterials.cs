@@ -1,47 +1,20 @@
 using Smashvale.Engine.Graphics;
-using Smashvale.Game.Core;
+using Smashvale.Game.Content.Effects;
 
 namespace Smashvale.Game.Content.Cars;
 
 /// <summary>
-/// The car materials named by resource path in the data assets ("Materials/GlassIntact", ...), made once per
-/// world. Renderers take copies of them when a car changes one (see <see cref="Renderer.GetMaterial"/>).
+/// The car's materials: painted bodies, trim, lamps, and the window glass named by resource path in the data
+/// assets. Renderers take copies of them when a car changes one (see <see cref="Renderer.GetMaterial"/>).
 /// </summary>
 public static class CarMaterials
 {
-    public const string GlassIntact = "Materials/GlassIntact";
-    public const string GlassCracked = "Materials/GlassCracked";
-    public const string GlassShattered = "Materials/GlassShattered";
+    public const string GlassIntact = GlassMaterials.Intact;
+    public const string GlassCracked = GlassMaterials.Cracked;
+    public const string GlassShattered = GlassMaterials.Shattered;
 
-    sealed class Cache { public readonly Dictionary<string, Material> ByPath = new(StringComparer.Ordinal); }
-    static readonly WorldLocal<Cache> cache = new();
-
-    /// <summary>The material at <paramref name="path"/>; an unknown path gives the intact glass (logged once).</summary>
-    public static Material Load(string? path)
-    {
-        var key = path ?? GlassIntact;
-        var byPath = cache.Value.ByPath;
-        if (byPath.TryGetValue(key, out var m)) return m;
-        m = Make(key);
-        byPath[key] = m;
-        return m;
-    }
-
-    static Material Make(string path) => path switch
-    {
-        GlassIntact => Glass(path, new Color(0.55f, 0.70f, 0.80f, 0.55f)),
-        GlassCracked => Glass(path, new Color(0.62f, 0.72f, 0.78f, 0.72f)),
-        GlassShattered => Glass(path, new Color(0.75f, 0.78f, 0.80f, 0.88f)),
-        _ => Unknown(path),
-    };
-
-    static Material Unknown(string path)
-    {
-        LogOnce.Warning($"[CarMaterials] No material '{path}'; using the intact glass.");
-        return Glass(path, new Color(0.55f, 0.70f, 0.80f, 0.55f));
-    }
-
-    static Material Glass(string name, Color color) => new(name, color) { Blend = BlendMode.Transparent };
+    /// <summary>The glass at <paramref name="path"/>: the one set of glass stages the damage shows.</summary>
+    public static Material Load(string? path) => GlassMaterials.Load(path);
 
     /// <summary>A new painted body material: white paint ramp until dressed; decal and number slots empty.</summary>
     public static Material Body(string name, Color paint)

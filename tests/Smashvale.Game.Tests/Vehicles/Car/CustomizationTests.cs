@@ -8,6 +8,9 @@ namespace Smashvale.Game.Tests.Vehicles.Car;
 
 public class CustomizationTests
 {
+    // The tint keeps whatever see-through the intact glass material has.
+    static float IntactGlassAlpha => Smashvale.Game.Content.Effects.GlassMaterials.Load(Smashvale.Game.Content.Effects.GlassMaterials.Intact).Color.A;
+
     sealed class Dressed : IDisposable
     {
         public readonly CarRig Rig = new();
@@ -38,7 +41,7 @@ public class CustomizationTests
         var first = d.Db.colors[0].color;
         Assert.Equal(first, d.Body.GetColor("_Color0"));
         Assert.Equal(first, d.Body.GetColor("_DecalColor1"));
-        Assert.Equal(new Color(first.R, first.G, first.B, 0.55f), d.Window.Color);
+        Assert.Equal(new Color(first.R, first.G, first.B, IntactGlassAlpha), d.Window.Color);
         Assert.Equal("WheelSteel", d.Info.wheelFL!.Name);
         Assert.Same(d.Db.decals[0].Texture, d.Body.GetTexture("_DecalTex1"));
         Assert.Equal(stockSpeed * d.Db.upgrades[0].topSpeedMultiplier, d.Car.maxspeed);
@@ -96,7 +99,7 @@ public class CustomizationTests
         var palette = d.Db.colors[4].color;
         d.Info.SetWindowColor(palette, save: true);
         Assert.Equal(4, Prefs.GetInt("Car_7_WindowColor"));
-        Assert.Equal(palette with { A = 0.55f }, d.Window.Color);
+        Assert.Equal(palette with { A = IntactGlassAlpha }, d.Window.Color);
         var other = d.Rig.Spawn(CarRig.MidRange, new Vector3(10f, 0f, 0f), control: false).GetComponent<CarInfo>()!;
         Assert.NotEqual(palette.R, other.windowMR!.GetSharedMaterial(0)!.Color.R);   // the glass of another car is untouched
     }
