@@ -23,6 +23,17 @@ public static class GameBoot
         CarTemplates.Register();
     }
 
+    /// <summary>
+    /// Starts the shell before a scene is opened directly (not through the boot and menu): it loads the
+    /// databases when it starts, and the scene's cars are dressed from them.
+    /// </summary>
+    public static void StartShellForDirectScene(World world)
+    {
+        world.MakeCurrent();
+        _ = Utility.I;
+        world.Frame(0f);
+    }
+
     /// <summary>The scene the game starts in.</summary>
     public const int FirstScene = 0;
 }
