@@ -18,6 +18,7 @@ public static class GameBoot
         world.MakeCurrent();
         DemolitionScene.Register(world);
         PlainScenes.Register(world);
+        DrivingScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
         EffectTemplates.Register(world);
         CrashPieces.Install(world);
@@ -26,6 +27,17 @@ public static class GameBoot
 
     /// <summary>A run with no one at the controls: matches play themselves, report their results and quit.</summary>
     public static void Simulate(World world) => Match.MatchSimulation.Enable(world);
+
+    /// <summary>
+    /// Starts the shell before a scene is opened directly (not through the boot and menu): it loads the
+    /// databases when it starts, and the scene's cars are dressed from them.
+    /// </summary>
+    public static void StartShellForDirectScene(World world)
+    {
+        world.MakeCurrent();
+        _ = Utility.I;
+        world.Frame(0f);
+    }
 
     /// <summary>The scene the game starts in.</summary>
     public const int FirstScene = 0;

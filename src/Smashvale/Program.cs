@@ -93,6 +93,7 @@ public static class Program
             Console.Error.WriteLine($"Smashvale: there is no scene '{options.Scene}'; the scenes are: {names}.");
             return false;
         }
+        if (options.Scene != null) GameBoot.StartShellForDirectScene(world);
         var op = options.Scene != null ? world.Scenes.Load(options.Scene) : world.Scenes.Load(GameBoot.FirstScene);
         return op != null;
     }

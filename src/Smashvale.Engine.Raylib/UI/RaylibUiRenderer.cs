@@ -61,8 +61,9 @@ public sealed unsafe class RaylibUiRenderer : IWorldModule, IUiPainter, IDisposa
     public void DrawTriangles(ReadOnlySpan<UiVertex> vertices, EngineColor color, Texture? texture)
     {
         Rlgl.CheckRenderBatchLimit(vertices.Length);
-        Rlgl.SetTexture(TextureId(texture));
+        // Begin first: a change of draw mode opens a new batch entry, which would drop a texture set before it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(TextureId(texture));
         SetColor(color);
         for (int i = 0; i + 2 < vertices.Length; i += 3)
         {

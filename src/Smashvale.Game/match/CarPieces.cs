@@ -1,5 +1,6 @@
 using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
+using Smashvale.Game.Cameras;
 using Smashvale.Game.Vehicles;
 using Smashvale.Game.Vehicles.Damage;
 
@@ -14,18 +15,10 @@ public readonly record struct HealthReading(float Current, float Max)
 
 /// <summary>
 /// How the match reaches the parts of a car and the driving rig: the car's dressing and model name (its
-/// car info), its health, the on-screen controls and the camera rig. Each hook of the rig is empty
-/// until its piece sets it; an empty one does nothing and answers a safe default.
+/// car info), its health, the on-screen driving panel and the camera rig of the scene.
 /// </summary>
 public static class CarPieces
 {
-    public static Action<VCK_CarControllerV3>? BindControlsHook { get; set; }
-    public static Action? HideControlsHook { get; set; }
-    public static Action? ShowHealthIndicatorHook { get; set; }
-    public static Action<Transform>? SetPlayerCarHook { get; set; }
-    public static Action<Transform>? SetGameOverCameraHook { get; set; }
-    public static Func<Camera?>? CurrentCameraHook { get; set; }
-
     /// <summary>The car model's display name; empty for a car without car info.</summary>
     public static string CarName(SceneObject car) => car.GetComponent<CarInfo>()?.carName ?? "";
 
@@ -48,16 +41,22 @@ public static class CarPieces
         return health.IsAlive ? new HealthReading(health.curHealth, health.maxHealth) : new HealthReading(0f, 0f);
     }
 
-    public static void BindControls(VCK_CarControllerV3 car) => BindControlsHook?.Invoke(car);
-    public static void HideControls() => HideControlsHook?.Invoke();
-    public static void ShowHealthIndicator() => ShowHealthIndicatorHook?.Invoke();
-    public static void SetPlayerCar(Transform car) => SetPlayerCarHook?.Invoke(car);
-    public static void SetGameOverCamera(Transform car) => SetGameOverCameraHook?.Invoke(car);
+    /// <summary>Binds the scene's driving panel to the car.</summary>
+    public static void BindControls(VCK_CarControllerV3 car) => MobileControls.I?.Setup(car);
+
+    public static void HideControls() => MobileControls.I?.Disable();
+
+    /// <summary>Shows the panel's car-part damage indicator.</summary>
+    public static void ShowHealthIndicator() => MobileControls.I?.healthIndicator?.SetActive(true);
+
+    public static void SetPlayerCar(Transform car) => PlayerCameraManager.I?.SetPlayerCar(car);
+
+    public static void SetGameOverCamera(Transform car) => PlayerCameraManager.I?.SetGameOverCamera(car);
 
     /// <summary>The engine camera of the driving camera in use; else the first camera that draws.</summary>
     public static Camera? CurrentCamera()
     {
-        var cam = CurrentCameraHook?.Invoke();
+        var cam = PlayerCameraManager.I?.CurrentCam;
         if (cam != null && cam.IsActiveAndEnabled) return cam;
         var world = World.CurrentOrNull;
         if (world?.GetModule<GraphicsScene>() is not { } g) return null;

@@ -28,7 +28,7 @@ public sealed class GameManager : GameManagerBase
     public ObjectTemplate? playerCar;
     public SceneObject? Player;
     /// <summary>The player-control component on the player's car.</summary>
-    public IPlayerCarDriver? carPlayer;
+    public CarPlayer? carPlayer;
     public Transform[] waypoints = [];
     public new UIDemolitionMode? ui;
     public Rank[] places = [];
@@ -101,7 +101,7 @@ public sealed class GameManager : GameManagerBase
 
         var health = CarPieces.Health(Player);
         if (PlayerHeathbar.I is { } bar) bar.playerHeath = health;
-        carPlayer = Player.GetComponent<IPlayerCarDriver>();
+        carPlayer = Player.GetComponent<CarPlayer>();
         playerCarTransform = Player.Transform;
         UtilityData.playerTransform = Player.Transform;
         var cc = Player.GetComponent<VCK_CarControllerV3>();

@@ -99,9 +99,10 @@ public sealed class ShellTests : IDisposable
         }, 3f));
         Assert.True(shown && most >= 0.9f);
         Assert.Equal(2, Utility.GetSceneIndex());
+        // The game's build order; the driving and tuning scenes follow it at their own indices.
         Assert.Equal(["Boot", "Loader", "Menu1", "TracksRacing", "TracksDemolition", "MapCity", "MapCoast", "MapSnow"],
-            World.Scenes.Definitions.Select(d => d.Name));
-        Assert.Equal(Enumerable.Range(0, 8), World.Scenes.Definitions.Select(d => d.BuildIndex));
+            World.Scenes.Definitions.Take(8).Select(d => d.Name));
+        Assert.Equal(Enumerable.Range(0, 8), World.Scenes.Definitions.Take(8).Select(d => d.BuildIndex));
     }
 
     [Fact]

@@ -173,7 +173,9 @@ public sealed class HudTests : IDisposable
     public void Part_images_are_found_by_name_and_an_unknown_part_is_logged()
     {
         using var log = Smashvale.Engine.Diagnostics.Log.Capture();
-        var parts = PlayerUI.I!;
+        var engine = new SceneObject("Engine").AddComponent<Image>();
+        var parts = new SceneObject("Parts").AddComponent<PlayerUI>(p => p.carStatus = [new PlayerUI.CarPartUI { carPart = "Engine", image = engine }]);
+        host.Frame();
         parts.UpdateCarPartColor("Engine", Color.Red);
         Assert.Equal(Color.Red, parts.carStatusUI["Engine"].Color);
         parts.UpdateCarPartColor("Spoiler", Color.Red);

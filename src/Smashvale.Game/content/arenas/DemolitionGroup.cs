@@ -1,24 +1,25 @@
 using Smashvale.Engine.Audio;
-using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
+using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Hud;
 using Smashvale.Game.Match;
+using Smashvale.Game.Vehicles;
 using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Content.Arenas;
 
-/// <summary>The demolition object group the scene loader makes: the HUD with its screens, the crash judge, the match manager, the camera and the event system.</summary>
+/// <summary>The demolition object group the scene loader makes: the HUD with its screens, the crash judge, the match manager, the camera rig, the driving panel and the event system.</summary>
 public static class DemolitionGroup
 {
     public const string Name = "ObjectsDemolition";
-    public static readonly Color Sky = new(0.56f, 0.7f, 0.86f);
 
     public static readonly ObjectTemplate Template = new(Name, Build);
 
     static void Build(SceneObject root)
     {
         // The HUD first: the manager finds it when it is created.
-        DemolitionHud.Build(root.Transform);
+        var hud = DemolitionHud.Build(root.Transform);
 
         // The crash judge deals the damage of every contact of the match's cars.
         Child("CollisionManager", root.Transform).AddComponent<CollisionManager>();
@@ -27,19 +28,25 @@ public static class DemolitionGroup
         manager.AddComponent<AudioSource>();
         manager.AddComponent<GameManager>(m => m.resetHeight = DemolitionArenas.ResetHeight);
 
-        var cam = Child("ArenaCamera", root.Transform);
-        cam.AddComponent<Camera>(c =>
-        {
-            c.Background = Sky;
-            c.FieldOfView = 62f;
-            c.NearClip = 0.3f;
-            c.FarClip = 900f;
-        });
-        cam.AddComponent<AudioListener>();
-        cam.AddComponent<ArenaCamera>();
+        // The driving and game-over cameras; the game hears from the chase camera.
+        var rig = CameraRig.Build();
+        rig.Transform.SetParent(root.Transform, false);
+        rig.cameras[0].cam?.Owner.AddComponent<AudioListener>();
+
+        // The on-screen driving panel under the HUD; its car-part icons are the HUD's part images too.
+        var controls = UiBuild.Canvas("DrivingCanvas", DemolitionHud.SortOrder - 1);
+        controls.Transform.SetParent(root.Transform, false);
+        var panel = DrivingPanel.Build(controls);
+        hud.Owner.GetComponentInChildren<PlayerUI>(includeInactive: true)!.carStatus =
+        [
+            Part("Body", panel.carBody), Part("Engine", panel.carEngine), Part("Wheel_FL", panel.carWheelFL),
+            Part("Wheel_FR", panel.carWheelFR), Part("Wheel_RL", panel.carWheelRL), Part("Wheel_RR", panel.carWheelRR),
+        ];
 
         Child("EventSystem", root.Transform).AddComponent<EventSystem>();
     }
+
+    static PlayerUI.CarPartUI Part(string name, UICarPart? icon) => new() { carPart = name, image = icon?.img ?? icon?.Owner.GetComponent<Image>() };
 
     static SceneObject Child(string name, Transform parent)
     {

@@ -11,7 +11,7 @@ using Smashvale.Game.Vehicles;
 namespace Smashvale.Game.Content.Arenas;
 
 /// <summary>
-/// The demolition HUD canvas: health bar and part icons top left with the message feed under them, the
+/// The demolition HUD canvas: health bar top left with the message feed under it (beside the driving panel's part icons), the
 /// cars-left count and pause button at the top, the minimap top right, health bars over the opponents,
 /// the frame rate, the countdown text over the fade image.
 /// </summary>
@@ -54,49 +54,39 @@ public static class DemolitionHud
 
     static void PlayerHealth(Transform parent)
     {
-        var panel = HudKit.Pinned("PlayerHealth", parent, HudKit.TopLeft, new Vector2(20f, -20f), new Vector2(360f, 74f));
-        HudKit.Panel(panel, new Vector2(360f, 74f), HudKit.Ink);
+        var panel = HudKit.Pinned("PlayerHealth", parent, HudKit.TopLeft, new Vector2(136f, -24f), new Vector2(330f, 74f));
+        HudKit.Panel(panel, new Vector2(330f, 74f), HudKit.Ink);
         var label = HudKit.Pinned("Label", panel.Transform, HudKit.TopLeft, new Vector2(16f, -8f), new Vector2(200f, 24f));
         HudKit.Text(label, "HEALTH", 18f, HudKit.Muted, TextAnchor.MiddleLeft);
-        var back = HudKit.Pinned("BarBack", panel.Transform, HudKit.BottomLeft, new Vector2(16f, 12f), new Vector2(250f, 22f));
+        var back = HudKit.Pinned("BarBack", panel.Transform, HudKit.BottomLeft, new Vector2(16f, 12f), new Vector2(298f, 22f));
         HudKit.Image(back, null, new Color(0.2f, 0.05f, 0.05f, 0.9f));
         var fill = HudKit.Fill("BarFill", back.Transform, 2f);
         var bar = HudKit.Bar(fill, HudKit.Health);
         panel.Owner.AddComponent<PlayerHeathbar>(h => h.heathbarImage = bar);
 
-        // The car-part lamps: body, engine and the four wheels, coloured by the crash code.
-        var parts = new List<PlayerUI.CarPartUI>();
-        string[] names = ["Body", "Engine", "Wheel_FL", "Wheel_FR", "Wheel_RL", "Wheel_RR"];
-        Vector2[] at = [new(0f, 0f), new(0f, 16f), new(-12f, 14f), new(12f, 14f), new(-12f, -14f), new(12f, -14f)];
-        Vector2[] size = [new(16f, 34f), new(12f, 8f), new(7f, 11f), new(7f, 11f), new(7f, 11f), new(7f, 11f)];
-        var diagram = HudKit.Element("CarParts", panel.Transform, HudKit.BottomRight, HudKit.BottomRight, HudKit.Centre, new Vector2(-50f, 37f), new Vector2(40f, 50f));
-        for (int i = 0; i < names.Length; i++)
-        {
-            var p = HudKit.Pinned(names[i], diagram.Transform, HudKit.Centre, at[i], size[i]);
-            parts.Add(new PlayerUI.CarPartUI { carPart = names[i], image = HudKit.Image(p, null, HudKit.Chalk) });
-        }
-        diagram.Owner.AddComponent<PlayerUI>(u => u.carStatus = [.. parts]);
+        // The car-part images are the driving panel's (the group hands them over).
+        panel.Owner.AddComponent<PlayerUI>();
     }
 
     static void Feed(Transform parent)
     {
         var feed = HudKit.Fill("MessageFeed", parent);
-        var line = HudKit.Pinned("Line", feed.Transform, HudKit.TopLeft, new Vector2(24f, -112f), new Vector2(560f, 34f));
+        var line = HudKit.Pinned("Line", feed.Transform, HudKit.TopLeft, new Vector2(136f, -112f), new Vector2(500f, 34f));
         line.Owner.AddComponent<CanvasGroup>();
-        HudKit.Panel(HudKit.Fill("Back", line.Transform), new Vector2(560f, 34f), new Color(0f, 0f, 0f, 0.45f), 10f);
+        HudKit.Panel(HudKit.Fill("Back", line.Transform), new Vector2(500f, 34f), new Color(0f, 0f, 0f, 0.45f), 10f);
         HudKit.Text(HudKit.Fill("Text", line.Transform, 12f), "", 22f, HudKit.Chalk, TextAnchor.MiddleLeft);
         feed.Owner.AddComponent<UIMessageFeed>(f => f.prefabObject = line.Owner);
     }
 
     static Text CarsLeft(Transform parent)
     {
-        var pill = HudKit.Pinned("CarsLeft", parent, HudKit.TopCentre, new Vector2(0f, -20f), new Vector2(260f, 56f));
+        var pill = HudKit.Pinned("CarsLeft", parent, HudKit.TopCentre, new Vector2(0f, -44f), new Vector2(260f, 56f));
         HudKit.Panel(pill, new Vector2(260f, 56f), HudKit.Ink, 28f);
         return HudKit.Text(HudKit.Fill("Text", pill.Transform), "", 30f, HudKit.Chalk);
     }
 
     static Button PauseButton(Transform parent) =>
-        HudKit.Button("PauseButton", parent, HudKit.TopRight, new Vector2(-268f, -20f), new Vector2(64f, 64f), "II", HudKit.Ink, () => UtilityUIPause());
+        HudKit.Button("PauseButton", parent, HudKit.TopRight, new Vector2(-372f, -36f), new Vector2(64f, 64f), "II", HudKit.Ink, () => UtilityUIPause());
 
     /// <summary>The pause button's handler, as the shell's: its interstitial first, then the match pauses.</summary>
     static void UtilityUIPause()
@@ -119,7 +109,7 @@ public static class DemolitionHud
     static void Minimap(Transform parent)
     {
         const float size = 220f;
-        var mini = HudKit.Pinned("Minimap", parent, HudKit.TopRight, new Vector2(-20f, -20f), new Vector2(size, size));
+        var mini = HudKit.Pinned("Minimap", parent, HudKit.TopRight, new Vector2(-136f, -24f), new Vector2(size, size));
         var map = HudKit.Fill("Map", mini.Transform);
         HudKit.Image(HudKit.Fill("Back", map.Transform), HudKit.Disc, new Color(0.08f, 0.1f, 0.12f, 0.72f));
         HudKit.Image(HudKit.Fill("Rim", map.Transform), HudKit.Ring, new Color(1f, 1f, 1f, 0.55f));

@@ -1,0 +1,119 @@
+using System.Numerics;
+using Smashvale.Engine.Graphics;
+using Smashvale.Engine.MathX;
+using Smashvale.Engine.Physics;
+using Smashvale.Engine.Scene;
+using Smashvale.Game.Core;
+using Smashvale.Game.Vehicles;
+
+namespace Smashvale.Game.Cameras;
+
+/// <summary>
+/// The camera rig: owns the driving cameras (index 0 the chase camera) and the game-over camera, keeps
+/// exactly one of them on, hands them the player's car and forwards the car's collisions to the active one.
+/// </summary>
+public sealed class PlayerCameraManager : Component
+{
+    /// <summary>Tilt about x added to the car's rotation when the rig is put at a new car.</summary>
+    public const float RigTilt = 10f;
+
+    [ThreadStatic] static PlayerCameraManager? instance;
+
+    public PlayerCameraBase[] cameras = [];
+    public PlayerCameraGameOver? gameOverCam;
+    public int cameraIndex;
+    public Transform? playerCar;
+    public CarPlayer? playerCarController;
+    public RigidBody? playerRigid;
+    public bool gameOverCamWasActive;
+
+    /// <summary>The scene's camera rig, found on first use and cached; none when the scene has no rig.</summary>
+    public static PlayerCameraManager? I => SceneLookup.Find(ref instance);
+
+    PlayerCameraBase? Active => (uint)cameraIndex < (uint)cameras.Length ? cameras[cameraIndex] : null;
+
+    /// <summary>The engine camera of the active driving camera.</summary>
+    public Camera? CurrentCam => Active?.cam;
+
+    protected override void OnStart()
+    {
+        foreach (var c in cameras) c?.Disable();
+        gameOverCam?.Disable();
+        if (Utility.GetSceneName() != Utility.MainMenuScene && cameras.Length > 0) cameras[0]?.Enable();
+    }
+
+    public void SetPlayerCar(Transform car)
+    {
+        playerCar = car;
+        playerRigid = car.Owner.GetComponent<RigidBody>();
+        playerCarController = car.Owner.GetComponent<CarPlayer>();
+        Transform.SetPositionAndRotation(car.Position, car.Rotation * Rotation.Euler(RigTilt, 0f, 0f));
+        // A camera sitting on the previous car's anchor moves to the new car's.
+        if (Active is { } on && on.IsActiveAndEnabled) on.Enable();
+    }
+
+    public void CycleCameras()
+    {
+        CameraSeams.CancelMenuCameraTransition?.Invoke();
+        if (cameras.Length == 0) return;
+        Active?.Disable();
+        cameraIndex = cameraIndex + 1 >= cameras.Length ? 0 : cameraIndex + 1;
+        Active?.Enable();
+    }
+
+    public void Set3rdPersonCam()
+    {
+        if (cameras.Length == 0) return;
+        if (cameraIndex != 0)
+            while (cameraIndex != 0) CycleCameras();
+        else cameras[0].Enable();
+        gameOverCam?.Disable();
+    }
+
+    public void SetGameOverCamera(Transform target)
+    {
+        if (gameOverCam != null)
+        {
+            gameOverCam.Enable();
+            gameOverCam.SetTargetPos(target);
+            if (CurrentCam is { } current) gameOverCam.CopyPosition(current.Transform);
+        }
+        foreach (var c in cameras) c?.Disable();
+    }
+
+    /// <summary>Every camera off, for photo mode; remembers whether the game-over camera was on.</summary>
+    public void Disable()
+    {
+        foreach (var c in cameras) c?.Disable();
+        gameOverCamWasActive = gameOverCam != null && gameOverCam.IsActiveAndEnabled;
+        gameOverCam?.Disable();
+    }
+
+    public void Enable()
+    {
+        if (gameOverCamWasActive) gameOverCam?.Enable();
+        else Active?.Enable();
+    }
+
+    /// <summary>The garage test drive: on, the chase camera starts at <paramref name="pose"/> behind the car; off, every driving camera goes.</summary>
+    public void TestDriveCam(bool on, Camera? garageCam, Transform car, Transform pose)
+    {
+        if (!on)
+        {
+            foreach (var c in cameras) c?.Disable();
+            return;
+        }
+        if (cameras.Length == 0) return;
+        // Camera 0 is the one on, so it is also the one the index names.
+        cameraIndex = 0;
+        var chase = cameras[0];
+        chase.Enable();
+        chase.Transform.SetPositionAndRotation(pose.Position, pose.Rotation);
+        playerCar = car;
+        playerCarController = car.Owner.GetComponent<CarPlayer>();
+        playerRigid = car.Owner.GetComponent<RigidBody>();
+    }
+
+    /// <summary>The player car's collision, passed to the active driving camera.</summary>
+    public void Collision(Contact collision) => Active?.Collision(collision);
+}
