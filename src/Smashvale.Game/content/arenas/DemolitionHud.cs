@@ -2,6 +2,7 @@ using System.Numerics;
 using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
+using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Content.Ui;
 using Smashvale.Game.Core;
 using Smashvale.Game.Hud;
@@ -29,7 +30,7 @@ public static class DemolitionHud
         var hud = root.AddComponent<UIDemolitionMode>();
         root.AddComponent<UIPlayer>(p => p.canvas = canvas);
 
-        var ingame = HudKit.Fill("Ingame", root.Transform).Owner;
+        var ingame = UiBuild.Fill("Ingame", root.Transform).Owner;
         hud.menuIngame = ingame;
         HealthBars(ingame.Transform);
         PlayerHealth(ingame.Transform);
@@ -37,14 +38,14 @@ public static class DemolitionHud
         hud.txtCarsLeft = CarsLeft(ingame.Transform);
         hud.btnPause = PauseButton(ingame.Transform);
         Minimap(ingame.Transform);
-        var fps = HudKit.Pinned("FPS", ingame.Transform, HudKit.BottomLeft, new Vector2(12f, 8f), new Vector2(120f, 28f));
-        var fpsText = HudKit.Text(fps, "", 18f, HudKit.Chalk, TextAnchor.LowerLeft);
+        var fps = UiBuild.Pinned("FPS", ingame.Transform, UiBuild.BottomLeft, new Vector2(12f, 8f), new Vector2(120f, 28f));
+        var fpsText = UiBuild.Text(fps, "", 18f, HudKit.Chalk, TextAnchor.LowerLeft);
         fps.Owner.AddComponent<UIFPS>(f => f.text = fpsText);
 
-        var fade = HudKit.Fill("FadeIn", root.Transform);
-        hud.imgFadeIn = HudKit.Image(fade, null, new Color(0f, 0f, 0f, 1f));
-        var countdown = HudKit.Pinned("Countdown", root.Transform, HudKit.Centre, new Vector2(0f, 150f), new Vector2(600f, 240f));
-        hud.txtCountdown = HudKit.Text(countdown, "", 200f, HudKit.Flame);
+        var fade = UiBuild.Fill("FadeIn", root.Transform);
+        hud.imgFadeIn = UiBuild.Image(fade, null, new Color(0f, 0f, 0f, 1f));
+        var countdown = UiBuild.Pinned("Countdown", root.Transform, UiBuild.Centre, new Vector2(0f, 150f), new Vector2(600f, 240f));
+        hud.txtCountdown = UiBuild.Text(countdown, "", 200f, HudKit.Flame);
         countdown.Owner.SetActive(false);
 
         hud.menuPaused = DemolitionScreens.Pause;
@@ -54,13 +55,13 @@ public static class DemolitionHud
 
     static void PlayerHealth(Transform parent)
     {
-        var panel = HudKit.Pinned("PlayerHealth", parent, HudKit.TopLeft, new Vector2(136f, -24f), new Vector2(330f, 74f));
+        var panel = UiBuild.Pinned("PlayerHealth", parent, UiBuild.TopLeft, new Vector2(136f, -24f), new Vector2(330f, 74f));
         HudKit.Panel(panel, new Vector2(330f, 74f), HudKit.Ink);
-        var label = HudKit.Pinned("Label", panel.Transform, HudKit.TopLeft, new Vector2(16f, -8f), new Vector2(200f, 24f));
-        HudKit.Text(label, "HEALTH", 18f, HudKit.Muted, TextAnchor.MiddleLeft);
-        var back = HudKit.Pinned("BarBack", panel.Transform, HudKit.BottomLeft, new Vector2(16f, 12f), new Vector2(298f, 22f));
-        HudKit.Image(back, null, new Color(0.2f, 0.05f, 0.05f, 0.9f));
-        var fill = HudKit.Fill("BarFill", back.Transform, 2f);
+        var label = UiBuild.Pinned("Label", panel.Transform, UiBuild.TopLeft, new Vector2(16f, -8f), new Vector2(200f, 24f));
+        UiBuild.Text(label, "HEALTH", 18f, HudKit.Muted, TextAnchor.MiddleLeft);
+        var back = UiBuild.Pinned("BarBack", panel.Transform, UiBuild.BottomLeft, new Vector2(16f, 12f), new Vector2(298f, 22f));
+        UiBuild.Image(back, null, new Color(0.2f, 0.05f, 0.05f, 0.9f));
+        var fill = HudKit.Inset("BarFill", back.Transform, 2f);
         var bar = HudKit.Bar(fill, HudKit.Health);
         panel.Owner.AddComponent<PlayerHeathbar>(h => h.heathbarImage = bar);
 
@@ -70,23 +71,23 @@ public static class DemolitionHud
 
     static void Feed(Transform parent)
     {
-        var feed = HudKit.Fill("MessageFeed", parent);
-        var line = HudKit.Pinned("Line", feed.Transform, HudKit.TopLeft, new Vector2(136f, -112f), new Vector2(500f, 34f));
+        var feed = UiBuild.Fill("MessageFeed", parent);
+        var line = UiBuild.Pinned("Line", feed.Transform, UiBuild.TopLeft, new Vector2(136f, -112f), new Vector2(500f, 34f));
         line.Owner.AddComponent<CanvasGroup>();
-        HudKit.Panel(HudKit.Fill("Back", line.Transform), new Vector2(500f, 34f), new Color(0f, 0f, 0f, 0.45f), 10f);
-        HudKit.Text(HudKit.Fill("Text", line.Transform, 12f), "", 22f, HudKit.Chalk, TextAnchor.MiddleLeft);
+        HudKit.Panel(UiBuild.Fill("Back", line.Transform), new Vector2(500f, 34f), new Color(0f, 0f, 0f, 0.45f), 10f);
+        UiBuild.Text(HudKit.Inset("Text", line.Transform, 12f), "", 22f, HudKit.Chalk, TextAnchor.MiddleLeft);
         feed.Owner.AddComponent<UIMessageFeed>(f => f.prefabObject = line.Owner);
     }
 
     static Text CarsLeft(Transform parent)
     {
-        var pill = HudKit.Pinned("CarsLeft", parent, HudKit.TopCentre, new Vector2(0f, -44f), new Vector2(260f, 56f));
+        var pill = UiBuild.Pinned("CarsLeft", parent, UiBuild.TopCentre, new Vector2(0f, -44f), new Vector2(260f, 56f));
         HudKit.Panel(pill, new Vector2(260f, 56f), HudKit.Ink, 28f);
-        return HudKit.Text(HudKit.Fill("Text", pill.Transform), "", 30f, HudKit.Chalk);
+        return UiBuild.Text(UiBuild.Fill("Text", pill.Transform), "", 30f, HudKit.Chalk);
     }
 
     static Button PauseButton(Transform parent) =>
-        HudKit.Button("PauseButton", parent, HudKit.TopRight, new Vector2(-372f, -36f), new Vector2(64f, 64f), "II", HudKit.Ink, () => UtilityUIPause());
+        HudKit.Button("PauseButton", parent, UiBuild.TopRight, new Vector2(-372f, -36f), new Vector2(64f, 64f), "II", HudKit.Ink, () => UtilityUIPause());
 
     /// <summary>The pause button's handler, as the shell's: its interstitial first, then the match pauses.</summary>
     static void UtilityUIPause()
@@ -98,30 +99,30 @@ public static class DemolitionHud
 
     static void HealthBars(Transform parent)
     {
-        var layer = HudKit.Fill("OpponentHealth", parent);
-        var bar = HudKit.Pinned("Bar", layer.Transform, Vector2.Zero, Vector2.Zero, new Vector2(86f, 11f));
-        var fill = HudKit.Fill("Fill", bar.Transform, 1.5f);
+        var layer = UiBuild.Fill("OpponentHealth", parent);
+        var bar = UiBuild.Pinned("Bar", layer.Transform, Vector2.Zero, Vector2.Zero, new Vector2(86f, 11f));
+        var fill = HudKit.Inset("Fill", bar.Transform, 1.5f);
         HudKit.Bar(fill, HudKit.Danger);
-        HudKit.Image(bar, null, new Color(0f, 0f, 0f, 0.7f));
+        UiBuild.Image(bar, null, new Color(0f, 0f, 0f, 0.7f));
         layer.Owner.AddComponent<UIHealthAI>(h => { h.indicatorPrefab = bar.Owner; h.canvasRT = layer; });
     }
 
     static void Minimap(Transform parent)
     {
         const float size = 220f;
-        var mini = HudKit.Pinned("Minimap", parent, HudKit.TopRight, new Vector2(-136f, -24f), new Vector2(size, size));
-        var map = HudKit.Fill("Map", mini.Transform);
-        HudKit.Image(HudKit.Fill("Back", map.Transform), HudKit.Disc, new Color(0.08f, 0.1f, 0.12f, 0.72f));
-        HudKit.Image(HudKit.Fill("Rim", map.Transform), HudKit.Ring, new Color(1f, 1f, 1f, 0.55f));
-        var north = HudKit.Pinned("North", map.Transform, HudKit.TopCentre, new Vector2(0f, -6f), new Vector2(30f, 26f));
-        HudKit.Text(north, "N", 20f, HudKit.Flame);
+        var mini = UiBuild.Pinned("Minimap", parent, UiBuild.TopRight, new Vector2(-136f, -24f), new Vector2(size, size));
+        var map = UiBuild.Fill("Map", mini.Transform);
+        UiBuild.Image(UiBuild.Fill("Back", map.Transform), HudArt.Disc, new Color(0.08f, 0.1f, 0.12f, 0.72f));
+        UiBuild.Image(UiBuild.Fill("Rim", map.Transform), HudArt.Ring, new Color(1f, 1f, 1f, 0.55f));
+        var north = UiBuild.Pinned("North", map.Transform, UiBuild.TopCentre, new Vector2(0f, -6f), new Vector2(30f, 26f));
+        UiBuild.Text(north, "N", 20f, HudKit.Flame);
         // The icons' +x is the car's nose: turned a quarter so that north is up.
-        var axes = HudKit.Fill("Axes", map.Transform);
+        var axes = UiBuild.Fill("Axes", map.Transform);
         axes.Rotation = 90f;
-        var player = HudKit.Pinned("Player", axes.Transform, HudKit.Centre, Vector2.Zero, new Vector2(24f, 24f));
-        var playerIcon = HudKit.Image(player, HudKit.Arrow, HudKit.Health);
-        var icon = HudKit.Pinned("CarIcon", axes.Transform, HudKit.Centre, Vector2.Zero, new Vector2(18f, 18f));
-        HudKit.Image(icon, HudKit.Arrow, HudKit.Danger);
+        var player = UiBuild.Pinned("Player", axes.Transform, UiBuild.Centre, Vector2.Zero, new Vector2(24f, 24f));
+        var playerIcon = UiBuild.Image(player, HudArt.ArrowRight, HudKit.Health);
+        var icon = UiBuild.Pinned("CarIcon", axes.Transform, UiBuild.Centre, Vector2.Zero, new Vector2(18f, 18f));
+        UiBuild.Image(icon, HudArt.ArrowRight, HudKit.Danger);
         mini.Owner.AddComponent<UIMinimap>(m =>
         {
             m.player = playerIcon;

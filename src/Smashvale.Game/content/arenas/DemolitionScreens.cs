@@ -2,6 +2,7 @@ using System.Numerics;
 using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
+using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Screens;
 
 namespace Smashvale.Game.Content.Arenas;
@@ -29,14 +30,14 @@ public static class DemolitionScreens
     {
         Screen(root);
         var pause = root.AddComponent<UIPause>();
-        var card = HudKit.Pinned("Card", root.Transform, HudKit.Centre, Vector2.Zero, new Vector2(480f, 500f));
+        var card = UiBuild.Pinned("Card", root.Transform, UiBuild.Centre, Vector2.Zero, new Vector2(480f, 500f));
         HudKit.Panel(card, new Vector2(480f, 500f), Card, 24f);
-        HudKit.Text(HudKit.Pinned("Title", card.Transform, HudKit.TopCentre, new Vector2(0f, -50f), new Vector2(400f, 70f)), "PAUSED", 56f, HudKit.Flame);
+        UiBuild.Text(UiBuild.Pinned("Title", card.Transform, UiBuild.TopCentre, new Vector2(0f, -50f), new Vector2(400f, 70f)), "PAUSED", 56f, HudKit.Flame);
         var size = new Vector2(340f, 64f);
-        pause.firstSelected = HudKit.Button("Resume", card.Transform, HudKit.TopCentre, new Vector2(0f, -145f), size, "Resume", HudKit.Flame, pause.Unpause);
-        HudKit.Button("Restart", card.Transform, HudKit.TopCentre, new Vector2(0f, -225f), size, "Restart", ButtonColour, pause.LoadCurrentLevel);
-        pause.endRound = HudKit.Button("EndRound", card.Transform, HudKit.TopCentre, new Vector2(0f, -305f), size, "End Round", ButtonColour, pause.EndRound).Owner;
-        HudKit.Button("MainMenu", card.Transform, HudKit.TopCentre, new Vector2(0f, -385f), size, "Main Menu", ButtonColour, pause.LoadMainMenu);
+        pause.firstSelected = HudKit.Button("Resume", card.Transform, UiBuild.TopCentre, new Vector2(0f, -145f), size, "Resume", HudKit.Flame, pause.Unpause);
+        HudKit.Button("Restart", card.Transform, UiBuild.TopCentre, new Vector2(0f, -225f), size, "Restart", ButtonColour, pause.LoadCurrentLevel);
+        pause.endRound = HudKit.Button("EndRound", card.Transform, UiBuild.TopCentre, new Vector2(0f, -305f), size, "End Round", ButtonColour, pause.EndRound).Owner;
+        HudKit.Button("MainMenu", card.Transform, UiBuild.TopCentre, new Vector2(0f, -385f), size, "Main Menu", ButtonColour, pause.LoadMainMenu);
     }
 
     static void BuildResults(SceneObject root)
@@ -44,14 +45,14 @@ public static class DemolitionScreens
         Screen(root);
         var screen = root.AddComponent<UIGameOver>();
 
-        var left = HudKit.Pinned("Summary", root.Transform, HudKit.Centre, new Vector2(-300f, 50f), new Vector2(440f, 520f));
+        var left = UiBuild.Pinned("Summary", root.Transform, UiBuild.Centre, new Vector2(-300f, 50f), new Vector2(440f, 520f));
         HudKit.Panel(left, new Vector2(440f, 520f), Card, 24f);
-        screen.txtGameModeTrack = HudKit.Text(HudKit.Pinned("ModeTrack", left.Transform, HudKit.TopCentre, new Vector2(0f, -24f), new Vector2(400f, 76f)), "", 30f, HudKit.Chalk);
-        var badge = HudKit.Pinned("Badge", left.Transform, HudKit.TopCentre, new Vector2(0f, -104f), new Vector2(120f, 120f));
-        screen.imgTrophy = HudKit.Image(badge, HudKit.Disc, HudKit.Flame);
-        screen.txtPlace = HudKit.Text(HudKit.Pinned("Place", badge.Transform, HudKit.Centre, new Vector2(-8f, -4f), new Vector2(90f, 100f)), "", 84f, HudKit.Chalk);
-        screen.tP = HudKit.Text(HudKit.Pinned("Suffix", badge.Transform, HudKit.Centre, new Vector2(36f, 24f), new Vector2(50f, 40f)), "", 28f, HudKit.Chalk, TextAnchor.MiddleLeft);
-        screen.txtRank = HudKit.Text(HudKit.Pinned("Rank", left.Transform, HudKit.TopCentre, new Vector2(0f, -230f), new Vector2(400f, 48f)), "", 38f, HudKit.Flame);
+        screen.txtGameModeTrack = UiBuild.Text(UiBuild.Pinned("ModeTrack", left.Transform, UiBuild.TopCentre, new Vector2(0f, -24f), new Vector2(400f, 76f)), "", 30f, HudKit.Chalk);
+        var badge = UiBuild.Pinned("Badge", left.Transform, UiBuild.TopCentre, new Vector2(0f, -104f), new Vector2(120f, 120f));
+        screen.imgTrophy = UiBuild.Image(badge, HudArt.Disc, HudKit.Flame);
+        screen.txtPlace = UiBuild.Text(UiBuild.Pinned("Place", badge.Transform, UiBuild.Centre, new Vector2(-8f, -4f), new Vector2(90f, 100f)), "", 84f, HudKit.Chalk);
+        screen.tP = UiBuild.Text(UiBuild.Pinned("Suffix", badge.Transform, UiBuild.Centre, new Vector2(36f, 24f), new Vector2(50f, 40f)), "", 28f, HudKit.Chalk, TextAnchor.MiddleLeft);
+        screen.txtRank = UiBuild.Text(UiBuild.Pinned("Rank", left.Transform, UiBuild.TopCentre, new Vector2(0f, -230f), new Vector2(400f, 48f)), "", 38f, HudKit.Flame);
         screen.txtTime = Row(left.Transform, "Time", -292f, "Time");
         screen.txtRewardRank = Row(left.Transform, "PlaceReward", -338f, "Place reward");
         screen.txtRewardDmg = Row(left.Transform, "DamageReward", -384f, "Damage reward");
@@ -61,37 +62,37 @@ public static class DemolitionScreens
         coins.FontSize = 34f;
         screen.txtMoney = coins.Owner.AddComponent<UITextCounter>();
 
-        var right = HudKit.Pinned("Standings", root.Transform, HudKit.Centre, new Vector2(230f, 50f), new Vector2(580f, 520f));
+        var right = UiBuild.Pinned("Standings", root.Transform, UiBuild.Centre, new Vector2(230f, 50f), new Vector2(580f, 520f));
         HudKit.Panel(right, new Vector2(580f, 520f), Card, 24f);
-        HudKit.Text(HudKit.Pinned("Title", right.Transform, HudKit.TopCentre, new Vector2(0f, -20f), new Vector2(500f, 50f)), "STANDINGS", 32f, HudKit.Chalk);
-        var rows = HudKit.Element("Rows", right.Transform, Vector2.Zero, Vector2.One, HudKit.Centre, new Vector2(0f, -25f), new Vector2(-40f, -90f));
+        UiBuild.Text(UiBuild.Pinned("Title", right.Transform, UiBuild.TopCentre, new Vector2(0f, -20f), new Vector2(500f, 50f)), "STANDINGS", 32f, HudKit.Chalk);
+        var rows = UiBuild.Element("Rows", right.Transform, Vector2.Zero, Vector2.One, UiBuild.Centre, new Vector2(0f, -25f), new Vector2(-40f, -90f));
         rows.Owner.AddComponent<VerticalLayoutGroup>(v => v.Spacing = 3f);
         var template = RankRow(rows.Transform);
         screen.ranking = right.Owner.AddComponent<UIRanking>(r => r.rowTemplate = template);
 
         var buttons = new Vector2(200f, 64f);
-        HudKit.Button("Retry", root.Transform, HudKit.BottomCentre, new Vector2(-220f, 60f), buttons, "Retry", HudKit.Flame, screen.LoadCurrentLevel);
-        screen.btnReplay = HudKit.Button("Replay", root.Transform, HudKit.BottomCentre, new Vector2(0f, 60f), buttons, "Replay", ButtonColour, screen.Replay);
-        HudKit.Button("Menu", root.Transform, HudKit.BottomCentre, new Vector2(220f, 60f), buttons, "Menu", ButtonColour, screen.LoadMainMenu);
+        HudKit.Button("Retry", root.Transform, UiBuild.BottomCentre, new Vector2(-220f, 60f), buttons, "Retry", HudKit.Flame, screen.LoadCurrentLevel);
+        screen.btnReplay = HudKit.Button("Replay", root.Transform, UiBuild.BottomCentre, new Vector2(0f, 60f), buttons, "Replay", ButtonColour, screen.Replay);
+        HudKit.Button("Menu", root.Transform, UiBuild.BottomCentre, new Vector2(220f, 60f), buttons, "Menu", ButtonColour, screen.LoadMainMenu);
         screen.firstSelected = screen.btnReplay;
     }
 
     /// <summary>A caption on the left and a value on the right; answers the value's text.</summary>
     static Text Row(Transform parent, string name, float y, string caption)
     {
-        var row = HudKit.Pinned(name, parent, HudKit.TopCentre, new Vector2(0f, y), new Vector2(380f, 44f));
-        HudKit.Text(HudKit.Fill("Caption", row.Transform), caption, 26f, HudKit.Muted, TextAnchor.MiddleLeft);
-        return HudKit.Text(HudKit.Fill("Value", row.Transform), "", 28f, HudKit.Chalk, TextAnchor.MiddleRight);
+        var row = UiBuild.Pinned(name, parent, UiBuild.TopCentre, new Vector2(0f, y), new Vector2(380f, 44f));
+        UiBuild.Text(UiBuild.Fill("Caption", row.Transform), caption, 26f, HudKit.Muted, TextAnchor.MiddleLeft);
+        return UiBuild.Text(UiBuild.Fill("Value", row.Transform), "", 28f, HudKit.Chalk, TextAnchor.MiddleRight);
     }
 
     static UIRankingRank RankRow(Transform parent)
     {
-        var row = HudKit.Pinned("Row", parent, HudKit.TopLeft, Vector2.Zero, new Vector2(540f, 38f));
-        var border = HudKit.Fill("Border", row.Transform, -2f);
+        var row = UiBuild.Pinned("Row", parent, UiBuild.TopLeft, Vector2.Zero, new Vector2(540f, 38f));
+        var border = HudKit.Inset("Border", row.Transform, -2f);
         var borderImage = HudKit.Panel(border, new Vector2(544f, 42f), HudKit.Flame, 10f);
-        HudKit.Panel(HudKit.Fill("Back", row.Transform), new Vector2(540f, 38f), RowColour, 8f);
+        HudKit.Panel(UiBuild.Fill("Back", row.Transform), new Vector2(540f, 38f), RowColour, 8f);
         Text Cell(string name, float x, float width, float size, Color colour, TextAnchor align) =>
-            HudKit.Text(HudKit.Element(name, row.Transform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(width, 0f)), "", size, colour, align);
+            UiBuild.Text(UiBuild.Element(name, row.Transform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(width, 0f)), "", size, colour, align);
         return row.Owner.AddComponent<UIRankingRank>(r =>
         {
             r.imgBorder = borderImage;
