@@ -49,6 +49,7 @@ public sealed class GameManager : GameManagerBase
     {
         base.ui = UIIngameBase.I;
         instance = this;
+        MatchHooks.InstallCrashHooks();
     }
 
     protected override void OnStart() => SetUp();

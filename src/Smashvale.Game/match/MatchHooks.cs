@@ -14,6 +14,16 @@ public static class MatchHooks
     static readonly object gate = new();
     static bool installed;
 
+    static readonly Action<float> Dealt = amount => GameManager.I?.AddPlayerDealtDamage(amount);
+    static readonly Action<float, float> HealthBar = (current, max) => PlayerHeathbar.I?.ChangeColor(current, max);
+
+    /// <summary>The crash pieces keep their hooks per world: a demolition match answers those of its own.</summary>
+    public static void InstallCrashHooks()
+    {
+        CrashSeams.AddPlayerDealtDamage = Dealt;
+        CrashSeams.PlayerHealthBar = HealthBar;
+    }
+
     public static void Install()
     {
         lock (gate)
@@ -24,24 +34,12 @@ public static class MatchHooks
             var spawn = CarSeams.DemolitionSpawnPoint;
             var destroyed = CarSeams.DestroyedCar;
             var pause = ShellSeams.PauseMatch;
-            var dealt = CrashSeams.AddPlayerDealtDamage;
-            var healthBar = CrashSeams.PlayerHealthBar;
             CarSeams.MatchManager = () => (ICarMatchManager?)GameManagerBase.Instance ?? manager?.Invoke();
             CarSeams.DemolitionSpawnPoint = () => GameManager.I is { spawnpoints.Length: > 0 } gm ? gm.spawnpoints[0] : spawn?.Invoke();
             CarSeams.DestroyedCar = (car, player) =>
             {
                 if (GameManager.I is { } gm) gm.DestroyedCar(car, player);
                 else destroyed?.Invoke(car, player);
-            };
-            CrashSeams.AddPlayerDealtDamage = amount =>
-            {
-                if (GameManager.I is { } gm) gm.AddPlayerDealtDamage(amount);
-                else dealt?.Invoke(amount);
-            };
-            CrashSeams.PlayerHealthBar = (current, max) =>
-            {
-                if (GameManager.I != null) PlayerHeathbar.I?.ChangeColor(current, max);
-                else healthBar?.Invoke(current, max);
             };
             ShellSeams.PauseMatch = b =>
             {
