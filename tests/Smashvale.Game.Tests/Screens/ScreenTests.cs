@@ -86,7 +86,13 @@ public sealed class ScreenTests
         using var rig = new DemolitionRig(opponents: 3);
         rig.RunCountdown();
         var player = rig.Match.Player!;
+        var cc = player.GetComponent<Smashvale.Game.Vehicles.VCK_CarControllerV3>()!;
+        // A wheel that broke off in a crash lies somewhere else; the replay puts it back on its axle.
+        var wheel = cc.FrontLeftWheelTransform!;
+        var (axle, place) = (wheel.Parent, wheel.LocalPosition);
         DemolitionRig.Wreck(player);
+        wheel.SetParent(null);
+        wheel.Position += new System.Numerics.Vector3(5f, 0f, 3f);
         using var calls = new Calls(rig.World);
         var results = rig.Match.uiGO!;
         results.Replay();
@@ -100,6 +106,8 @@ public sealed class ScreenTests
         Assert.True(body.IsKinematic);
         Assert.False(body.UseGravity);
         Assert.Null(player.GetComponent<Smashvale.Game.Vehicles.VCK_CarControllerV3>());
+        Assert.Same(axle, wheel.Parent);
+        Assert.True(System.Numerics.Vector3.Distance(place, wheel.LocalPosition) < 0.05f, $"{wheel.LocalPosition} back at {place}");
 
         replay.Owner.SetActive(false);
         results.Owner.SetActive(true);
