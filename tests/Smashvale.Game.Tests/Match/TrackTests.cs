@@ -85,7 +85,7 @@ public sealed class TrackTests : IDisposable
             Assert.True(track.pathContainer!.Owner.GetComponent<WaypointGroup>()!.GetWaypoints().Length >= 8);
             Assert.NotNull(root.Find("Ground"));
             Assert.Contains(root.Children, c => c.Owner.Name.StartsWith("Wall", StringComparison.Ordinal));
-            Assert.Contains(root.Children, c => c.Owner.Name.Contains("Ramp") || c.Owner.Name is "Launch" or "Landing" || c.Owner.Name.StartsWith("Kicker", StringComparison.Ordinal));
+            Assert.Contains(root.Children, c => c.Owner.Name.Contains("Ramp") || c.Owner.Name is "Launch" or "Landing" || c.Owner.Name.StartsWith("Kicker", StringComparison.Ordinal) || c.Owner.Name.StartsWith("Bump", StringComparison.Ordinal));
         }
         Assert.True(loader.tracks[0].parts[0].ActiveSelf);
         Assert.False(loader.tracks[1].parts[0].ActiveSelf);

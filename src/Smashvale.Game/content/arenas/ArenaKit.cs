@@ -46,7 +46,17 @@ public sealed class ArenaKit(Transform root)
     public static PhysicsMaterial GroundMaterial(string name) => GameSettings.I?.GroundMaterial(name) ?? new PhysicsMaterial(name);
 
     /// <summary>A static block centred at <paramref name="at"/>, turned by <paramref name="yaw"/>, tinted or textured.</summary>
-    public SceneObject Block(string name, Vector3 at, Vector3 size, Color color, float yaw = 0f, Texture? texture = null, float tileMetres = 0f, int layer = PhysicsLayers.Default)
+    public SceneObject Block(string name, Vector3 at, Vector3 size, Color color, float yaw = 0f, Texture? texture = null, float tileMetres = 0f, int layer = PhysicsLayers.Default) =>
+        Solid(Decor(name, at, size, color, yaw, texture, tileMetres, layer));
+
+    static SceneObject Solid(SceneObject o)
+    {
+        o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        return o;
+    }
+
+    /// <summary>A block that is only drawn: nothing collides with it.</summary>
+    public SceneObject Decor(string name, Vector3 at, Vector3 size, Color color, float yaw = 0f, Texture? texture = null, float tileMetres = 0f, int layer = PhysicsLayers.Default)
     {
         var o = Child(name, at);
         o.Layer = layer;
@@ -63,7 +73,6 @@ public sealed class ArenaKit(Transform root)
             }
             r.SharedMaterial = m;
         });
-        o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
         return o;
     }
 
@@ -74,6 +83,18 @@ public sealed class ArenaKit(Transform root)
         Vector3[] corners = [new(-w, 0f, 0f), new(w, 0f, 0f), new(-w, 0f, length), new(w, 0f, length), new(-w, h, length), new(w, h, length)];
         var o = Hull(name, foot, yaw, corners, [[0, 1, 5, 4], [2, 3, 5, 4], [0, 2, 4], [1, 3, 5], [0, 1, 3, 2]], color, texture);
         return o;
+    }
+
+    /// <summary>
+    /// A jump ramp rising along its forward (turned by <paramref name="yaw"/>) from the ground at <paramref name="foot"/>
+    /// to <paramref name="height"/> over <paramref name="length"/>; its sides slope in to a lip of <paramref name="lip"/>
+    /// across, so a car that comes at a side slides off it rather than wedging against it.
+    /// </summary>
+    public SceneObject Jump(string name, Vector3 foot, float width, float lip, float length, float height, float yaw, Color color, Texture? texture = null)
+    {
+        float w = width / 2f, t = lip / 2f;
+        Vector3[] corners = [new(-w, 0f, 0f), new(w, 0f, 0f), new(-w, 0f, length), new(w, 0f, length), new(-t, height, length), new(t, height, length)];
+        return Hull(name, foot, yaw, corners, [[0, 1, 5, 4], [2, 3, 5, 4], [0, 2, 4], [1, 3, 5], [0, 1, 3, 2]], color, texture);
     }
 
     /// <summary>A flat-topped mound: a square base of <paramref name="baseHalf"/> sloping up to a top of <paramref name="topHalf"/> at <paramref name="height"/>.</summary>
@@ -143,8 +164,11 @@ public sealed class ArenaKit(Transform root)
         }
     }
 
-    /// <summary>A wall of tyre stacks side by side along its right (turned by <paramref name="yaw"/>), one static box round them all.</summary>
-    public void TyreWall(string name, Vector3 at, float yaw, int stacks, int height, Color color)
+    /// <summary>
+    /// A wall of tyre stacks side by side along its right (turned by <paramref name="yaw"/>), one static box round
+    /// them all, <paramref name="solidHeight"/> tall (as tall as the wall it lines, so it leaves no ledge to climb).
+    /// </summary>
+    public void TyreWall(string name, Vector3 at, float yaw, int stacks, int height, Color color, float solidHeight)
     {
         var wall = Child(name, at);
         wall.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
@@ -157,7 +181,7 @@ public sealed class ArenaKit(Transform root)
                 t.Transform.LocalRotation = Rotation.Euler(0f, (s * 3 + i) * 23f, 0f);
                 t.AddComponent<MeshRenderer>(r => { r.SharedMesh = Tyre; r.SharedMaterial = new Material(name, color); });
             }
-        wall.AddComponent<BoxCollider>(c => { c.Size = new Vector3(stacks * 0.9f, height * 0.35f, 0.95f); c.Center = new Vector3(0f, height * 0.175f, 0.04f); });
+        wall.AddComponent<BoxCollider>(c => { c.Size = new Vector3(stacks * 0.9f, solidHeight, 0.95f); c.Center = new Vector3(0f, solidHeight / 2f, 0.04f); });
     }
 
     /// <summary>A loose prop with a body: oil drums and crates that fly when hit.</summary>

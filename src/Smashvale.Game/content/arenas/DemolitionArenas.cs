@@ -91,56 +91,60 @@ public static class DemolitionArenas
 
     static TrackLoader.Track Scrapyard(Transform parent)
     {
-        const float half = 60f;
-        var track = Variant(parent, Names[0], out var kit, Rings(16f, 44f, 8));
-        kit.Ground("Ground", new Vector2(half * 2f + 40f, half * 2f + 40f), ArenaTextures.Dirt, 8f, "Dirt");
-        kit.SquareWalls("Wall", half, 3.5f, 1.5f, Concrete, ArenaTextures.Concrete);
+        const float half = 46f, wallHeight = 3.5f;
+        var track = Variant(parent, Names[0], out var kit, Rings(15f, 36f, 8));
+        kit.Ground("Ground", new Vector2(half * 2f + 60f, half * 2f + 60f), ArenaTextures.Dirt, 8f, "Dirt");
+        kit.SquareWalls("Wall", half, wallHeight, 1.5f, Concrete, ArenaTextures.Concrete);
 
         // The table-top in the middle: a low mound sloping up on every side.
         kit.Mound("DeckRamp", Vector3.Zero, 10f, 4f, 1.3f, Ramp, ArenaTextures.Chevrons);
 
-        // Kickers on the outer ring, across the way cars circle.
-        kit.Ramp("KickerN", new Vector3(-5f, 0f, 40f), 6f, 7f, 14f, 90f, Ramp, ArenaTextures.Chevrons);
-        kit.Ramp("KickerS", new Vector3(5f, 0f, -40f), 6f, 7f, 14f, -90f, Ramp, ArenaTextures.Chevrons);
-        kit.Ramp("KickerE", new Vector3(40f, 0f, 5f), 6f, 7f, 14f, 180f, Ramp, ArenaTextures.Chevrons);
-        kit.Ramp("KickerW", new Vector3(-40f, 0f, -5f), 6f, 7f, 14f, 0f, Ramp, ArenaTextures.Chevrons);
+        // Bumps on the outer ring that throw a car that hits them fast.
+        for (int b = 0; b < 4; b++)
+            kit.Mound("Kicker" + b, Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, b * 90f, 0f)) * 33f, 5f, 1.2f, 1.4f, Ramp, ArenaTextures.Chevrons);
 
-        // Container stacks across each corner.
+        // Rows of containers across the corners close them off, so no car is caught in one.
         int paint = 0;
         for (int c = 0; c < 4; c++)
         {
             float sx = c % 2 == 0 ? 1f : -1f, sz = c < 2 ? 1f : -1f;
-            var corner = new Vector3(sx * 50f, 0f, sz * 50f);
-            float yaw = sx * sz > 0 ? -45f : 45f;
-            kit.Block("Container" + c + "a", corner + new Vector3(0f, 1.3f, 0f), new Vector3(12f, 2.6f, 2.5f), ContainerPaints[paint++ % 5], yaw, ArenaTextures.Steel, 3f);
-            kit.Block("Container" + c + "b", corner + new Vector3(sx * 1.5f, 3.9f, sz * 1.5f), new Vector3(12f, 2.6f, 2.5f), ContainerPaints[paint++ % 5], yaw, ArenaTextures.Steel, 3f);
-            kit.LightMast("Mast" + c, corner * 1.12f, 14f, Pole);
+            var corner = new Vector3(sx * 38f, 0f, sz * 38f);
+            float yaw = sx * sz > 0 ? 45f : -45f;
+            var inward = Vector3.Normalize(new Vector3(-sx, 0f, -sz));
+            kit.Block("Container" + c + "a", corner + new Vector3(0f, 1.3f, 0f), new Vector3(24f, 2.6f, 2.5f), ContainerPaints[paint++ % 5], yaw, ArenaTextures.Steel, 3f);
+            kit.Block("Container" + c + "b", corner - inward * 0.6f + new Vector3(0f, 3.9f, 0f), new Vector3(12f, 2.6f, 2.5f), ContainerPaints[paint++ % 5], yaw, ArenaTextures.Steel, 3f);
+            kit.LightMast("Mast" + c, corner * 1.32f, 15f, Pole);
+            // Oil drums stood in front of the containers, sent flying when hit.
+            for (int d = 0; d < 2; d++)
+            {
+                var along = Vector3.Transform(Vector3.UnitX, Rotation.Euler(0f, yaw, 0f));
+                var at = corner + inward * 2.2f + along * (d == 0 ? -4f : 4.5f) + new Vector3(0f, 0.46f, 0f);
+                kit.Loose($"Drum{c}_{d}", at, ArenaKit.Drum, Vector3.One, d == 0 ? new Color(0.1f, 0.35f, 0.6f) : new Color(0.7f, 0.15f, 0.1f), 25f, drum: true);
+            }
         }
 
-        // Scrap piles against the walls: crushed car bodies on a solid heap too tall to climb.
+        // Scrap heaped high behind the walls: crushed bodies stacked over the top.
         for (int p = 0; p < 6; p++)
         {
             float a = p * 60f + 30f;
-            var at = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, a, 0f)) * 55.5f;
-            kit.Block($"Heap{p}", at + new Vector3(0f, 0.8f, 0f), new Vector3(6f, 1.6f, 3f), new Color(0.36f, 0.3f, 0.26f), a + 90f, ArenaTextures.Steel, 3f);
-            for (int k = 0; k < 3; k++)
-                kit.Block($"Scrap{p}_{k}", at + new Vector3((k - 1) * 1.6f, 1.95f + (k % 2) * 0.5f, 0f), new Vector3(3.4f, 0.7f, 1.7f), ScrapPaints[(p + k) % 5], a + 90f + (k - 1) * 14f);
+            var rot = Rotation.Euler(0f, a, 0f);
+            var outward = Vector3.Transform(Vector3.UnitZ, rot);
+            var side = Vector3.Transform(Vector3.UnitX, rot);
+            float wall = half / MathF.Max(MathF.Abs(outward.X), MathF.Abs(outward.Z));
+            var at = outward * (wall + 5f);
+            for (int k = 0; k < 7; k++)
+                kit.Decor($"Scrap{p}_{k}", at + side * ((k % 3 - 1) * 2.4f) + outward * ((k % 2) * 1.5f) + new Vector3(0f, 0.5f + k * 0.75f, 0f),
+                    new Vector3(3.4f, 0.75f, 1.7f), ScrapPaints[(p + k) % 5], a + 90f + (k % 3 - 1) * 16f);
         }
 
-        // Tyre walls across the corners of the middle ring, wide enough to read as a wall ahead.
+        // Tyres lining the walls, as tall as the wall behind them.
         for (int t = 0; t < 4; t++)
         {
-            float a = t * 90f + 45f;
-            var at = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, a, 0f)) * 36f;
-            kit.TyreWall("Tyres" + t, at, a + 90f, 5, 3, Rubber);
-        }
-
-        // Oil drums by the containers, sent flying when hit.
-        for (int d = 0; d < 8; d++)
-        {
-            float sx = d % 2 == 0 ? 1f : -1f, sz = d % 4 < 2 ? 1f : -1f;
-            var at = new Vector3(sx * (42f + d * 0.5f), 0.46f, sz * (45f - d));
-            kit.Loose("Drum" + d, at, ArenaKit.Drum, Vector3.One, d % 3 == 0 ? new Color(0.1f, 0.35f, 0.6f) : new Color(0.7f, 0.15f, 0.1f), 25f, drum: true);
+            float yaw = t * 90f;
+            var outward = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f));
+            var side = Vector3.Transform(Vector3.UnitX, Rotation.Euler(0f, yaw, 0f));
+            kit.TyreWall("Tyres" + t + "a", outward * (half - 0.5f) + side * 14f, yaw, 6, 3, Rubber, wallHeight);
+            kit.TyreWall("Tyres" + t + "b", outward * (half - 0.5f) - side * 14f, yaw, 6, 3, Rubber, wallHeight);
         }
         return track;
     }
@@ -149,10 +153,10 @@ public static class DemolitionArenas
 
     static TrackLoader.Track Stadium(Transform parent)
     {
-        const float radius = 70f;
-        var track = Variant(parent, Names[1], out var kit, Rings(18f, 50f, 8));
-        kit.Ground("Ground", new Vector2(radius * 2f + 30f, radius * 2f + 30f), ArenaTextures.Tarmac, 10f, "Asphalt");
-        kit.PolygonWalls("Wall", 8, radius, 2.2f, 1.2f, Concrete, ArenaTextures.Concrete);
+        const float radius = 56f, wallHeight = 2.2f;
+        var track = Variant(parent, Names[1], out var kit, Rings(16f, 40f, 8));
+        kit.Ground("Ground", new Vector2(radius * 2f + 40f, radius * 2f + 40f), ArenaTextures.Tarmac, 10f, "Asphalt");
+        kit.PolygonWalls("Wall", 8, radius, wallHeight, 1.2f, Concrete, ArenaTextures.Concrete);
 
         // Grandstands behind the walls, stepped and coloured.
         for (int i = 0; i < 8; i++)
@@ -162,27 +166,28 @@ public static class DemolitionArenas
             var seat = i % 2 == 0 ? new Color(0.2f, 0.35f, 0.75f) : new Color(0.8f, 0.2f, 0.2f);
             for (int step = 0; step < 4; step++)
                 kit.Block($"Stand{i}_{step}", outward * (radius * 0.93f + 4f + step * 2.5f) + new Vector3(0f, 1.2f + step * 1.4f, 0f),
-                    new Vector3(46f - step * 2f, 2.4f + step * 0.2f, 2.5f), ArenaKit.Darker(seat, 1f - step * 0.12f), yaw);
+                    new Vector3(38f - step * 2f, 2.4f + step * 0.2f, 2.5f), ArenaKit.Darker(seat, 1f - step * 0.12f), yaw);
             kit.LightMast("Mast" + i, Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw + 22.5f, 0f)) * (radius + 8f), 18f, Pole);
+            // Tyres along every other stretch of wall.
+            if (i % 2 == 1) kit.TyreWall("Tyres" + i, outward * (radius * MathF.Cos(MathF.PI / 8f) - 0.5f), yaw, 8, 3, Rubber, wallHeight);
         }
 
-        // The jump across the stadium: a launch ramp on the south side, a landing ramp on the north.
-        kit.Ramp("Launch", new Vector3(0f, 0f, -56f), 8f, 10f, 15f, 0f, Ramp, ArenaTextures.Chevrons);
-        kit.Ramp("Landing", new Vector3(0f, 0f, 56f), 8f, 12f, 12f, 180f, Ramp, ArenaTextures.Chevrons);
-        kit.Ramp("BankEast", new Vector3(52f, 0f, 0f), 12f, 8f, 10f, 90f, Ramp, ArenaTextures.Chevrons);
-        kit.Ramp("BankWest", new Vector3(-52f, 0f, 0f), 12f, 8f, 10f, -90f, Ramp, ArenaTextures.Chevrons);
+        // The jump across the stadium: a launch table on the south side, a landing slope on the north.
+        kit.Jump("Launch", new Vector3(0f, 0f, -48f), 10f, 6f, 10f, 2.4f, 0f, Ramp, ArenaTextures.Chevrons);
+        kit.Jump("Landing", new Vector3(0f, 0f, 48f), 10f, 6f, 13f, 2.4f, 180f, Ramp, ArenaTextures.Chevrons);
+        kit.Mound("BumpEast", new Vector3(38f, 0f, 0f), 5.5f, 1.5f, 1.3f, Ramp, ArenaTextures.Chevrons);
+        kit.Mound("BumpWest", new Vector3(-38f, 0f, 0f), 5.5f, 1.5f, 1.3f, Ramp, ArenaTextures.Chevrons);
 
-        // Barrier chicanes on the diagonals and pillars between them.
+        // Barrier chicanes on the diagonals, tall enough for a driver to see, and pillars between them.
         for (int i = 0; i < 4; i++)
         {
             float yaw = i * 90f + 45f;
             var outward = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f));
             var side = Vector3.Transform(Vector3.UnitX, Rotation.Euler(0f, yaw, 0f));
-            kit.Block("Barrier" + i + "a", outward * 40f + side * 4f + new Vector3(0f, 0.45f, 0f), new Vector3(7f, 0.9f, 0.8f), Concrete, yaw + 20f, ArenaTextures.Concrete, 2f);
-            kit.Block("Barrier" + i + "b", outward * 46f - side * 4f + new Vector3(0f, 0.45f, 0f), new Vector3(7f, 0.9f, 0.8f), Concrete, yaw - 20f, ArenaTextures.Concrete, 2f);
-            var pillarAt = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, i * 90f + 18f, 0f)) * 36f;
+            kit.Block("Barrier" + i + "a", outward * 32f + side * 4f + new Vector3(0f, 0.8f, 0f), new Vector3(7f, 1.6f, 0.9f), Concrete, yaw + 20f, ArenaTextures.Concrete, 2f);
+            kit.Block("Barrier" + i + "b", outward * 38f - side * 4f + new Vector3(0f, 0.8f, 0f), new Vector3(7f, 1.6f, 0.9f), Concrete, yaw - 20f, ArenaTextures.Concrete, 2f);
+            var pillarAt = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, i * 90f + 18f, 0f)) * 29f;
             kit.Block("Pillar" + i, pillarAt + new Vector3(0f, 2f, 0f), new Vector3(2f, 4f, 2f), new Color(0.25f, 0.45f, 0.75f), 0f, ArenaTextures.Concrete, 2f);
-            kit.TyreWall("Tyres" + i, outward * 60f, yaw + 90f, 6, 3, Rubber);
         }
 
         // A small island in the middle with a crate pile to smash.
