@@ -117,4 +117,26 @@ public sealed class MatchEndTests
         var second = new SceneObject("SceneLoader2").AddComponent<SceneLoader>(l => l.objectsDemolition = new ObjectTemplate("Demolition", _ => { }));
         Assert.Equal("Demolition", second.group!.Name);
     }
+
+    [Fact]
+    public void In_free_drive_the_scene_loader_brings_the_selected_car_in_control_and_invincible()
+    {
+        using var host = new Smashvale.Engine.Host.HeadlessHost();
+        GameBoot.Configure(host.World);
+        _ = Utility.I;
+        host.Frame();
+        UtilityData.sceneMode = UtilityData.SceneMode.FreeDrive;
+        UtilityData.freeDriveCar = 0;
+        host.World.Prefs.SetInt("SelectedCarID", 5);
+        var spawn = new SceneObject("Spawn").Transform;
+        spawn.Position = new System.Numerics.Vector3(3f, 1f, 4f);
+        new SceneObject("SceneLoader").AddComponent<SceneLoader>(l => { l.objectsFreeDrive = new ObjectTemplate("FreeDrive", _ => { }); l.freeDriveSpawn = spawn; });
+        host.Frame();
+        var car = host.World.FindObjectOfType<VCK_CarControllerV3>()!;
+        Assert.Equal(5, car.GetComponent<CarInfo>()!.saveID);
+        Assert.True(car.canControl);
+        Assert.False(car.runEngineAtAwake);
+        Assert.True(car.GetComponent<Health>()!.invincible);
+        Assert.Equal(3f, car.Transform.Position.X, 1);
+    }
 }
