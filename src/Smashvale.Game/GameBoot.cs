@@ -28,6 +28,9 @@ public static class GameBoot
     /// <summary>A run with no one at the controls: matches play themselves, report their results and quit.</summary>
     public static void Simulate(World world) => Match.MatchSimulation.Enable(world);
 
+    /// <summary>True when the world's scene holds a match that plays itself and has not finished.</summary>
+    public static bool PlaysItself(World world) => world.FindObjectOfType<Match.MatchSimulation>() is { Done: false };
+
     /// <summary>
     /// Starts the shell before a scene is opened directly (not through the boot and menu): it loads the
     /// databases when it starts, and the scene's cars are dressed from them.

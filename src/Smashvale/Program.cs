@@ -8,8 +8,10 @@ namespace Smashvale;
 
 public static class Program
 {
-    /// <summary>Most frames a headless run does when not told (half an hour of game at 60 frames a second); it stops sooner when the game quits.</summary>
-    const int DefaultHeadlessFrames = 108000;
+    /// <summary>Frames a headless run does when not told (a minute of game at 60 frames a second)...</summary>
+    const int DefaultHeadlessFrames = 3600;
+    /// <summary>...or, in a scene that plays a match by itself, up to half an hour, stopping when the game quits.</summary>
+    const int MatchHeadlessFrames = 108000;
 
     public static int Main(string[] args)
     {
@@ -78,6 +80,8 @@ public static class Program
         {
             host.Frame(HeadlessHost.DefaultFrameDelta);
             frames++;
+            // Once the first scene is up: a match that plays itself runs to its end.
+            if (frames == 10 && options.Frames == 0 && GameBoot.PlaysItself(host.World)) limit = MatchHeadlessFrames;
         }
         Console.WriteLine($"Smashvale: ran {frames} frames headless ({host.World.Clock.Time:0.##} s of game time) in scene '{host.World.Scenes.ActiveScene.Name}'.");
         return 0;
