@@ -52,15 +52,15 @@ public sealed class CrashWindowTests(WindowFixture window)
             }
             var redHealth = red.GetComponent<Health>()!;
             var blueHealth = blue.GetComponent<Health>()!;
-            Assert.True(redHealth.curHealth < 100f && blueHealth.curHealth < 100f);
+            Assert.True(redHealth.curHealth < redHealth.maxHealth && blueHealth.curHealth < blueHealth.maxHealth);
             Assert.NotEqual(redBody, Verts(red));
             Assert.NotEqual(blueBody, Verts(blue));
 
             // For the picture: nose to nose, a beating on top for the glass and the damage shade, the camera at their side.
             Launch(red, new Vector3(0f, 0.05f, -2.5f), 12f, 0f);
             Launch(blue, new Vector3(0.4f, 0.05f, 2.4f), 168f, 0f);
-            redHealth.ChangeHealth(-40f, false);
-            blueHealth.ChangeHealth(-75f, false);
+            redHealth.ChangeHealth(-0.40f * redHealth.maxHealth, false);
+            blueHealth.ChangeHealth(-0.75f * blueHealth.maxHealth, false);
             redHealth.ChangeHealth(-1f, false);
             blueHealth.ChangeHealth(-1f, false);
             var cam = Camera(new Vector3(3.6f, 1.6f, -0.6f), new Vector3(0f, 0.55f, 0.1f), "Side camera");

@@ -46,7 +46,7 @@ public class RealCarCrashTests
         Assert.NotNull(car.exhaust);
         Assert.NotNull(car.sounds);
         Assert.NotNull(car.engineClipOn);
-        Assert.Equal(100f, o.GetComponent<Health>()!.curHealth);
+        Assert.Equal(CarDamageDressing.MaxHealth, o.GetComponent<Health>()!.curHealth);
         Assert.True(cc.carParts[0].boxSizeHalf.Z > 1f);
         // A second car of the model dents its own mesh but shares the vertex groups, built once.
         var twin = rig.Spawn(at: new Vector3(10f, 0f, 0f)).GetComponent<MeshDeform>()!;
@@ -75,7 +75,7 @@ public class RealCarCrashTests
         foreach (var (car, before) in new[] { (a, bodyA), (b, bodyB) })
         {
             var h = car.GetComponent<Health>()!;
-            Assert.InRange(h.curHealth, 90f, 99f);            // 16.7^2 x 0.01 = 2.8, truncated
+            Assert.InRange(h.curHealth, CarDamageDressing.MaxHealth - 10f, CarDamageDressing.MaxHealth - 1f); // 16.7^2 x 0.01 = 2.8, truncated
             var parts = car.GetComponent<CarCollision>()!.carParts;
             Assert.True(parts[0].currentHealth < 100f, "the body zone is hit");
             Assert.True(parts[1].currentHealth < 100f, "the engine in the nose is hit");
@@ -129,8 +129,8 @@ public class RealCarCrashTests
         var bodyA = BodyVerts(a);
         a.rigid.Velocity = new Vector3(0, 0, 20f);
         rig.Run(1f);
-        Assert.Equal(100f, a.GetComponent<Health>()!.curHealth);
+        Assert.Equal(CarDamageDressing.MaxHealth, a.GetComponent<Health>()!.curHealth);
         Assert.Equal(bodyA, BodyVerts(a));
-        Assert.True(b.GetComponent<Health>()!.curHealth < 100f);
+        Assert.True(b.GetComponent<Health>()!.curHealth < CarDamageDressing.MaxHealth);
     }
 }

@@ -51,9 +51,10 @@ public sealed class MatchEndTests
         rig.RunCountdown();
         var bar = PlayerHeathbar.I!;
         Assert.Same(rig.Match.Player!.GetComponent<Health>(), bar.playerHeath);
-        rig.Match.Player.GetComponent<Health>()!.ChangeHealth(-25f, false);
+        var health = rig.Match.Player.GetComponent<Health>()!;
+        health.ChangeHealth(-health.maxHealth / 4f, false);
         Assert.Equal(0.75f, bar.heathbarImage!.FillAmount, 3);
-        rig.Opponent(0).GetComponent<Health>()!.ChangeHealth(-60f, false);
+        rig.Opponent(0).GetComponent<Health>()!.ChangeHealth(-health.maxHealth / 2f, false);
         Assert.Equal(0.75f, bar.heathbarImage.FillAmount, 3);
     }
 

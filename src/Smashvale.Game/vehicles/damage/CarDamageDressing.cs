@@ -19,7 +19,8 @@ public static class CarDamageDressing
     /// <summary>Pieces of the body that fly off when the car dies.</summary>
     public static readonly string[] LoosePieces = ["Kit", "LightBar"];
 
-    public const float MaxHealth = 100f, MinCollisionForce = 3f;
+    // Full hit points of every car: ordinary 40–60 km/h rams take 1–3, so a match runs a few minutes.
+    public const float MaxHealth = 35f, MinCollisionForce = 3f;
 
     public static void Dress(SceneObject car)
     {
