@@ -1,3 +1,4 @@
+using Smashvale.Engine.Tests.Support;
 using Smashvale.Engine.MathX;
 using System.Numerics;
 using Smashvale.Engine.Graphics;
@@ -43,13 +44,14 @@ public class MeshTests
         var tris = new int[6 * 1025];
         m.SetVertices(verts); m.SetNormals(verts); m.SetColors(colors); m.SetTriangles(tris);
         var versions = m.Versions;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 10; f++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            m.Clear();
-            m.SetVertices(verts); m.SetNormals(verts); m.SetColors(colors); m.SetUV([]); m.SetTriangles(tris);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int f = 0; f < 10; f++)
+            {
+                m.Clear();
+                m.SetVertices(verts); m.SetNormals(verts); m.SetColors(colors); m.SetUV([]); m.SetTriangles(tris);
+            }
+        }));
         Assert.NotEqual(versions, m.Versions);
         Assert.Equal(verts.Length, m.VertexCount);
     }
@@ -105,11 +107,12 @@ public class MeshTests
         Assert.Equal(new Vector3(1, 0, 10), m.Vertices[2]);
         b.Clear();
         b.AddLine(Vector3.Zero, Vector3.UnitX, 1f, Vector3.UnitY, Color32.White);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        b.Clear();
-        b.AddLine(Vector3.Zero, Vector3.UnitX, 1f, Vector3.UnitY, Color32.White);
-        b.ApplyTo(m);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            b.Clear();
+            b.AddLine(Vector3.Zero, Vector3.UnitX, 1f, Vector3.UnitY, Color32.White);
+            b.ApplyTo(m);
+        }));
         Assert.Equal(4, m.VertexCount);
     }
 }

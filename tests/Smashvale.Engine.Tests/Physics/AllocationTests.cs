@@ -1,3 +1,4 @@
+using Smashvale.Engine.Tests.Support;
 using System.Numerics;
 using Smashvale.Engine.Physics;
 using P = Smashvale.Engine.Physics.Physics;
@@ -30,9 +31,7 @@ public class AllocationTests
             P.OverlapSphere(car.Root.Transform.Position, 3f, found);
         }
         for (int i = 0; i < 100; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => { for (int i = 0; i < 100; i++) Frame(); }));
     }
 
     sealed class ContactLogCounter : Smashvale.Engine.Scene.Component

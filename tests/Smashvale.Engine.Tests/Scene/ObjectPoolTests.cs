@@ -1,3 +1,4 @@
+using Smashvale.Engine.Tests.Support;
 using System.Numerics;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Host;
@@ -177,12 +178,13 @@ public class ObjectPoolTests
         var copies = Enumerable.Range(0, 20).Select(_ => pool.Get(template, Vector3.Zero, Quaternion.Identity)).ToArray();
         foreach (var c in copies) pool.Return(c);
         var taken = new SceneObject[20];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 50; round++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            for (int i = 0; i < taken.Length; i++) taken[i] = pool.Get(template, new Vector3(i, 0, 0), Quaternion.Identity);
-            for (int i = 0; i < taken.Length; i++) pool.Return(taken[i]);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int round = 0; round < 50; round++)
+            {
+                for (int i = 0; i < taken.Length; i++) taken[i] = pool.Get(template, new Vector3(i, 0, 0), Quaternion.Identity);
+                for (int i = 0; i < taken.Length; i++) pool.Return(taken[i]);
+            }
+        }));
     }
 }

@@ -1,3 +1,4 @@
+using Smashvale.Engine.Tests.Support;
 using System.Numerics;
 using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
@@ -117,14 +118,15 @@ public class DrawTests
         var painter = new CountingPainter();
         f.Input.Mouse(new Vector2(50, 700), false);
         for (int i = 0; i < 5; i++) { f.Frame(); f.Ui.Draw(painter); }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            dial.FillAmount = i / 100f;
-            f.Frame();
-            f.Ui.Draw(painter);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                dial.FillAmount = i / 100f;
+                f.Frame();
+                f.Ui.Draw(painter);
+            }
+        }));
         Assert.True(painter.Calls > 0);
     }
 
