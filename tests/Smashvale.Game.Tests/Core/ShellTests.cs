@@ -16,6 +16,8 @@ public sealed class TransitionProbe : Component
     protected override void OnWake() => Seen.Add(UtilityData.freeDriveSceneTransition);
 }
 
+// The shell's seams are process-wide: these tests set them and count their calls, so they run on their own.
+[Collection(Smashvale.Game.Tests.Match.ShellSeamsCollection.Name)]
 public sealed class ShellTests : IDisposable
 {
     readonly HeadlessHost host = new();
