@@ -34,7 +34,7 @@ public static class HudArt
     public static Sprite Crosshair => crosshair.Value;
 
     /// <summary>Paints a white texture whose alpha is <paramref name="shape"/> at each pixel centre (x, y in −1..1, y up).</summary>
-    static Sprite Paint(string name, int w, int h, Func<float, float, float> shape)
+    public static Sprite Paint(string name, int w, int h, Func<float, float, float> shape)
     {
         var tex = new Texture(w, h, Color32.Clear, name) { Wrap = TextureWrap.Clamp };
         var px = tex.EditPixels();

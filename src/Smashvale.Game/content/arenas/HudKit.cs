@@ -25,7 +25,7 @@ public static class HudKit
         return rounded.GetOrAdd(key, static k =>
         {
             var (w, h, r) = k;
-            return Paint($"HudRounded{w}x{h}", Math.Max(2, w), Math.Max(2, h), (x, y) =>
+            return HudArt.Paint($"HudRounded{w}x{h}", Math.Max(2, w), Math.Max(2, h), (x, y) =>
             {
                 // Back to units from -1..1, for a box of w × h with corner radius r.
                 float px = x * w / 2f, py = y * h / 2f;
@@ -62,19 +62,5 @@ public static class HudKit
         var b = UiBuild.Button(rt, Rounded(size), color, onClick);
         UiBuild.Label("Caption", rt.Transform, caption, 26f, Chalk);
         return b;
-    }
-
-    static Sprite Paint(string name, int w, int h, Func<float, float, float> shape)
-    {
-        var tex = new Texture(w, h, Color32.Clear, name) { Wrap = TextureWrap.Clamp };
-        var px = tex.EditPixels();
-        for (int j = 0; j < h; j++)
-            for (int i = 0; i < w; i++)
-            {
-                float x = (i + 0.5f) / w * 2f - 1f, y = (j + 0.5f) / h * 2f - 1f;
-                px[j * w + i] = new Color32(255, 255, 255, (byte)MathF.Round(Math.Clamp(shape(x, y), 0f, 1f) * 255f));
-            }
-        tex.Apply();
-        return Sprite.FromTexture(tex, name);
     }
 }
