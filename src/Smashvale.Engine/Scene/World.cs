@@ -48,6 +48,10 @@ public sealed partial class World : IDisposable
     public App.AppServices App { get; } = new();
     public RoutineRunner Routines { get; }
     public SceneManager Scenes { get; }
+    /// <summary>The pieces of this world by interface ("the match rules", "the particle manager").</summary>
+    public WorldServices Services { get; } = new();
+    /// <summary>Notices with several listeners (a car wrecked, a crash judged, coins changed).</summary>
+    public WorldEvents Events { get; } = new();
     internal Lifecycle Lifecycle { get; } = new();
 
     /// <summary>True while the world runs its draw stage (modules draw then).</summary>
