@@ -8,6 +8,7 @@ using Smashvale.Game.Core;
 using Smashvale.Game.Hud;
 using Smashvale.Game.Screens;
 using Smashvale.Game.Vehicles;
+using Smashvale.Game.Vehicles.Weapons;
 
 namespace Smashvale.Game.Match;
 
@@ -97,7 +98,7 @@ public sealed class GameManager : GameManagerBase
         Player = SpawnCar(playerCar!, sp.Position, sp.Rotation, true, true);
         if (MatchSimulation.IsOn(World)) MatchSimulation.TakeWheel(Player);
         int upgrade = Prefs.GetInt("currentUpgrade", 0);
-        if (upgrade != -1) MatchSeams.ArmWeapon?.Invoke(Player, upgrade);
+        if (upgrade != -1) Player.GetComponent<Weapon>()?.ArmWeapon(upgrade);
         if (UtilityData.sceneMode != UtilityData.SceneMode.Demolition) return;
 
         var health = CarPieces.Health(Player);

@@ -2,6 +2,7 @@ using Smashvale.Engine.Audio;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Content.Weapons;
 using Smashvale.Game.Hud;
 using Smashvale.Game.Match;
 using Smashvale.Game.Vehicles;
@@ -9,7 +10,7 @@ using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Content.Arenas;
 
-/// <summary>The demolition object group the scene loader makes: the HUD with its screens, the crash judge, the match manager, the camera rig, the driving panel and the event system.</summary>
+/// <summary>The demolition object group the scene loader makes: the HUD with its screens, the crash judge, the match manager, the camera rig, the driving panel, the weapons and the event system.</summary>
 public static class DemolitionGroup
 {
     public const string Name = "ObjectsDemolition";
@@ -42,6 +43,9 @@ public static class DemolitionGroup
             Part("Body", panel.carBody), Part("Engine", panel.carEngine), Part("Wheel_FL", panel.carWheelFL),
             Part("Wheel_FR", panel.carWheelFR), Part("Wheel_RL", panel.carWheelRL), Part("Wheel_RR", panel.carWheelRR),
         ];
+
+        // The rocket, bomb and shield buttons fire through the arena's weapon manager.
+        WeaponButtons.Build(root.Transform, panel);
 
         Child("EventSystem", root.Transform).AddComponent<EventSystem>();
     }
