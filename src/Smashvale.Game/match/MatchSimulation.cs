@@ -30,6 +30,7 @@ public sealed class MatchSimulation : Component
     public bool quitWhenDone = true;
 
     GameManager? match;
+    int coinsBefore = -1;
     bool reported;
     double overAt;
 
@@ -64,12 +65,14 @@ public sealed class MatchSimulation : Component
     protected override void OnFrame()
     {
         match ??= GameManager.I;
-        if (match == null || Done || !match.gameOver) return;
+        if (match == null || Done) return;
+        if (coinsBefore < 0) coinsBefore = Serialization.GetCoins();
+        if (!match.gameOver) return;
         if (!reported)
         {
             reported = true;
             overAt = World.Clock.Time;
-            Write($"Smashvale: demolition match over for {match.playerName}: place {match.GetPlayerRank()} of {match.places.Length} after {match.FormatTime(match.time)}, coins {Serialization.GetCoins()}.");
+            Write($"Smashvale: demolition match over for {match.playerName}: place {match.GetPlayerRank()} of {match.places.Length} after {match.FormatTime(match.time)}, coins {Serialization.GetCoins()} (was {coinsBefore}).");
         }
         if (match.activeCars.Count > 1 && World.Clock.Time - overAt < FightOnSeconds) return;
         Done = true;

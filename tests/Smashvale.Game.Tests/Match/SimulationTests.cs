@@ -46,7 +46,7 @@ public sealed class SimulationTests
         Assert.True(sim.Done);
         Assert.True(match.gameOver);
         var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        Assert.Matches(@"^Smashvale: demolition match over for You: place [1-3] of 3 after \d\d:\d\d:\d\d, coins \d+\.$", lines[0]);
+        Assert.Matches(@"^Smashvale: demolition match over for You: place [1-3] of 3 after \d\d:\d\d:\d\d, coins \d+ \(was 0\)\.$", lines[0]);
         Assert.Equal("Smashvale: standings", lines[1]);
         Assert.Equal(3, lines.Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^\d\. ")));
         // The others fight on for a minute at most: every place from the player's down is taken.

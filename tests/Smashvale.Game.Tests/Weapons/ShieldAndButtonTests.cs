@@ -5,6 +5,7 @@ using Smashvale.Engine.UI;
 using Smashvale.Game.Content.Weapons;
 using Smashvale.Game.Core;
 using Smashvale.Game.Vehicles.Weapons;
+using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Tests.Weapons;
 
@@ -52,7 +53,7 @@ public sealed class ShieldAndButtonTests
     {
         using var s = new WeaponScene();
         var ads = new HeldRewards();
-        s.World.Services.Add<IRewardedAds>(ads);
+        s.World.Services.Add<IAdService>(ads);
         var shell = Utility.I;
         s.Manager.Use(WeaponManager.RocketCode);
         s.Manager.Use(WeaponManager.BombCode);
@@ -153,7 +154,7 @@ public sealed class ShieldAndButtonTests
     {
         using var s = new WeaponScene();
         var ads = new HeldRewards();
-        s.World.Services.Add<IRewardedAds>(ads);
+        s.World.Services.Add<IAdService>(ads);
         var car = new SceneObject("Shown");
         var parts = new SceneObject?[] { new("A0"), new("A1"), new("A2") };
         car.AddComponent<Weapon>(w => w.listWeapon = parts);

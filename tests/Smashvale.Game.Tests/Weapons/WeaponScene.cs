@@ -6,22 +6,28 @@ using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Weapons;
 using Smashvale.Game.Vehicles.Damage;
 using Smashvale.Game.Vehicles.Weapons;
+using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Tests.Weapons;
 
 /// <summary>A rewarded-ad service that pays only when told to, and remembers what it was asked.</summary>
-sealed class HeldRewards : IRewardedAds
+sealed class HeldRewards : IAdService
 {
     public bool ready = true;
     public readonly List<string> placements = [];
     public Action? pending;
 
-    public bool IsRewardedReady() => ready;
-    public void ShowReward(string placement, Action onReward)
+    public bool IsAdReady(AdType type) => ready && type == AdType.Rewarded;
+    public void ShowReward(Action onReward, string placement)
     {
         placements.Add(placement);
         pending = onReward;
     }
+
+    public void ShowAd(AdType type, string placement) { }
+    public void HideBanner() { }
+    public void HideMREC() { }
+    public void LoadAdSequentially(AdType type) { }
 
     public void Pay()
     {

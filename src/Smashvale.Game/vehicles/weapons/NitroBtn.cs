@@ -16,9 +16,8 @@ public sealed class NitroBtn : Component
 
     public void UnlockNitro()
     {
-        var ads = WeaponServices.Ads(World);
-        if (!ads.IsRewardedReady()) { Log.Info("No internet"); return; }
-        ads.ShowReward("buy_nitro", () =>
+        if (!WeaponServices.IsRewardedReady(World)) { Log.Info("No internet"); return; }
+        WeaponServices.ShowReward(World, "buy_nitro", () =>
         {
             Utility.I.BuyNitro();
             ShowOwned();

@@ -86,13 +86,12 @@ public sealed class UpgradeItem : Component
     {
         if (element.upgradeCar is not { } record) return;
         if (TrackUnlocked(record)) { Arm(element); return; }
-        var ads = WeaponServices.Ads(World);
-        if (!ads.IsRewardedReady())
+        if (!WeaponServices.IsRewardedReady(World))
         {
             WeaponServices.ShowMessage(World, WeaponServices.RewardNotAvailable);
             return;
         }
-        ads.ShowReward("upgrade", () =>
+        WeaponServices.ShowReward(World, "upgrade", () =>
         {
             UnlockUpgrade(element);
             WeaponServices.LogEvent(World, "ad_reward_upgrade");

@@ -7,7 +7,7 @@ namespace Smashvale.Game.Vehicles.Weapons;
 /// On every car template: the car's weapon attachments (indexed by attachment id) and the point rockets
 /// and bombs leave from, facing the firing direction.
 /// </summary>
-public sealed class Weapon : Component
+public sealed class Weapon : Component, ICarWeapon
 {
     public Transform? projectileSpawnPoint;
     /// <summary>The attachments, by attachment id; at most one is shown.</summary>

@@ -62,7 +62,7 @@ public sealed class WeaponManager : Component
     {
         if (!hasRocket)
         {
-            WeaponServices.Ads(World).ShowReward("buy_weapon", () =>
+            WeaponServices.ShowReward(World, "buy_weapon", () =>
             {
                 Utility.I.BuyRocket();
                 hasRocket = true;
@@ -95,7 +95,7 @@ public sealed class WeaponManager : Component
         if (!hasBomb)
         {
             Log.Info("Buy Bomb...........");
-            WeaponServices.Ads(World).ShowReward("buy_boom", () =>
+            WeaponServices.ShowReward(World, "buy_boom", () =>
             {
                 Utility.I.BuyBomb();
                 hasBomb = true;

@@ -40,13 +40,12 @@ public sealed class WeaponUI : Component
     {
         var shell = Utility.I;
         if ((i == 0 && shell.isRocket) || (i == 1 && shell.isBomb) || (i == 2 && shell.isShield)) return;
-        var ads = WeaponServices.Ads(World);
-        if (!ads.IsRewardedReady())
+        if (!WeaponServices.IsRewardedReady(World))
         {
             WeaponServices.ShowMessage(World, WeaponServices.RewardNotAvailable);
             return;
         }
-        ads.ShowReward("weapon", () =>
+        WeaponServices.ShowReward(World, "weapon", () =>
         {
             if (i == 0) Utility.I.BuyRocket();
             else if (i == 1) Utility.I.BuyBomb();
