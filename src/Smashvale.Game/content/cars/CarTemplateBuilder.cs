@@ -112,9 +112,10 @@ public static class CarTemplateBuilder
                 w.Spring = sprung * tuning.SpringPerKg;
                 w.Damper = sprung * tuning.DamperPerKg;
                 w.ForceAppPointDistance = tuning.ComHeight;
-                // The handling preset's tyre: the same curves whichever of car and wheel wakes first.
-                w.ForwardFriction = new FrictionCurve(0.2f, 2f, 2f, 2f, 1f);
-                w.SidewaysFriction = new FrictionCurve(0.25f, 2f, 2f, 2f, 1f);
+                // The car's root wakes before its wheels, so each wheel's copy of these curves replaces the
+                // handling preset's stored ones: the template's tyre is the one that reaches the road.
+                w.ForwardFriction = tuning.ForwardTyre;
+                w.SidewaysFriction = tuning.SidewaysTyre;
             });
             wheels[i] = wheelObject.AddComponent<VCK_WheelCollider>();
         }
