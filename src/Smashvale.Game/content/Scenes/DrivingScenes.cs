@@ -36,6 +36,7 @@ public static class DrivingScenes
         DrivingArena.Build();
         ParkedCars();
         var rig = CameraRig.Build();
+        PlainScenes.AddDrivingPieces();
         Shadow();
         var canvas = UiBuild.Canvas("DrivingCanvas");
         new SceneObject("EventSystem").AddComponent<EventSystem>();
@@ -155,5 +156,6 @@ public static class DrivingScenes
             f.height = 18f;
             f.moveToTargetAtStart = true;
         });
+        PlainScenes.AddDrivingPieces();
     }
 }

@@ -29,10 +29,9 @@ public static class DemolitionGroup
         manager.AddComponent<AudioSource>();
         manager.AddComponent<GameManager>(m => m.resetHeight = DemolitionArenas.ResetHeight);
 
-        // The driving and game-over cameras; the game hears from the chase camera.
+        // The driving and game-over cameras (the scene's listener follows whichever of them draws).
         var rig = CameraRig.Build();
         rig.Transform.SetParent(root.Transform, false);
-        rig.cameras[0].cam?.Owner.AddComponent<AudioListener>();
 
         // The on-screen driving panel under the HUD; its car-part icons are the HUD's part images too.
         var controls = UiBuild.Canvas("DrivingCanvas", DemolitionHud.SortOrder - 1);

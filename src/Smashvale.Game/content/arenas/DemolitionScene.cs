@@ -37,7 +37,7 @@ public static class DemolitionScene
 
         Light();
         DemolitionArenas.Build(new SceneObject("TrackLoader"));
-        PlainScenes.AddSoundEffects(new SceneObject("AudioManager"));
+        PlainScenes.AddDrivingPieces();
         if (MatchSimulation.IsOn(World.Current)) new SceneObject("MatchSimulation").AddComponent<MatchSimulation>();
         new SceneObject("SceneLoader").AddComponent<SceneLoader>(l => l.objectsDemolition = DemolitionGroup.Template);
     }
