@@ -40,6 +40,7 @@ public static class DrivingScenes
         var level = LevelBuilder.Build(ArenaLevel)?.Data;
         ParkedCars(level?.parkedCars ?? []);
         var rig = CameraRig.Build();
+        PlainScenes.AddDrivingPieces();
         Shadow();
         var canvas = UiBuild.Canvas("DrivingCanvas");
         new SceneObject("EventSystem").AddComponent<EventSystem>();
@@ -169,5 +170,6 @@ public static class DrivingScenes
             f.height = 18f;
             f.moveToTargetAtStart = true;
         });
+        PlainScenes.AddDrivingPieces();
     }
 }

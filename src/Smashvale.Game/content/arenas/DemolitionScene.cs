@@ -9,7 +9,7 @@ namespace Smashvale.Game.Content.Arenas;
 
 /// <summary>
 /// "TracksDemolition": the level of that name (the light, the arenas as track variants under their track
-/// loader, the shared spawn points), the sound-effect player and the scene loader that makes the demolition
+/// loader, the shared spawn points), the driving pieces and the scene loader that makes the demolition
 /// group. Loaded straight away (no menu chose a mode), it plays a demolition match with the saved car and difficulty.
 /// </summary>
 public static class DemolitionScene
@@ -38,7 +38,7 @@ public static class DemolitionScene
         UtilityData.demoTrackNameScene ??= SceneNames.TracksDemolition;
 
         if (level != null) LevelBuilder.Build(level);
-        PlainScenes.AddSoundEffects(new SceneObject("AudioManager"));
+        PlainScenes.AddDrivingPieces();
         if (MatchSimulation.IsOn(World.Current)) new SceneObject("MatchSimulation").AddComponent<MatchSimulation>();
         new SceneObject("SceneLoader").AddComponent<SceneLoader>(l => l.objectsDemolition = DemolitionGroup.Template);
     }
