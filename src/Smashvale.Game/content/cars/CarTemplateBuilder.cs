@@ -138,7 +138,7 @@ public static class CarTemplateBuilder
         exhaust.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
 
         root.SetLayerRecursively(PhysicsLayers.Vehicle);
-        CarSeams.RaiseCarBuilt(root);
+        World.CurrentOrNull?.Services.Get<CarDressers>()?.Dress(root);
     }
 
     static void Tune(VCK_CarControllerV3 c, CarTuning t)
