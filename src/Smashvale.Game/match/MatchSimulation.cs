@@ -4,6 +4,7 @@ using Smashvale.Engine.App;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
 using Smashvale.Game.Vehicles;
+using Smashvale.Game.Vehicles.Weapons;
 
 namespace Smashvale.Game.Match;
 
@@ -46,7 +47,9 @@ public sealed class MatchSimulation : Component
     {
         foreach (var d in car.GetComponents<IPlayerCarDriver>()) car.World!.Destroy((Component)d);
         car.AddComponent<SimulatedPlayer>();
-        if (flag.Value.drive) car.AddComponent<CarAI>();
+        if (!flag.Value.drive) return;
+        car.AddComponent<CarAI>();
+        car.AddComponent<SimulatedGunner>();
     }
 
     public static bool IsOn(World world)
@@ -74,6 +77,7 @@ public sealed class MatchSimulation : Component
         if (match.activeCars.Count > 1 && World.Clock.Time - overAt < FightOnSeconds) return;
         Done = true;
         Write(Standings(match));
+        if (WeaponManager.I is { } weapons) Write("Smashvale: the player's weapons: " + weapons.tally.Summary() + ".");
         if (quitWhenDone) Application.Quit();
     }
 
