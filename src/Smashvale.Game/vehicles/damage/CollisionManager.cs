@@ -150,8 +150,7 @@ public sealed class CollisionManager : Component
         if (cc1.isPlayer && wA < wB) { player = cc1; other = cc2; credit = wB; }
         else if (cc2.isPlayer && wA > wB) { player = cc2; other = cc1; credit = wA; }
         if (player == null || other == null) return;
-        CrashSeams.AddPlayerDealtDamage?.Invoke(credit);
-        CrashSeams.CrashPopup?.Invoke(CrashWeights.PopupText(player.Transform, other.Transform));
+        World.Events.Raise(new CrashJudged(player, other, CrashWeights.PopupText(player.Transform, other.Transform), credit, r));
     }
 
     void PlayCrashSound(Vector3 at)

@@ -122,7 +122,7 @@ public sealed partial class ParticleManager : Component, ICarParticles
         return null;
     }
 
-    // The cars reach the manager through their seam.
+    // The cars reach the manager as the world's ICarParticles.
     int ICarParticles.IdSkid => IdSkid;
     int ICarParticles.IdSmoke => IdSmoke;
     int ICarParticles.IdFire => IdFire;
@@ -183,6 +183,9 @@ public sealed partial class ParticleManager : Component, ICarParticles
     }
 
     // ---------- life ----------
+
+    protected override void OnEnable() => World.Services.Add<ICarParticles>(this);
+    protected override void OnDisable() => World.Services.Remove<ICarParticles>(this);
 
     protected override void OnStart() => BuildManualSystems();
 
