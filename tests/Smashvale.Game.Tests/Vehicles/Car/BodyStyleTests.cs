@@ -33,6 +33,23 @@ public class BodyStyleTests
         var wheel = car.FrontLeftWheelCollider!.Owner.GetComponent<WheelCollider>()!;
         Assert.Equal(new FrictionCurve(0.15f, 1f, 1f, 0.75f, 1f), wheel.ForwardFriction);
         Assert.Equal(new FrictionCurve(0.2f, 1f, 0.6f, 0.75f, 1f), wheel.SidewaysFriction);
+        Assert.Equal(0.2f, wheel.SuspensionDistance);
+        Assert.Equal(mass / 4f * 100f, wheel.Spring, 1);
+    }
+
+    [Fact]
+    public void Every_body_style_has_a_whole_body_from_bumper_to_bumper()
+    {
+        using var rig = new CarRig();
+        foreach (var style in CarBodies.I!.styles)
+        {
+            var shape = style.shape!;
+            Assert.Equal(style.shapeFrom ?? style.name, shape.Style);
+            Assert.Equal(0f, shape.Profile[0].T);
+            Assert.Equal(1f, shape.Profile[^1].T);
+            Assert.All(shape.Profile, s => Assert.True(s.Width > 0f && s.RoofWidth > 0f && s.Top > s.Bottom, $"{style.name}: {s}"));
+            Assert.True(shape.FrontAxle < shape.RearAxle && shape.WheelRadius > 0f, style.name);
+        }
     }
 
     [Fact]
