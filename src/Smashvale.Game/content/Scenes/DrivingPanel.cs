@@ -157,7 +157,7 @@ public static class DrivingPanel
     /// </summary>
     static RectTransform Weapons(Transform parent, out Button?[] buttons, out Button shield)
     {
-        var group = Pinned("Weapons", parent, LeftCentre, new Vector2(24f, 60f), new Vector2(84f, 284f));
+        var group = Pinned("Weapons", parent, LeftCentre, new Vector2(24f, 30f), new Vector2(84f, 284f));
         Button Weapon(string name, Vector2 offset, string label, Color color, string key)
         {
             var rt = Element(name, group.Transform, TopCentre, TopCentre, TopCentre, offset, new Vector2(84f, 84f));
