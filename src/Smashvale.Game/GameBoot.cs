@@ -17,6 +17,8 @@ public static class GameBoot
     {
         world.MakeCurrent();
         DemolitionScene.Register(world);
+        Content.Menu.LoaderScene.Register(world);
+        Content.Menu.MenuScene.Register(world);
         PlainScenes.Register(world);
         DrivingScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
