@@ -7,6 +7,7 @@ using Smashvale.Game.Content.Cars;
 using Smashvale.Game.Content.Effects;
 using Smashvale.Game.Core;
 using Smashvale.Game.Vehicles.Damage;
+using Smashvale.Platform;
 
 namespace Smashvale.Game;
 
@@ -16,6 +17,7 @@ public static class GameBoot
     public static void Configure(World world)
     {
         world.MakeCurrent();
+        PlatformStandIns.AddMissing(world.Services);
         DemolitionScene.Register(world);
         Content.Menu.LoaderScene.Register(world);
         Content.Menu.MenuScene.Register(world);

@@ -8,6 +8,7 @@ using Smashvale.Game.Core;
 using Smashvale.Game.Hud;
 using Smashvale.Game.Screens;
 using Smashvale.Game.Vehicles;
+using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Match;
 
@@ -17,7 +18,7 @@ namespace Smashvale.Game.Match;
 /// knocked out, and ends for the player when the player's car is wrecked or it is the last car left:
 /// coins paid once, the results screen, the game-over camera. Pauses and resumes the match.
 /// </summary>
-public sealed class GameManager : GameManagerBase
+public sealed class GameManager : GameManagerBase, IMatchPause
 {
     public const string OpponentTag = "Opponent";
     public const float DamageRewardPerPoint = 15f;
@@ -50,6 +51,18 @@ public sealed class GameManager : GameManagerBase
         base.ui = UIIngameBase.I;
         instance = this;
         MatchHooks.InstallCrashHooks();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        World.Services.Add<IMatchPause>(this);
+    }
+
+    protected override void OnDisable()
+    {
+        World.Services.Remove<IMatchPause>(this);
+        base.OnDisable();
     }
 
     protected override void OnStart() => SetUp();
@@ -97,7 +110,7 @@ public sealed class GameManager : GameManagerBase
         Player = SpawnCar(playerCar!, sp.Position, sp.Rotation, true, true);
         if (MatchSimulation.IsOn(World)) MatchSimulation.TakeWheel(Player);
         int upgrade = Prefs.GetInt("currentUpgrade", 0);
-        if (upgrade != -1) MatchSeams.ArmWeapon?.Invoke(Player, upgrade);
+        if (upgrade != -1) Player.GetComponentInChildren<ICarWeapon>(includeInactive: true)?.ArmWeapon(upgrade);
         if (UtilityData.sceneMode != UtilityData.SceneMode.Demolition) return;
 
         var health = CarPieces.Health(Player);
@@ -175,8 +188,8 @@ public sealed class GameManager : GameManagerBase
         if (ui?.btnPause != null) ui.btnPause.Interactable = !b;
         World.Clock.TimeScale = b ? 0f : 1f;
         uiP?.Owner.SetActive(b);
-        if (b) MatchSeams.ShowRectangleAd?.Invoke("");
-        else ShellSeams.HideRectangleAd?.Invoke();
+        if (b) World.Services.Get<IAdService>()?.ShowAd(AdType.MREC, "");
+        else World.Services.Get<IAdService>()?.HideMREC();
     }
 
     /// <summary>Ends the round by wrecking the player's car (a raised shield keeps it alive and the match goes on).</summary>

@@ -151,7 +151,7 @@ public abstract class GameManagerBase : Component, ICarMatchManager
 
     // ---------- replay ----------
 
-    static IReplayRecorder? Recorder => MatchSeams.Replay?.Invoke();
+    IReplayRecorder? Recorder => Owner.World?.Services.Get<IReplayRecorder>();
 
     public void ReplayCaptureInit()
     {

@@ -33,18 +33,12 @@ public static class MatchHooks
             var manager = CarSeams.MatchManager;
             var spawn = CarSeams.DemolitionSpawnPoint;
             var destroyed = CarSeams.DestroyedCar;
-            var pause = ShellSeams.PauseMatch;
             CarSeams.MatchManager = () => (ICarMatchManager?)GameManagerBase.Instance ?? manager?.Invoke();
             CarSeams.DemolitionSpawnPoint = () => GameManager.I is { spawnpoints.Length: > 0 } gm ? gm.spawnpoints[0] : spawn?.Invoke();
             CarSeams.DestroyedCar = (car, player) =>
             {
                 if (GameManager.I is { } gm) gm.DestroyedCar(car, player);
                 else destroyed?.Invoke(car, player);
-            };
-            ShellSeams.PauseMatch = b =>
-            {
-                if (GameManager.I is { } gm) gm.PauseGame(b);
-                else pause?.Invoke(b);
             };
         }
     }

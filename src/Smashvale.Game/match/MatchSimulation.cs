@@ -4,6 +4,7 @@ using Smashvale.Engine.App;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
 using Smashvale.Game.Vehicles;
+using Smashvale.Game.Vehicles.Weapons;
 
 namespace Smashvale.Game.Match;
 
@@ -29,6 +30,7 @@ public sealed class MatchSimulation : Component
     public bool quitWhenDone = true;
 
     GameManager? match;
+    int coinsBefore = -1;
     bool reported;
     double overAt;
 
@@ -45,7 +47,9 @@ public sealed class MatchSimulation : Component
     {
         foreach (var d in car.GetComponents<IPlayerCarDriver>()) car.World!.Destroy((Component)d);
         car.AddComponent<SimulatedPlayer>();
-        if (flag.Value.drive) car.AddComponent<CarAI>();
+        if (!flag.Value.drive) return;
+        car.AddComponent<CarAI>();
+        car.AddComponent<SimulatedGunner>();
     }
 
     public static bool IsOn(World world)
@@ -61,16 +65,19 @@ public sealed class MatchSimulation : Component
     protected override void OnFrame()
     {
         match ??= GameManager.I;
-        if (match == null || Done || !match.gameOver) return;
+        if (match == null || Done) return;
+        if (coinsBefore < 0) coinsBefore = Serialization.GetCoins();
+        if (!match.gameOver) return;
         if (!reported)
         {
             reported = true;
             overAt = World.Clock.Time;
-            Write($"Smashvale: demolition match over for {match.playerName}: place {match.GetPlayerRank()} of {match.places.Length} after {match.FormatTime(match.time)}, coins {Serialization.GetCoins()}.");
+            Write($"Smashvale: demolition match over for {match.playerName}: place {match.GetPlayerRank()} of {match.places.Length} after {match.FormatTime(match.time)}, coins {Serialization.GetCoins()} (was {coinsBefore}).");
         }
         if (match.activeCars.Count > 1 && World.Clock.Time - overAt < FightOnSeconds) return;
         Done = true;
         Write(Standings(match));
+        if (WeaponManager.I is { } weapons) Write("Smashvale: the player's weapons: " + weapons.tally.Summary() + ".");
         if (quitWhenDone) Application.Quit();
     }
 

@@ -16,12 +16,7 @@ public sealed class DrivingSceneTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    void Load(string scene)
-    {
-        Assert.NotNull(f.World.Scenes.Load(scene));
-        f.Frames(2);
-        Assert.Equal(scene, f.World.Scenes.ActiveScene.Name);
-    }
+    void Load(string scene) => f.Load(scene);
 
     [Fact]
     public void The_arena_drives_the_player_car_from_the_keyboard_with_the_chase_camera_behind()

@@ -8,6 +8,7 @@ using Smashvale.Game.Core;
 using Smashvale.Game.Hud;
 using Smashvale.Game.Match;
 using Smashvale.Game.Vehicles;
+using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Content.Arenas;
 
@@ -92,9 +93,10 @@ public static class DemolitionHud
     /// <summary>The pause button's handler, as the shell's: its interstitial first, then the match pauses.</summary>
     static void UtilityUIPause()
     {
-        ShellSeams.ShowInterstitial?.Invoke("pause");
+        var services = World.Current.Services;
+        services.Get<IAdService>()?.ShowAd(AdType.Interstitial, "pause");
         if (GameManager.I is { } match) match.PauseGame(true);
-        else ShellSeams.PauseMatch?.Invoke(true);
+        else services.Get<IMatchPause>()?.PauseGame(true);
     }
 
     static void HealthBars(Transform parent)

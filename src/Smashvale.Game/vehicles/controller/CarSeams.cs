@@ -21,6 +21,12 @@ public interface ICarExhaust
     void UpdateE();
 }
 
+/// <summary>The car's weapon mount: fits attachment <c>i</c> (rocket, bomb, shield...) and takes off the others.</summary>
+public interface ICarWeapon
+{
+    void ArmWeapon(int i);
+}
+
 /// <summary>Marks a component that drives a car (player controls, demolition or race AI, path walker); a wreck loses them all.</summary>
 public interface ICarDriver
 {

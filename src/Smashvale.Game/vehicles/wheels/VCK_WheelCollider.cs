@@ -164,10 +164,14 @@ public class VCK_WheelCollider : Component
         wc.DampingRate = gT.damp;
     }
 
+    /// <summary>The scene's skid marks, found through the world's services (a look-up, not a scene search) and kept.</summary>
+    ISkidmarks? skidLayer;
+
     /// <summary>Lays skid marks while the wheel slides above 1 m/s and heats the tyre; otherwise ends the strip and cools it.</summary>
     public void SkidMarks()
     {
-        var marks = VCK_Skidmarks.I;
+        if (skidLayer is not Component { IsAlive: true }) skidLayer = World.Services.Get<ISkidmarks>();
+        var marks = skidLayer;
         if (marks == null) return;
         float dt = World.Clock.DeltaTime;
         bool slipping = wheelSlipAmountSideways > startSlipValue || wheelSlipAmountForward > 2f * startSlipValue;

@@ -49,6 +49,9 @@ public abstract class PlayerCameraBase : Component
         ShownObject?.SetActive(true);
     }
 
+    /// <summary>Whether the camera can show anything: it still exists (an anchored camera also needs its car's anchor).</summary>
+    public virtual bool CanShow => IsAlive;
+
     public virtual void Disable()
     {
         if (!IsAlive) return;

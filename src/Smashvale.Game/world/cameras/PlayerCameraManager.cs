@@ -52,13 +52,43 @@ public sealed class PlayerCameraManager : Component
         if (Active is { } on && on.IsActiveAndEnabled) on.Enable();
     }
 
+    /// <summary>On to the next camera that can show something (a cockpit camera whose car is gone is passed over).</summary>
     public void CycleCameras()
     {
         CameraSeams.CancelMenuCameraTransition?.Invoke();
         if (cameras.Length == 0) return;
+        int next = cameraIndex;
+        for (int step = 1; step <= cameras.Length; step++)
+        {
+            int i = (cameraIndex + step) % cameras.Length;
+            if (cameras[i]?.CanShow != true) continue;
+            next = i;
+            break;
+        }
         Active?.Disable();
-        cameraIndex = cameraIndex + 1 >= cameras.Length ? 0 : cameraIndex + 1;
+        cameraIndex = next;
         Active?.Enable();
+    }
+
+    /// <summary>Whether the driving camera the index names was on at the end of the last frame.</summary>
+    bool activeWasOn;
+
+    /// <summary>
+    /// A driving camera that was on and went with its car (the cockpit and wheel cameras sit on the car's
+    /// anchors) would leave the view black: the rig goes on with the first camera that can still show.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        if (activeWasOn && Active?.CanShow != true)
+        {
+            int showable = Array.FindIndex(cameras, c => c?.CanShow == true);
+            if (showable >= 0)
+            {
+                cameraIndex = showable;
+                cameras[showable].Enable();
+            }
+        }
+        activeWasOn = Active is { IsAlive: true, IsActiveAndEnabled: true };
     }
 
     public void Set3rdPersonCam()
