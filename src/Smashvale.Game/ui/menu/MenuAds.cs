@@ -1,32 +1,16 @@
-using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Scene;
+using Smashvale.Platform.Ads;
+using Smashvale.Platform.Analytics;
 
 namespace Smashvale.Game.Menu;
 
-/// <summary>What the menu asks of the ad service: a rewarded ad's readiness, a rewarded ad with its reward, an interstitial and the banner.</summary>
-public interface IMenuAds
-{
-    bool IsRewardedReady();
-    void ShowReward(string placement, Action onReward);
-    void ShowInterstitial(string placement);
-    void ShowBanner();
-}
-
-/// <summary>The world's ad service, or a stand-in that grants every reward at once when the world has none.</summary>
+/// <summary>The menu's way to the world's ad and analytics services; a world without them gets the silent stand-ins.</summary>
 public static class MenuAds
 {
-    public static IMenuAds Of(World world) => world.Services.Get<IMenuAds>() ?? Instant.Shared;
+    static readonly SilentAds silentAds = new();
+    static readonly SilentAnalytics silentAnalytics = new();
 
-    sealed class Instant : IMenuAds
-    {
-        public static readonly Instant Shared = new();
-        public bool IsRewardedReady() => true;
-        public void ShowReward(string placement, Action onReward)
-        {
-            Log.Info($"[Ads] Rewarded ad \"{placement}\" (stand-in: rewarded at once).");
-            onReward();
-        }
-        public void ShowInterstitial(string placement) => Log.Info($"[Ads] Interstitial \"{placement}\" (stand-in: not shown).");
-        public void ShowBanner() { }
-    }
+    public static IAdService Of(World world) => world.Services.Get<IAdService>() ?? silentAds;
+
+    public static IAnalytics AnalyticsOf(World world) => world.Services.Get<IAnalytics>() ?? silentAnalytics;
 }

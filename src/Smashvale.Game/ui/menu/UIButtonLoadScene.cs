@@ -1,6 +1,7 @@
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
+using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Menu;
 
@@ -12,7 +13,7 @@ public sealed class UIButtonLoadScene : Component
     public void LoadScene()
     {
         Log.Info("Call load scene..........");
-        MenuAds.Of(World).ShowInterstitial("load_scene_button");
+        MenuAds.Of(World).ShowAd(AdType.Interstitial, "load_scene_button");
         Utility.I.LoadLevel(sceneName);
     }
 }

@@ -3,6 +3,7 @@ using Smashvale.Engine.UI;
 using Smashvale.Game.Core;
 using Smashvale.Game.Navigation;
 using Smashvale.Game.Screens;
+using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Menu;
 
@@ -57,7 +58,7 @@ public sealed class UIMain : Component
             if (playNav != null) playNav.selected = true;
         }
         popupMessage?.SetActive(false);
-        MenuAds.Of(World).ShowBanner();
+        MenuAds.Of(World).ShowAd(AdType.Banner, "");
     }
 
     bool showBindings;
@@ -145,8 +146,8 @@ public sealed class UIMain : Component
     {
         if (Serialization.UsedAmountAdMoneyToday() >= maxDailyMoneyAds) return;
         var ads = MenuAds.Of(World);
-        if (!ads.IsRewardedReady()) { ShowMessage(UITrackSelection.RewardNotAvailable); return; }
-        ads.ShowReward("daily_money", FinishedRewardedAd);
+        if (!ads.IsAdReady(AdType.Rewarded)) { ShowMessage(UITrackSelection.RewardNotAvailable); return; }
+        ads.ShowReward(FinishedRewardedAd, "daily_money");
     }
 
     public void FinishedRewardedAd()

@@ -1,22 +1,29 @@
 using Smashvale.Engine.App;
 using Smashvale.Engine.Scene;
-using Smashvale.Game.Core;
+using Smashvale.Platform.Prompts;
 
 namespace Smashvale.Game.Menu;
 
-/// <summary>The menu's quit dialog: the shell opens it on Escape in the main menu instead of quitting at once.</summary>
-public sealed class UIQuitDialog : Component
+/// <summary>The menu's quit dialog: while the menu is up the shell opens it on Escape instead of quitting at once.</summary>
+public sealed class UIQuitDialog : Component, IQuitDialog
 {
     public SceneObject? panel;
+    IQuitDialog? before;
 
-    protected override void OnEnable() => ShellSeams.ShowQuitDialog = Show;
+    protected override void OnEnable()
+    {
+        before = World.Services.Get<IQuitDialog>();
+        if (before != null) World.Services.Remove(before);
+        World.Services.Add<IQuitDialog>(this);
+    }
 
     protected override void OnDisable()
     {
-        if (ShellSeams.ShowQuitDialog == Show) ShellSeams.ShowQuitDialog = null;
+        if (World.Services.Remove<IQuitDialog>(this) && before != null) World.Services.Add(before);
+        before = null;
     }
 
-    bool Show()
+    public bool Show()
     {
         if (panel == null) return false;
         panel.SetActive(true);

@@ -2,6 +2,7 @@ using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Core;
+using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Menu;
 
@@ -129,19 +130,19 @@ public sealed class UITrackSelection : Component
             return;
         }
         var ads = MenuAds.Of(World);
-        if (!ads.IsRewardedReady())
+        if (!ads.IsAdReady(AdType.Rewarded))
         {
             UIMain.I?.ShowMessage(RewardNotAvailable);
             return;
         }
         unlockTrack = t;
-        ads.ShowReward("buy_track", () =>
+        ads.ShowReward(() =>
         {
             // The reward may arrive after the menu is gone: the unlock is saved either way.
             if (!IsAlive) { if (unlockTrack != null) World.Prefs.SetInt(UnlockKey(unlockTrack), 1); return; }
             UnlockTrack();
-            MenuAnalytics.LogEvent(World, "ad_reward_track");
-        });
+            MenuAds.AnalyticsOf(World).LogEvent("ad_reward_track");
+        }, "buy_track");
     }
 
     public void UnlockTrack()
