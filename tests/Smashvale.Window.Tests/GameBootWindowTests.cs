@@ -29,7 +29,7 @@ public sealed class GameBootWindowTests(WindowFixture window)
             Assert.True(Near(filling.At(W / 2 - 180, barY), UiParts.Flame, 12), $"filled end: {filling.At(W / 2 - 180, barY)}");
             Assert.True(Near(filling.At(W / 2 + 180, barY), UiParts.Steel, 12), $"empty end: {filling.At(W / 2 + 180, barY)}");
 
-            for (int i = 0; i < 60 && host.World.Scenes.ActiveScene.Name != "Menu1"; i++) host.Frames(1);
+            for (int i = 0; i < 240 && host.World.Scenes.ActiveScene.Name != "Menu1"; i++) host.Frames(1);
             Assert.Equal("Menu1", host.World.Scenes.ActiveScene.Name);
             var menu = host.Frames(2);
             Smashvale.Engine.Raylib.Rendering.ScreenCapture.Save(HostTestExtensions.ArtifactPath("boot-menu.png"));

@@ -96,6 +96,7 @@ public static class MenuScene
         car.canControl = false;
         car.runEngineAtAwake = false;
         if (car.GetComponent<Vehicles.CarPlayer>() is { } player) World.Current.Destroy(player);
+        car.Owner.AddComponent<ShowroomCar>();
     }
 }
 
@@ -118,5 +119,19 @@ public sealed class ShowroomOrbit : Component
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, target - pos));
         Transform.Position = pos - right * offset.X;
         Transform.LookAt(target - right * offset.X);
+    }
+}
+
+/// <summary>A car on show: its engine stays off and its sound sources quiet, so the menu's music plays alone.</summary>
+public sealed class ShowroomCar : Component
+{
+    bool muted;
+
+    protected override void OnLateFrame()
+    {
+        // The car makes its sources when it starts, before this first late step.
+        if (muted) return;
+        muted = true;
+        foreach (var s in GetComponentsInChildren<AudioSource>(includeInactive: true)) s.Enabled = false;
     }
 }

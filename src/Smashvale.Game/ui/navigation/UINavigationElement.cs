@@ -42,7 +42,7 @@ public class UINavigationElement : Component
         set => shared.Value.lastNav = value;
     }
 
-    long clickedFrame = -1;
+    long clickedFrame = -1, focusFrame = -1;
 
     protected double Now => World.Clock.RealTime;
     protected bool CooledDown => Now >= lastNav + COOLDOWNNAV;
@@ -88,7 +88,8 @@ public class UINavigationElement : Component
 
     void StepFocused()
     {
-        if (btn == null) return;
+        // A focus taken this frame waits for the next: one press never runs down a chain of buttons.
+        if (btn == null || focusFrame == World.Clock.FrameCount) return;
         var es = EventSystem.Current;
         if (es != null && es.CurrentSelected != Owner) btn.Select();
         if (!btn.IsInteractable() && selectedImage is { ActiveSelf: false }) selectedImage.SetActive(true);
@@ -187,6 +188,7 @@ public class UINavigationElement : Component
     protected virtual void TakeFocus()
     {
         selected = true;
+        focusFrame = World.Clock.FrameCount;
         lastNav = Now;
         btn ??= GetComponent<Button>();
         btn?.Select();
