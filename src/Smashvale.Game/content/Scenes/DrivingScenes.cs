@@ -26,7 +26,6 @@ public static class DrivingScenes
 
     public static void Register(World world)
     {
-        DrivingPieces.Install(world);
         if (world.Scenes.Definition(Arena) == null) world.Scenes.Register(Arena, ArenaIndex, _ => BuildArena());
         if (world.Scenes.Definition(Tuning) == null) world.Scenes.Register(Tuning, TuningIndex, _ => BuildTuning());
     }
