@@ -47,6 +47,12 @@ public static class GameBoot
     /// <summary>True when the world's scene holds a match that plays itself and has not finished.</summary>
     public static bool PlaysItself(World world) => world.FindObjectOfType<Match.MatchSimulation>() is { Done: false };
 
+    /// <summary>A run that ends before its self-playing match does reports where the match stood.</summary>
+    public static void ReportUnfinished(World world) => world.FindObjectOfType<Match.MatchSimulation>()?.ReportUnfinished();
+
+    /// <summary>A fingerprint of every car's pose in the world.</summary>
+    public static ulong PoseHash(World world) => Match.PoseHash.Of(world);
+
     /// <summary>
     /// Starts the shell before a scene is opened directly (not through the boot and menu): it loads the
     /// databases when it starts, and the scene's cars are dressed from them.

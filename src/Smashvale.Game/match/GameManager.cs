@@ -154,11 +154,12 @@ public sealed class GameManager : GameManagerBase, IMatchPause, ICarDemolitionRu
             Log.Warning($"[GameManager] {wanted} opponents wanted; the arena's {spawnpoints.Length} spawn points and the {cars.aiRacers.Length} presets allow {Math.Max(0, count)}.");
         int groupIndex = GameSettings.GetDemolitionCarGroup();
         int[] group = (uint)groupIndex < (uint)settings.racingCarGroups.Count ? settings.racingCarGroups[groupIndex].cars : [];
-        int a = difficulty > 0 ? Random.Range(0, difficulty) : 0;
+        var rng = World.Randoms.Gameplay;
+        int a = difficulty > 0 ? rng.Range(0, difficulty) : 0;
         for (int i = 0; i < count; i++)
         {
             var racer = cars.GetAIRacer(i);
-            var model = i < a + 2 && group.Length > 0 ? cars.GetCar(group[Random.Range(0, group.Length)]) : cars.GetRandomCar();
+            var model = i < a + 2 && group.Length > 0 ? cars.GetCar(group[rng.Range(0, group.Length)]) : cars.GetRandomCar(rng);
             var template = model.Template;
             if (template == null) { Log.Error($"[GameManager] No template for {model}; opponent {i} is left out."); continue; }
             var sp = spawnpoints[i + 1];

@@ -406,7 +406,7 @@ public partial class VCK_CarControllerV3 : Component
         }
     }
 
-    static float Noise() => 2f * Random.Value - 1f;
+    float Noise() => 2f * World.Randoms.Cosmetic.Value - 1f;
 
     static void UpdateWheel(VCK_WheelCollider? w)
     {

@@ -75,7 +75,7 @@ public sealed class CollisionManager : Component
     {
         var templates = CarEffects.I?.crashParticles;
         if (templates == null || templates.Length == 0) return;
-        var template = World.Resources.LoadTemplate(templates[World.Random.Range(0, templates.Length)]);
+        var template = World.Resources.LoadTemplate(templates[World.Randoms.Cosmetic.Range(0, templates.Length)]);
         if (template == null) return;
         var pool = ObjectPool.Of(World);
         pool.Return(pool.Get(template, point, Quaternion.Identity), 5f);
@@ -157,8 +157,8 @@ public sealed class CollisionManager : Component
     {
         var effects = CarEffects.I;
         if (effects == null || effects.crashAudio.Length == 0) return;
-        float volume = World.Random.Range(effects.crashVolume.X, effects.crashVolume.Y) * CarAudio.VolumeMulSounds;
-        var clip = CarAudio.Clip(effects.crashAudio[World.Random.Range(0, effects.crashAudio.Length)]);
+        float volume = World.Randoms.Cosmetic.Range(effects.crashVolume.X, effects.crashVolume.Y) * CarAudio.VolumeMulSounds;
+        var clip = CarAudio.Clip(effects.crashAudio[World.Randoms.Cosmetic.Range(0, effects.crashAudio.Length)]);
         foreach (var s in crashSources)
         {
             if (!s.IsAlive || s.IsPlaying) continue;

@@ -153,7 +153,7 @@ public sealed partial class ParticleManager : Component, ICarParticles
             Velocity = vel,
             Lifetime = lifetime,
             Color = c,
-            RandomSeed = (uint)World.Random.Range(0, 9999),
+            RandomSeed = (uint)World.Randoms.Cosmetic.Range(0, 9999),
         };
         system.Emit(in p);
     }
@@ -203,7 +203,7 @@ public sealed partial class ParticleManager : Component, ICarParticles
     protected override void OnLateFrame()
     {
         float now = (float)World.Clock.Time;
-        var rng = World.Random;
+        var rng = World.Randoms.Cosmetic;
         var list = customParticleSystems;
         for (int i = 0; i < list.Count; i++)
         {
