@@ -19,6 +19,7 @@ namespace Smashvale.Game.Content.Cars;
 ///   Wheels/FL..RR            wheel pivots that follow the physics wheels; each holds its Model (radius-scaled)
 ///   WheelColliders/FL..RR    physics wheels with their wheel components
 ///   SmokeSpawn, FireSpawn, Exhaust
+///   ProjectileSpawn, Attachments/RamBar, RoofSpikes, SideBlades   [Weapon, FOV on the root]
 /// </code>
 /// </summary>
 public static class CarTemplateBuilder
@@ -138,8 +139,10 @@ public static class CarTemplateBuilder
         var exhaust = Child(root, "Exhaust", new Vector3(shape.Width * 0.3f, tail.Bottom + 0.08f, -halfL - 0.05f));
         exhaust.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
 
+        Weapons.WeaponMounts.Build(root, shape);
+
         root.SetLayerRecursively(PhysicsLayers.Vehicle);
-        CarSeams.RaiseCarBuilt(root);
+        World.CurrentOrNull?.Services.Get<CarDressers>()?.Dress(root);
     }
 
     static void Tune(VCK_CarControllerV3 c, CarTuning t)

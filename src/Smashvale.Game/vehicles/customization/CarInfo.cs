@@ -84,7 +84,7 @@ public sealed class CarInfo : Component
 
     /// <summary>
     /// Dresses an opponent with the upgrade draw (0..1) given: the level is the draw × the difficulty,
-    /// rounded. Null draws it from the world's generator after the decal, as a match does.
+    /// rounded. Null draws it from the world's gameplay stream, as a match does.
     /// </summary>
     public void SetupAI(AIRacer r, int difficulty, float? upgradeDraw)
     {
@@ -95,10 +95,10 @@ public sealed class CarInfo : Component
         SetBodyColor(db.ColorAt(r.indexBodyColor).color, false);
         if (saveID != NoNumberId) BodyMaterial?.SetTexture(DecalTex2, r.aiTex);
         SetWindowColor(db.ColorAt(r.indexWindowColor).color, false);
-        if (db.decals.Length > 0) SetDecal(Random.Range(0, db.decals.Length), false);
+        if (db.decals.Length > 0) SetDecal(World.Randoms.Cosmetic.Range(0, db.decals.Length), false);
         SetDecalColor(db.ColorAt(r.indexDecalColor).color, false);
         GetComponent<WheelMeshMerger>()?.CombineWheelMeshes();
-        ApplyUpgrade(Mathf.RoundToInt((upgradeDraw ?? Random.Value) * difficulty));
+        ApplyUpgrade(Mathf.RoundToInt((upgradeDraw ?? World.Randoms.Gameplay.Value) * difficulty));
     }
 
     /// <summary>The paint ramp: the colour, a touch lighter, and a darker shade.</summary>
