@@ -139,7 +139,7 @@ public class CustomizationTests
     {
         using var d = new Dressed();
         Assert.Equal(level, Mathf.RoundToInt(draw * difficulty));
-        var preset = Cars.I!.GetAIRacer(1);
+        var preset = Cars.I!.GetAIRacer(1)!;
         var speed = d.Car.maxspeed;
         d.Info.SetupAI(preset, difficulty);
         Assert.Equal(preset.name, d.Car.Name);
