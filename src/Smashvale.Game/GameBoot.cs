@@ -22,6 +22,8 @@ public static class GameBoot
         world.MakeCurrent();
         PlatformStandIns.AddMissing(world.Services);
         DemolitionScene.Register(world);
+        Content.Menu.LoaderScene.Register(world);
+        Content.Menu.MenuScene.Register(world);
         PlainScenes.Register(world);
         DrivingScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());

@@ -9,7 +9,7 @@ namespace Smashvale.Game.Content.Scenes;
 public static class UiBuild
 {
     public static readonly Vector2 BottomLeft = Vector2.Zero, BottomRight = new(1f, 0f), TopLeft = new(0f, 1f), TopRight = Vector2.One;
-    public static readonly Vector2 Centre = new(0.5f), BottomCentre = new(0.5f, 0f), TopCentre = new(0.5f, 1f), LeftCentre = new(0f, 0.5f);
+    public static readonly Vector2 Centre = new(0.5f), BottomCentre = new(0.5f, 0f), TopCentre = new(0.5f, 1f), LeftCentre = new(0f, 0.5f), RightCentre = new(1f, 0.5f);
 
     public static Canvas Canvas(string name, int sortOrder = 0) => Ui.UiParts.Canvas(new SceneObject(name), sortOrder);
 
