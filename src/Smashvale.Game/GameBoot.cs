@@ -17,6 +17,7 @@ public static class GameBoot
     {
         world.MakeCurrent();
         DemolitionScene.Register(world);
+        Content.Tracks.RaceScene.Register(world);
         PlainScenes.Register(world);
         DrivingScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
@@ -29,7 +30,7 @@ public static class GameBoot
     public static void Simulate(World world) => Match.MatchSimulation.Enable(world);
 
     /// <summary>True when the world's scene holds a match that plays itself and has not finished.</summary>
-    public static bool PlaysItself(World world) => world.FindObjectOfType<Match.MatchSimulation>() is { Done: false };
+    public static bool PlaysItself(World world) => world.FindObjectOfType<Match.MatchSimulation>() is { Done: false } || world.FindObjectOfType<Match.RaceSimulation>() is { Done: false };
 
     /// <summary>
     /// Starts the shell before a scene is opened directly (not through the boot and menu): it loads the

@@ -34,6 +34,7 @@ public static class MatchHooks
             var spawn = CarSeams.DemolitionSpawnPoint;
             var destroyed = CarSeams.DestroyedCar;
             var pause = ShellSeams.PauseMatch;
+            var respawn = CarSeams.RespawnRacer;
             CarSeams.MatchManager = () => (ICarMatchManager?)GameManagerBase.Instance ?? manager?.Invoke();
             CarSeams.DemolitionSpawnPoint = () => GameManager.I is { spawnpoints.Length: > 0 } gm ? gm.spawnpoints[0] : spawn?.Invoke();
             CarSeams.DestroyedCar = (car, player) =>
@@ -44,7 +45,14 @@ public static class MatchHooks
             ShellSeams.PauseMatch = b =>
             {
                 if (GameManager.I is { } gm) gm.PauseGame(b);
+                else if (RaceManager.I is { } race) race.PauseGame(b);
                 else pause?.Invoke(b);
+            };
+            CarSeams.RespawnRacer = car =>
+            {
+                if (RaceManager.I is not { } race || car.GetComponent<ProgressTracker>() is not { } prog) return respawn?.Invoke(car) ?? false;
+                race.RespawnRacer(car.Transform, prog, Statistics.RespawnGrace);
+                return true;
             };
         }
     }

@@ -48,6 +48,13 @@ public sealed class MatchSimulation : Component
         if (flag.Value.drive) car.AddComponent<CarAI>();
     }
 
+    /// <summary>Takes the player's new race car: marked as the player's, left to the race's own driver.</summary>
+    public static void TakeWheelForRace(SceneObject car)
+    {
+        foreach (var d in car.GetComponents<IPlayerCarDriver>()) car.World!.Destroy((Component)d);
+        car.AddComponent<SimulatedPlayer>();
+    }
+
     public static bool IsOn(World world)
     {
         world.MakeCurrent();

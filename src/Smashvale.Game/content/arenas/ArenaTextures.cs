@@ -54,15 +54,18 @@ public static class ArenaTextures
 
     static Color Shade(Color a, Color b, float t) => Color.Lerp(a, b, t);
 
-    static Texture Paint(string name, int size, Func<int, int, Color> colour)
+    static Texture Paint(string name, int size, Func<int, int, Color> colour) => Paint(name, size, size, colour);
+
+    /// <summary>A repeating texture of <paramref name="w"/> × <paramref name="h"/> painted pixel by pixel.</summary>
+    public static Texture Paint(string name, int w, int h, Func<int, int, Color> colour)
     {
-        var tex = new Texture(size, size, Color32.White, name) { Wrap = TextureWrap.Repeat };
+        var tex = new Texture(w, h, Color32.White, name) { Wrap = TextureWrap.Repeat };
         var px = tex.EditPixels();
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
             {
                 var c = colour(x, y);
-                px[y * size + x] = new Color32(Byte(c.R), Byte(c.G), Byte(c.B));
+                px[y * w + x] = new Color32(Byte(c.R), Byte(c.G), Byte(c.B));
             }
         tex.Apply();
         return tex;

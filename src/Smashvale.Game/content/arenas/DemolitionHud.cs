@@ -38,15 +38,9 @@ public static class DemolitionHud
         hud.txtCarsLeft = CarsLeft(ingame.Transform);
         hud.btnPause = PauseButton(ingame.Transform);
         Minimap(ingame.Transform);
-        var fps = UiBuild.Pinned("FPS", ingame.Transform, UiBuild.BottomLeft, new Vector2(12f, 8f), new Vector2(120f, 28f));
-        var fpsText = UiBuild.Text(fps, "", 18f, HudKit.Chalk, TextAnchor.LowerLeft);
-        fps.Owner.AddComponent<UIFPS>(f => f.text = fpsText);
+        HudKit.Fps(ingame.Transform);
 
-        var fade = UiBuild.Fill("FadeIn", root.Transform);
-        hud.imgFadeIn = UiBuild.Image(fade, null, new Color(0f, 0f, 0f, 1f));
-        var countdown = UiBuild.Pinned("Countdown", root.Transform, UiBuild.Centre, new Vector2(0f, 150f), new Vector2(600f, 240f));
-        hud.txtCountdown = UiBuild.Text(countdown, "", 200f, HudKit.Flame);
-        countdown.Owner.SetActive(false);
+        HudKit.FadeAndCountdown(root.Transform, hud);
 
         hud.menuPaused = DemolitionScreens.Pause;
         hud.menuGameOver = DemolitionScreens.Results;

@@ -42,14 +42,15 @@ public static class DemolitionScene
         new SceneObject("SceneLoader").AddComponent<SceneLoader>(l => l.objectsDemolition = DemolitionGroup.Template);
     }
 
-    static void Light()
+    /// <summary>The match scenes' daylight: a warm sun, a cool fill from the other side and a soft ambient.</summary>
+    public static void Light(float sunYaw = 35f)
     {
         GraphicsScene.Of(World.Current).AmbientLight = new Color(0.4f, 0.42f, 0.48f);
         var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Rotation.Euler(48f, 35f, 0f);
+        sun.Transform.Rotation = Rotation.Euler(48f, sunYaw, 0f);
         sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.05f; l.Color = new Color(1f, 0.95f, 0.86f); });
         var fill = new SceneObject("Fill");
-        fill.Transform.Rotation = Rotation.Euler(30f, 215f, 0f);
+        fill.Transform.Rotation = Rotation.Euler(30f, sunYaw + 180f, 0f);
         fill.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 0.35f; l.Color = new Color(0.65f, 0.75f, 1f); });
     }
 }
