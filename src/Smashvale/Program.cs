@@ -2,6 +2,7 @@ using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.Raylib.Window;
 using Smashvale.Engine.Scene;
+using Smashvale.Engine.Storage;
 using Smashvale.Game;
 
 namespace Smashvale;
@@ -27,12 +28,13 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
-        OpenLog();
+        using var log = LogSetup.Start();
         if (options.Headless) return RunHeadless(options);
-        // Opening a window without a display crashes inside the native library: ask first.
-        if (!DisplayCheck.HasDisplay)
+        // Opening a window without a reachable display crashes inside the native library: ask first.
+        var display = DisplayCheck.Check();
+        if (!display.Available)
         {
-            Console.Error.WriteLine("Smashvale: there is no display (DISPLAY is not set).");
+            Console.Error.WriteLine($"Smashvale: there is no display ({display.Problem}).");
             Console.Error.WriteLine("To " + DisplayCheck.XvfbHint);
             Console.Error.WriteLine("or run a simulation without a window: dotnet run -c Release --project src/Smashvale -- --headless --frames N");
             return 2;
@@ -40,26 +42,13 @@ public static class Program
         return RunWindow(options);
     }
 
-    /// <summary>Everything goes to the log file; warnings and errors also to the terminal.</summary>
-    static void OpenLog()
-    {
-        Log.AddSink(new AtLeast(LogLevel.Warning, new StderrLogSink()));
-        var path = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "smashvale", "smashvale.log");
-        try { Log.AddSink(new FileLogSink(path)); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warning($"[Smashvale] no log file at '{path}': {e.Message}"); }
-    }
-
-    sealed class AtLeast(LogLevel minimum, ILogSink inner) : ILogSink
-    {
-        public void Write(LogLevel level, string message)
-        {
-            if (level >= minimum) inner.Write(level, message);
-        }
-    }
-
     static int RunWindow(CommandLine options)
     {
-        var world = new World();
+        // A window plays a fresh match each time unless told a seed; the log keeps it, to play that match again.
+        int seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
+        Log.Info($"[Smashvale] random seed {seed} (--seed {seed} plays the same again)");
+        var world = new World(seed);
+        PreferenceAutosave.OpenDefault(world);
         var window = new RaylibWindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
         using var host = new RaylibHost(world, window);
         if (!Boot(world, options)) return 1;
@@ -71,7 +60,8 @@ public static class Program
 
     static int RunHeadless(CommandLine options)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new World(options.Seed ?? Engine.MathX.Rng.DefaultSeed));
+        PreferenceAutosave.OpenDefault(host.World);
         if (!Boot(host.World, options)) return 1;
         GameBoot.Simulate(host.World);
         int limit = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
@@ -83,7 +73,11 @@ public static class Program
             // Once the first scene is up: a match that plays itself runs to its end.
             if (frames == 10 && options.Frames == 0 && GameBoot.PlaysItself(host.World)) limit = MatchHeadlessFrames;
         }
+        GameBoot.ReportUnfinished(host.World);
+        host.World.App.Quit(); // saves the preferences
         Console.WriteLine($"Smashvale: ran {frames} frames headless ({host.World.Clock.Time:0.##} s of game time) in scene '{host.World.Scenes.ActiveScene.Name}'.");
+        // Two runs with the same seed and preferences print the same line: the same match, to the bit.
+        Console.WriteLine($"Smashvale: seed {host.World.Randoms.Seed}, cars' pose hash {GameBoot.PoseHash(host.World):x16}.");
         return 0;
     }
 

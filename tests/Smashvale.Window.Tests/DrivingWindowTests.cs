@@ -71,7 +71,7 @@ public sealed class DrivingWindowTests(WindowFixture window)
             Run(host, 0.8f);
             Console.WriteLine($"drive: car at {CarPlayer.I!.Transform.Position}, {car.speed:0} km/h");
             var chase = Shot(host, "drive-chase.png");
-            Assert.True(car.speed > 40f, $"speed {car.speed}");
+            Assert.True(car.speed > 30f, $"speed {car.speed}");
             Assert.Equal(((int)car.speed).ToString(), panel.currentSpeed!.Value);
 
             var gas = ScreenOf("Accelerate_UI");

@@ -73,7 +73,7 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>
-    /// Runs until the window is closed or <paramref name="maxFrames"/> frames have run (0: no limit); with
+    /// Runs until the window is closed, the game quits or <paramref name="maxFrames"/> frames have run (0: no limit); with
     /// <paramref name="screenshotPath"/> the last frame is saved there. Tells whether the screenshot was saved.
     /// </summary>
     public bool Run(int maxFrames = 0, string? screenshotPath = null)
@@ -85,13 +85,15 @@ public sealed class RaylibHost : IDisposable
             if (!ok) Diagnostics.Log.Error($"[Host] screenshot to '{screenshotPath}' failed: {error}");
             saved = ok;
         }
-        while (!window.CloseRequested && (maxFrames <= 0 || FrameCount < maxFrames))
+        while (!window.CloseRequested && !World.App.IsQuitting && (maxFrames <= 0 || FrameCount < maxFrames))
         {
             bool last = screenshotPath != null && maxFrames > 0 && FrameCount == maxFrames - 1;
             RunFrame(last ? Save : null);
         }
-        // Closed by the player before the frame limit: the screenshot is of one more frame.
+        // Closed by the player (or the game quit) before the frame limit: the screenshot is of one more frame.
         if (screenshotPath != null && !saved && (maxFrames <= 0 || FrameCount < maxFrames)) RunFrame(Save);
+        // However the loop ended, the game hears that it quits (saves, databases unloading) while the world still runs.
+        World.App.Quit();
         return saved;
     }
 

@@ -117,3 +117,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (gate) writer.Dispose();
     }
 }
+
+/// <summary>Passes on the lines of at least one level (the terminal gets warnings and errors, the file everything).</summary>
+public sealed class MinimumLevelSink(LogLevel minimum, ILogSink inner) : ILogSink
+{
+    public void Write(LogLevel level, string message)
+    {
+        if (level >= minimum) inner.Write(level, message);
+    }
+}

@@ -10,16 +10,23 @@ public static class LogSetup
     public const string DirectoryVariable = "SMASHVALE_LOG_DIR";
     public const string FileName = "smashvale.log";
     /// <summary>The log of the run before, kept so that a crash can still be read after a restart.</summary>
-    public const string PreviousFileName = "smashvale.previous.log";
+    public const string PreviousFileName = "smashvale.log.1";
 
     static readonly object Gate = new();
     static LogSession? active;
 
-    public static string DefaultDirectory()
+    /// <summary>
+    /// <see cref="DirectoryVariable"/> when set, else the user's data folder (XDG_DATA_HOME, else
+    /// ~/.local/share) + "smashvale"; null when neither is an absolute path, so that nothing is ever
+    /// written into the current folder.
+    /// </summary>
+    public static string? DefaultDirectory()
     {
         var overridden = Environment.GetEnvironmentVariable(DirectoryVariable);
         if (!string.IsNullOrWhiteSpace(overridden)) return overridden;
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "smashvale");
+        // DoNotVerify: a data folder that does not exist yet is still the answer (it is created below).
+        var data = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        return Path.IsPathRooted(data) ? Path.Combine(data, "smashvale") : null;
     }
 
     /// <summary>Starts logging to stderr and the log file, and hooks the unhandled-exception events. Calling it again returns the running session.</summary>
@@ -62,17 +69,19 @@ public static class LogSetup
 /// <summary>The sinks and hooks <see cref="LogSetup.Start"/> installed; disposing removes them.</summary>
 public sealed class LogSession : IDisposable
 {
-    readonly StderrLogSink stderr = new();
+    readonly ILogSink stderr;
     readonly FileLogSink? file;
 
     /// <summary>The log file, or null when it could not be created (stderr still works).</summary>
     public string? FilePath => file?.FilePath;
 
-    internal LogSession(string directory)
+    internal LogSession(string? directory, LogLevel terminalLevel = LogLevel.Warning)
     {
+        stderr = new MinimumLevelSink(terminalLevel, new StderrLogSink());
         Log.AddSink(stderr);
         try
         {
+            if (directory == null) throw new IOException("there is no user data folder (HOME and XDG_DATA_HOME are not absolute paths)");
             Directory.CreateDirectory(directory);
             string path = Path.Combine(directory, LogSetup.FileName);
             if (File.Exists(path)) File.Move(path, Path.Combine(directory, LogSetup.PreviousFileName), overwrite: true);

@@ -9,6 +9,8 @@ using Smashvale.Engine.Scene;
 using Smashvale.Engine.Storage;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Vehicles;
+using Smashvale.Platform.Ads;
+using Smashvale.Platform.Prompts;
 
 namespace Smashvale.Game.Core;
 
@@ -190,7 +192,7 @@ public sealed class Utility : Component
             Log.Error($"[Utility] LoadLevel: there is no scene \"{scene}\"; staying in \"{GetSceneName()}\".");
             return;
         }
-        ShellSeams.HideRectangleAd?.Invoke();
+        World.Services.Get<IAdService>()?.HideMREC();
         World.Clock.TimeScale = 1f;
         AudioListener.Volume = 1f;
         loadingScreen?.SetActive(true);
@@ -255,12 +257,12 @@ public sealed class Utility : Component
     /// <summary>Outside a test drive: the cross-promotion dialog, or quit when there is none. During one: the quit-test-drive panel.</summary>
     public void QuitDialog()
     {
-        if (ShellSeams.IsTestDriveRunning?.Invoke() == true)
+        if (World.Services.Get<ITestDriveQuit>() is { testDriveActive: true } menu)
         {
-            ShellSeams.ShowQuitTestDrivePanel?.Invoke();
+            menu.ShowQuitTestDrivePanel();
             return;
         }
-        if (ShellSeams.ShowQuitDialog?.Invoke() != true) Application.Quit();
+        if (World.Services.Get<IQuitDialog>()?.Show() != true) Application.Quit();
     }
 
     // ---------- flags of the run ----------

@@ -1,6 +1,8 @@
 using Smashvale.Engine.App;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Scene;
+using Smashvale.Game.Core;
+using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Core;
 
@@ -26,14 +28,14 @@ public sealed class UtilityUI : Component
 
     public void LoadCurrentLevel()
     {
-        ShellSeams.ShowInterstitial?.Invoke("load_current_scene");
+        World.Services.Get<IAdService>()?.ShowAd(AdType.Interstitial, "load_current_scene");
         Owner.SetActive(false);
         Util.LoadLevel(Utility.GetSceneName());
     }
 
     public void LoadMainMenu()
     {
-        ShellSeams.ShowInterstitial?.Invoke("load_menu");
+        World.Services.Get<IAdService>()?.ShowAd(AdType.Interstitial, "load_menu");
         Owner.SetActive(false);
         Util.LoadLevel(Utility.MainMenuScene);
     }
@@ -42,14 +44,14 @@ public sealed class UtilityUI : Component
 
     public void MenuDisable(SceneObject menu)
     {
-        ShellSeams.HideRectangleAd?.Invoke();
+        World.Services.Get<IAdService>()?.HideMREC();
         menu.SetActive(false);
     }
 
     public void PauseGame(bool pause)
     {
-        ShellSeams.ShowInterstitial?.Invoke("pause");
-        ShellSeams.PauseMatch?.Invoke(pause);
+        World.Services.Get<IAdService>()?.ShowAd(AdType.Interstitial, "pause");
+        World.Services.Get<IMatchPause>()?.PauseGame(pause);
     }
 
     public void Quit() => Util.QuitDialog();

@@ -5,7 +5,9 @@ using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
+using Smashvale.Game.Tests.Fakes;
 using Smashvale.Game.Vehicles;
+using Smashvale.Platform.Prompts;
 
 namespace Smashvale.Game.Tests.Core;
 
@@ -16,8 +18,16 @@ public sealed class TransitionProbe : Component
     protected override void OnWake() => Seen.Add(UtilityData.freeDriveSceneTransition);
 }
 
-// The shell's seams are process-wide: these tests set them and count their calls, so they run on their own.
-[Collection(Smashvale.Game.Tests.Match.ShellSeamsCollection.Name)]
+/// <summary>The main menu's test-drive panel, the promotion dialog and the match's pause, as the shell reaches them.</summary>
+sealed class QuitAnswers : ITestDriveQuit, IQuitDialog, IMatchPause
+{
+    public readonly List<string> Calls = [];
+    public bool testDriveActive { get; set; } = true;
+    public void ShowQuitTestDrivePanel() => Calls.Add("test drive panel");
+    public bool Show() { Calls.Add("promotion"); return true; }
+    public void PauseGame(bool pause) => Calls.Add("pause " + pause);
+}
+
 public sealed class ShellTests : IDisposable
 {
     readonly HeadlessHost host = new();
@@ -32,12 +42,6 @@ public sealed class ShellTests : IDisposable
 
     public void Dispose()
     {
-        ShellSeams.HideRectangleAd = null;
-        ShellSeams.ShowInterstitial = null;
-        ShellSeams.IsTestDriveRunning = null;
-        ShellSeams.ShowQuitTestDrivePanel = null;
-        ShellSeams.ShowQuitDialog = null;
-        ShellSeams.PauseMatch = null;
         host.Dispose();
     }
 
@@ -121,11 +125,10 @@ public sealed class ShellTests : IDisposable
         var shell = StartIn("Loader");
         World.Clock.TimeScale = 0.25f;
         AudioListener.Volume = 0f;
-        int hides = 0;
-        ShellSeams.HideRectangleAd = () => hides++;
+        var ads = RecordingPlatform.On(World).Log;
 
         shell.LoadLevel("TracksDemolition");
-        Assert.Equal(1, hides);
+        Assert.Equal(["hide"], ads);
         Assert.Equal(1f, World.Clock.TimeScale);
         Assert.Equal(1f, AudioListener.Volume);
         Assert.True(shell.loadingScreen!.ActiveSelf);
@@ -267,19 +270,17 @@ public sealed class ShellTests : IDisposable
     public void The_quit_dialog_prefers_the_test_drive_panel_then_the_promotion()
     {
         var shell = StartIn("Menu1");
-        var calls = new List<string>();
-        bool testDrive = true;
-        ShellSeams.IsTestDriveRunning = () => testDrive;
-        ShellSeams.ShowQuitTestDrivePanel = () => calls.Add("test drive panel");
-        ShellSeams.ShowQuitDialog = () => { calls.Add("promotion"); return true; };
+        var menu = new QuitAnswers();
+        World.Services.Add<ITestDriveQuit>(menu);
+        World.Services.Add<IQuitDialog>(menu);
 
         shell.QuitDialog();
-        testDrive = false;
+        menu.testDriveActive = false;
         shell.QuitDialog();
-        Assert.Equal(["test drive panel", "promotion"], calls);
+        Assert.Equal(["test drive panel", "promotion"], menu.Calls);
         Assert.False(World.App.IsQuitting);
 
-        ShellSeams.ShowQuitDialog = () => false; // no promotion dialog in this scene
+        World.Services.Remove<IQuitDialog>(menu); // no promotion dialog in this scene
         shell.QuitDialog();
         Assert.True(World.App.IsQuitting);
     }
@@ -288,15 +289,14 @@ public sealed class ShellTests : IDisposable
     public void Menu_buttons_load_through_the_shell_and_ask_for_their_ads()
     {
         var shell = StartIn("TracksRacing");
-        var asked = new List<string>();
-        ShellSeams.ShowInterstitial = asked.Add;
-        bool? paused = null;
-        ShellSeams.PauseMatch = p => paused = p;
+        var asked = RecordingPlatform.On(World).Log;
+        var match = new QuitAnswers();
+        World.Services.Add<IMatchPause>(match);
         var ui = new SceneObject("Buttons").AddComponent<UtilityUI>();
         host.Frame();
 
         ui.PauseGame(true);
-        Assert.True(paused);
+        Assert.Equal(["pause True"], match.Calls);
         using (var log = Log.Capture())
         {
             ui.LoadLevel(3);
@@ -305,7 +305,7 @@ public sealed class ShellTests : IDisposable
         }
         ui.LoadMainMenu();
         Assert.False(ui.Owner.ActiveSelf);
-        Assert.Equal(["pause", "load_menu"], asked);
+        Assert.Equal(["interstitial:pause", "interstitial:load_menu", "hide"], asked);
         Assert.True(host.RunUntil(() => shell.PendingLoad == null, 2f));
         Assert.Equal("Menu1", Utility.GetSceneName());
     }

@@ -27,6 +27,13 @@ public sealed class CrashToCamera : Component
     }
 }
 
+/// <summary>The main menu's garage camera glide, counting the cancels.</summary>
+sealed class MenuGlide : IMenuCameraTransition
+{
+    public int cancelled;
+    public void CancelCameraTransition() => cancelled++;
+}
+
 public sealed class DrivingCameraTests : IDisposable
 {
     readonly DrivingFixture f = new();
@@ -64,8 +71,8 @@ public sealed class DrivingCameraTests : IDisposable
     [Fact]
     public void Cycling_three_cameras_goes_0_1_2_0_with_exactly_one_on_and_cancels_the_menu_glide()
     {
-        int cancelled = 0;
-        CameraSeams.CancelMenuCameraTransition = () => cancelled++;
+        var menu = new MenuGlide();
+        f.World.Services.Add<IMenuCameraTransition>(menu);
         CruisingCar(Vector3.Zero);
         f.Frame();
         var seen = new List<int> { rig.cameraIndex };
@@ -80,7 +87,7 @@ public sealed class DrivingCameraTests : IDisposable
             Assert.Same(rig.cameras[rig.cameraIndex].cam, rig.CurrentCam);
         }
         Assert.Equal([0, 1, 2, 0], seen);
-        Assert.Equal(3, cancelled);
+        Assert.Equal(3, menu.cancelled);
     }
 
     [Fact]
@@ -317,25 +324,40 @@ public sealed class DrivingCameraTests : IDisposable
     }
 
     [Fact]
-    public void A_car_destroyed_under_the_cockpit_camera_takes_it_and_the_rig_carries_on()
+    public void A_car_destroyed_under_the_cockpit_camera_takes_it_and_the_rig_goes_on_with_the_chase_camera()
     {
         using var log = Smashvale.Engine.Diagnostics.Log.Capture();
         var car = CruisingCar(Vector3.Zero);
         f.Frame();
         rig.CycleCameras();
+        Assert.True(rig.cameras[1].IsActiveAndEnabled);
         f.World.Destroy(car.Owner);
         f.Frames(2);
         Assert.False(rig.cameras[1].IsAlive);
-        rig.CycleCameras();
-        f.Frame();
-        Assert.True(rig.cameras[2].IsActiveAndEnabled);
-        rig.CycleCameras();
-        f.Frames(3);
+        // Never a black view: the chase camera, which does not ride on the car, takes over.
         Assert.True(Chase.IsActiveAndEnabled);
-        rig.CycleCameras();
-        f.Frame();
-        Assert.Equal(1, rig.cameraIndex);
-        Assert.Equal(0, CamerasOn());
+        Assert.Equal((0, 1), (rig.cameraIndex, CamerasOn()));
+        // With the car gone the cockpit and wheel cameras have nothing to sit on: cycling stays on the chase camera.
+        for (int i = 0; i < 3; i++)
+        {
+            rig.CycleCameras();
+            f.Frame();
+            Assert.Equal((0, 1), (rig.cameraIndex, CamerasOn()));
+        }
         Assert.DoesNotContain(log.Entries, e => e.Level == Smashvale.Engine.Diagnostics.LogLevel.Error);
+    }
+
+    [Fact]
+    public void Photo_mode_turning_every_camera_off_is_not_taken_for_a_lost_camera()
+    {
+        CruisingCar(Vector3.Zero);
+        f.Frame();
+        rig.CycleCameras();
+        rig.Disable();
+        f.Frames(3);
+        Assert.Equal(0, CamerasOn());
+        rig.Enable();
+        f.Frame();
+        Assert.True(rig.cameras[1].IsActiveAndEnabled);
     }
 }

@@ -28,6 +28,14 @@ public sealed class DrivingFixture : IDisposable
     }
 
     public void Frame(float dt = Dt) => Host.Frame(dt);
+
+    /// <summary>Loads a scene of the game and runs it for a few frames.</summary>
+    public void Load(string scene, int frames = 2)
+    {
+        Assert.NotNull(World.Scenes.Load(scene));
+        Frames(frames);
+        Assert.Equal(scene, World.Scenes.ActiveScene.Name);
+    }
     public void Frames(int n, float dt = Dt) => Host.Frames(n, dt);
     public void Seconds(float s, float dt = Dt) => Frames((int)MathF.Round(s / dt), dt);
 

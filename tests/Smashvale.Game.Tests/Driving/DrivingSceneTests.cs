@@ -16,12 +16,7 @@ public sealed class DrivingSceneTests : IDisposable
 
     public void Dispose() => f.Dispose();
 
-    void Load(string scene)
-    {
-        Assert.NotNull(f.World.Scenes.Load(scene));
-        f.Frames(2);
-        Assert.Equal(scene, f.World.Scenes.ActiveScene.Name);
-    }
+    void Load(string scene) => f.Load(scene);
 
     [Fact]
     public void The_arena_drives_the_player_car_from_the_keyboard_with_the_chase_camera_behind()
@@ -149,7 +144,8 @@ public sealed class DrivingSceneTests : IDisposable
         engine.Hit(engine.maxHealth, isPlayer: true);
         Assert.Equal(new Engine.Graphics.Color(0f, 0f, 0f, 1f), panel.carEngine!.color);
 
-        Smashvale.Game.Vehicles.Damage.CrashSeams.CrashPopup!("Rear");
+        var crashSensor = player.GetComponent<Smashvale.Game.Vehicles.Damage.CarCollision>()!;
+        f.World.Events.Raise(new Smashvale.Game.Vehicles.Damage.CrashJudged(crashSensor, crashSensor, "Rear", 1f, new()));
         Assert.Equal("Rear", panel.txtCrash!.Value);
         Assert.Equal(1f, panel.cGrpCrash!.Alpha);
     }

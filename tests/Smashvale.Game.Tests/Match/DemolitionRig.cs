@@ -19,7 +19,7 @@ public sealed class DemolitionRig : IDisposable
     public GameManager Match { get; }
     public MatchSimulation Simulation { get; }
 
-    public DemolitionRig(int opponents = 4, int difficulty = 0, int track = 0, string? playerName = null, float timeScale = 1f, int coins = 0)
+    public DemolitionRig(int opponents = 4, int difficulty = 0, int track = 0, string? playerName = null, float timeScale = 1f, int coins = 0, Action<World>? beforeLoad = null)
     {
         GameBoot.Configure(World);
         // No one at the controls: the player's car stands still, known as the player's from the start.
@@ -34,6 +34,7 @@ public sealed class DemolitionRig : IDisposable
         if (playerName != null) World.Prefs.SetString("PlayerName", playerName);
         World.Prefs.SetInt("Coins", coins);
         World.Clock.TimeScale = timeScale;
+        beforeLoad?.Invoke(World);
         World.Scenes.Load(SceneNames.TracksDemolition);
         Host.Frame();
         Host.Frame();

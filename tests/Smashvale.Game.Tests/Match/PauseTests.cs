@@ -3,10 +3,10 @@ using Smashvale.Engine.Input;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
 using Smashvale.Game.Match;
+using Smashvale.Game.Tests.Fakes;
 
 namespace Smashvale.Game.Tests.Match;
 
-[Collection(ShellSeamsCollection.Name)]
 public sealed class PauseTests
 {
     [Fact]
@@ -33,40 +33,27 @@ public sealed class PauseTests
     public void Pausing_while_playing_stops_time_and_mutes_and_resuming_undoes_it()
     {
         using var rig = new DemolitionRig(opponents: 3);
-        var ads = new List<string>();
-        var world = rig.World;
-        MatchSeams.ShowRectangleAd = p => { if (World.CurrentOrNull == world) ads.Add("show:" + p); };
-        ShellSeams.HideRectangleAd = () => { if (World.CurrentOrNull == world) ads.Add("hide"); };
-        MatchSeams.LoadRectangleAd = () => { if (World.CurrentOrNull == world) ads.Add("load"); };
-        try
-        {
-            rig.RunCountdown();
-            using var input = new ScriptedInputSource(rig.World);
-            input.HoldButton(GamepadButton.Start).ReleaseButton(GamepadButton.Start, 1);
-            rig.Host.Frame();
-            var m = rig.Match;
-            Assert.Equal(0f, rig.World.Clock.TimeScale);
-            Assert.True(m.uiP!.Owner.ActiveInHierarchy);
-            Assert.True(m.uiP.endRound!.ActiveSelf);
-            Assert.Equal(0f, AudioListener.Volume);
-            Assert.False(rig.Hud.btnPause!.Interactable);
-            float time = m.time;
-            rig.Host.Frames(30);
-            Assert.Equal(time, m.time);
+        var ads = RecordingPlatform.On(rig.World).Log;
+        rig.RunCountdown();
+        using var input = new ScriptedInputSource(rig.World);
+        input.HoldButton(GamepadButton.Start).ReleaseButton(GamepadButton.Start, 1);
+        rig.Host.Frame();
+        var m = rig.Match;
+        Assert.Equal(0f, rig.World.Clock.TimeScale);
+        Assert.True(m.uiP!.Owner.ActiveInHierarchy);
+        Assert.True(m.uiP.endRound!.ActiveSelf);
+        Assert.Equal(0f, AudioListener.Volume);
+        Assert.False(rig.Hud.btnPause!.Interactable);
+        float time = m.time;
+        rig.Host.Frames(30);
+        Assert.Equal(time, m.time);
 
-            m.uiP.Unpause();
-            Assert.False(m.uiP.Owner.ActiveSelf);
-            Assert.Equal(1f, rig.World.Clock.TimeScale);
-            Assert.Equal(1f, AudioListener.Volume);
-            Assert.True(rig.Hud.btnPause.Interactable);
-            Assert.Equal(["load", "show:", "hide", "hide"], ads);
-        }
-        finally
-        {
-            MatchSeams.ShowRectangleAd = null;
-            ShellSeams.HideRectangleAd = null;
-            MatchSeams.LoadRectangleAd = null;
-        }
+        m.uiP.Unpause();
+        Assert.False(m.uiP.Owner.ActiveSelf);
+        Assert.Equal(1f, rig.World.Clock.TimeScale);
+        Assert.Equal(1f, AudioListener.Volume);
+        Assert.True(rig.Hud.btnPause.Interactable);
+        Assert.Equal(["load", "show:", "hide", "hide"], ads);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ public sealed class RaceRig : IDisposable
     {
         GameBoot.Configure(World);
         GameBoot.Simulate(World);
-        World.Random.SetSeed(seed);
+        World.Randoms.Reseed(seed);
         _ = Utility.I;
         Host.Frame();
         GameSettings.I!.difficulties[difficulty].opponents = opponents;

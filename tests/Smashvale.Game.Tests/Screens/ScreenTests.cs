@@ -1,5 +1,6 @@
 using Smashvale.Engine.Audio;
 using Smashvale.Engine.Scene;
+using Smashvale.Game.Tests.Fakes;
 using Smashvale.Game.Tests.Match;
 using Smashvale.Game.Core;
 using Smashvale.Game.Match;
@@ -7,30 +8,22 @@ using Smashvale.Game.Screens;
 
 namespace Smashvale.Game.Tests.Screens;
 
-/// <summary>Calls that reach the ads and the shell from the screens, recorded for one world.</summary>
-public sealed class Calls : IDisposable
+/// <summary>What the screens asked of the ads, the analytics and the replay screen's factory, in one list.</summary>
+public sealed class Calls : IReplayScreenFactory
 {
-    public List<string> Log { get; } = [];
+    readonly RecordingPlatform platform;
+    public List<string> Log => platform.Log;
 
     public Calls(World world)
     {
-        void Add(string s) { if (World.CurrentOrNull == world) Log.Add(s); }
-        ShellSeams.HideRectangleAd = () => Add("hide");
-        ShellSeams.ShowInterstitial = p => Add("interstitial:" + p);
-        MatchSeams.LoadRectangleAd = () => Add("load");
-        MatchSeams.ShowReward = (paid, p) => { Add("reward:" + p); if (World.CurrentOrNull == world) paid(); };
-        MatchSeams.LogEvent = e => Add("event:" + e);
-        MatchSeams.CreateReplayScreen = parent => { Add("replay screen"); return new FakeReplayScreen(parent); };
+        platform = RecordingPlatform.On(world);
+        world.Services.Add<IReplayScreenFactory>(this);
     }
 
-    public void Dispose()
+    public IReplayScreen? CreateReplayScreen(Transform parent)
     {
-        ShellSeams.HideRectangleAd = null;
-        ShellSeams.ShowInterstitial = null;
-        MatchSeams.LoadRectangleAd = null;
-        MatchSeams.ShowReward = null;
-        MatchSeams.LogEvent = null;
-        MatchSeams.CreateReplayScreen = null;
+        Log.Add("replay screen");
+        return new FakeReplayScreen(parent);
     }
 }
 
@@ -47,7 +40,6 @@ public sealed class FakeReplayScreen : IReplayScreen
     public SceneObject Owner { get; }
 }
 
-[Collection(ShellSeamsCollection.Name)]
 public sealed class ScreenTests
 {
     [Fact]
@@ -56,7 +48,7 @@ public sealed class ScreenTests
         using var rig = new DemolitionRig(opponents: 3);
         rig.RunCountdown();
         DemolitionRig.Wreck(rig.Match.Player!);
-        using var calls = new Calls(rig.World);
+        var calls = new Calls(rig.World);
         var results = rig.Match.uiGO!;
         results.LoadMainMenu();
         Assert.Equal(["hide", "interstitial:load_menu", "hide"], calls.Log); // the shell hides it again as it loads
@@ -70,7 +62,7 @@ public sealed class ScreenTests
         using var rig = new DemolitionRig(opponents: 3);
         rig.RunCountdown();
         DemolitionRig.Wreck(rig.Match.Player!);
-        using var calls = new Calls(rig.World);
+        var calls = new Calls(rig.World);
         rig.Match.uiGO!.LoadCurrentLevel();
         Assert.Equal(["hide", "interstitial:load_current_level", "hide"], calls.Log);
         Assert.True(rig.Host.RunUntil(() => Utility.I.PendingLoad == null, 3f));
@@ -93,7 +85,7 @@ public sealed class ScreenTests
         DemolitionRig.Wreck(player);
         wheel.SetParent(null);
         wheel.Position += new System.Numerics.Vector3(5f, 0f, 3f);
-        using var calls = new Calls(rig.World);
+        var calls = new Calls(rig.World);
         var results = rig.Match.uiGO!;
         results.Replay();
         Assert.Equal(["reward:replay", "hide", "replay screen", "event:ad_reward_replay"], calls.Log);
@@ -123,7 +115,7 @@ public sealed class ScreenTests
         rig.RunCountdown();
         var m = rig.Match;
         m.PauseGame(true);
-        using var calls = new Calls(rig.World);
+        var calls = new Calls(rig.World);
         var menu = new SceneObject("Settings");
         menu.SetActive(false);
         m.uiP!.MenuEnable(menu);

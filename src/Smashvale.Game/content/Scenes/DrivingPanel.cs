@@ -3,6 +3,7 @@ using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Vehicles;
+using Smashvale.Game.Vehicles.Weapons;
 using Smashvale.Game.Widgets;
 using static Smashvale.Game.Content.Scenes.UiBuild;
 
@@ -76,7 +77,7 @@ public static class DrivingPanel
         var crashText = Text(crashRt, "", 72f, new Color(1f, 0.86f, 0.15f, 1f));
 
         var health = HealthPanel(t, out var parts);
-        var weapons = Weapons(t, out var weaponButtons);
+        var weapons = Weapons(t, out var weaponButtons, out _);
 
         var policeUI = Fill("PoliceUI", t);
         var sirenRt = Pinned("Siren_UI", policeUI.Transform, TopRight, new Vector2(-30f, -136f), new Vector2(90f, 90f));
@@ -149,11 +150,14 @@ public static class DrivingPanel
         return panel;
     }
 
-    /// <summary>The rocket and bomb buttons; each one's third child is the mark shown while the weapon is not owned.</summary>
-    static RectTransform Weapons(Transform parent, out Button?[] buttons)
+    /// <summary>
+    /// The rocket, bomb and shield buttons with the weapon keys written under them. Each button's children:
+    /// 0 icon, 1 label, 2 the mark shown while the weapon is not owned ("+"), 3 the cool-down fill, 4 its key.
+    /// </summary>
+    static RectTransform Weapons(Transform parent, out Button?[] buttons, out Button shield)
     {
-        var group = Pinned("Weapons", parent, LeftCentre, new Vector2(24f, 40f), new Vector2(84f, 184f));
-        Button Weapon(string name, Vector2 offset, string label, Color color)
+        var group = Pinned("Weapons", parent, LeftCentre, new Vector2(24f, 60f), new Vector2(84f, 284f));
+        Button Weapon(string name, Vector2 offset, string label, Color color, string key)
         {
             var rt = Element(name, group.Transform, TopCentre, TopCentre, TopCentre, offset, new Vector2(84f, 84f));
             Image(Fill("Icon", rt.Transform), HudArt.Disc, color);
@@ -161,11 +165,26 @@ public static class DrivingPanel
             var mark = Fill("NotOwned", rt.Transform);
             Image(mark, HudArt.Disc, new Color(0f, 0f, 0f, 0.6f));
             Label("Plus", mark.Transform, "+", 40f, Ink);
-            // The match's weapon manager binds the click; without one the button does nothing.
+            var cooldown = Image(Fill("Cooldown", rt.Transform), HudArt.Disc, new Color(0f, 0f, 0f, 0.55f));
+            cooldown.Type = ImageType.Filled;
+            cooldown.FillMethod = FillMethod.Radial360;
+            cooldown.FillAmount = 0f;
+            Text(Pinned("Key", rt.Transform, BottomRight, new Vector2(4f, -4f), new Vector2(44f, 22f)), key, 15f, Soft, TextAnchor.MiddleRight);
+            // The match binds the click (the weapon manager and the cool-down); elsewhere the button does nothing.
             var b = rt.Owner.AddComponent<Button>();
+            b.TargetGraphic = rt.Transform.GetChild(0).Owner.GetComponent<Image>();
             return b;
         }
-        buttons = [Weapon("Rocket", Vector2.Zero, "ROCKET", new Color(0.95f, 0.45f, 0.2f, 0.9f)), Weapon("Bomb", new Vector2(0f, -100f), "BOMB", new Color(0.3f, 0.3f, 0.32f, 0.9f))];
+        buttons =
+        [
+            Weapon("Rocket", Vector2.Zero, "ROCKET", new Color(0.95f, 0.45f, 0.2f, 0.9f), "Q"),
+            Weapon("Bomb", new Vector2(0f, -100f), "BOMB", new Color(0.3f, 0.3f, 0.32f, 0.9f), "E"),
+        ];
+        shield = Weapon("Shield", new Vector2(0f, -200f), "SHIELD", new Color(0.25f, 0.6f, 1f, 0.9f), "F");
+        // The shield is granted by its first press and has no "not owned" mark of its own.
+        shield.Transform.GetChild(2).Owner.SetActive(false);
+        Text(Pinned("WeaponKeys", group.Transform, BottomLeft, new Vector2(0f, -30f), new Vector2(420f, 24f)),
+            WeaponKeys.Hint, 16f, new Color(1f, 1f, 1f, 0.6f), TextAnchor.MiddleLeft);
         return group;
     }
 }

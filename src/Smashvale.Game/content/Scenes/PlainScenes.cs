@@ -41,12 +41,25 @@ public static class PlainScenes
 
     static void BuildPlain(string name)
     {
-        var root = new SceneObject(name);
-        root.AddComponent<AudioListener>();
-        AddSoundEffects(new SceneObject("AudioManager"));
+        new SceneObject(name);
+        AddSound();
         var screen = new SceneObject(name + "Screen");
         UiParts.Canvas(screen, sortOrder: 0);
         UiParts.Label(screen, "SceneName", name, new(0.5f, 0.9f), new(900f, 100f), 64f, UiParts.Chalk);
+    }
+
+    /// <summary>What every scene hears with: its listener on whichever camera draws, and its sound-effect player.</summary>
+    public static void AddSound()
+    {
+        new SceneObject("AudioListener").AddComponent<ActiveCameraListener>();
+        AddSoundEffects(new SceneObject("AudioManager"));
+    }
+
+    /// <summary>What every driving scene has besides its sound: the skid-mark layer the wheels draw on.</summary>
+    public static void AddDrivingPieces()
+    {
+        AddSound();
+        new SceneObject("Skidmarks").AddComponent<Vehicles.VCK_Skidmarks>();
     }
 
     /// <summary>The scene's sound-effect player with the shared countdown and pick-up clips.</summary>

@@ -2,17 +2,21 @@ using Smashvale.Engine.Audio;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Content.Weapons;
 using Smashvale.Game.Hud;
+using Smashvale.Game.Levels;
 using Smashvale.Game.Match;
 using Smashvale.Game.Vehicles;
 using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Content.Arenas;
 
-/// <summary>The demolition object group the scene loader makes: the HUD with its screens, the crash judge, the match manager, the camera rig, the driving panel and the event system.</summary>
+/// <summary>The demolition object group the scene loader makes: the HUD with its screens, the crash judge, the match manager, the camera rig, the driving panel, the weapons and the event system.</summary>
 public static class DemolitionGroup
 {
     public const string Name = "ObjectsDemolition";
+    /// <summary>The fall height of a match whose level names none.</summary>
+    public const float DefaultResetHeight = -10f;
 
     public static readonly ObjectTemplate Template = new(Name, Build);
 
@@ -26,12 +30,11 @@ public static class DemolitionGroup
 
         var manager = Child("GameManager", root.Transform);
         manager.AddComponent<AudioSource>();
-        manager.AddComponent<GameManager>(m => m.resetHeight = DemolitionArenas.ResetHeight);
+        manager.AddComponent<GameManager>(m => m.resetHeight = LevelInfo.Current?.resetHeight ?? DefaultResetHeight);
 
-        // The driving and game-over cameras; the game hears from the chase camera.
+        // The driving and game-over cameras (the scene's listener follows whichever of them draws).
         var rig = CameraRig.Build();
         rig.Transform.SetParent(root.Transform, false);
-        rig.cameras[0].cam?.Owner.AddComponent<AudioListener>();
 
         // The on-screen driving panel under the HUD; its car-part icons are the HUD's part images too.
         var controls = UiBuild.Canvas("DrivingCanvas", DemolitionHud.SortOrder - 1);
@@ -42,6 +45,9 @@ public static class DemolitionGroup
             Part("Body", panel.carBody), Part("Engine", panel.carEngine), Part("Wheel_FL", panel.carWheelFL),
             Part("Wheel_FR", panel.carWheelFR), Part("Wheel_RL", panel.carWheelRL), Part("Wheel_RR", panel.carWheelRR),
         ];
+
+        // The rocket, bomb and shield buttons fire through the arena's weapon manager.
+        WeaponButtons.Build(root.Transform, panel);
 
         Child("EventSystem", root.Transform).AddComponent<EventSystem>();
     }

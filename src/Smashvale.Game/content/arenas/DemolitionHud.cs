@@ -8,6 +8,7 @@ using Smashvale.Game.Core;
 using Smashvale.Game.Hud;
 using Smashvale.Game.Match;
 using Smashvale.Game.Vehicles;
+using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Content.Arenas;
 
@@ -81,15 +82,7 @@ public static class DemolitionHud
     }
 
     static Button PauseButton(Transform parent) =>
-        HudKit.Button("PauseButton", parent, UiBuild.TopRight, new Vector2(-372f, -36f), new Vector2(64f, 64f), "II", HudKit.Ink, () => UtilityUIPause());
-
-    /// <summary>The pause button's handler, as the shell's: its interstitial first, then the match pauses.</summary>
-    static void UtilityUIPause()
-    {
-        ShellSeams.ShowInterstitial?.Invoke("pause");
-        if (GameManager.I is { } match) match.PauseGame(true);
-        else ShellSeams.PauseMatch?.Invoke(true);
-    }
+        HudKit.Button("PauseButton", parent, UiBuild.TopRight, new Vector2(-372f, -36f), new Vector2(64f, 64f), "II", HudKit.Ink, HudKit.PauseMatch);
 
     static void HealthBars(Transform parent)
     {

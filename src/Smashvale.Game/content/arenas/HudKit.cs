@@ -81,4 +81,12 @@ public static class HudKit
         hud.txtCountdown = UiBuild.Text(countdown, "", 200f, Flame);
         countdown.Owner.SetActive(false);
     }
+
+    /// <summary>The match HUDs' pause button, as the shell's: its interstitial first, then the match pauses.</summary>
+    public static void PauseMatch()
+    {
+        var services = World.Current.Services;
+        services.Get<Platform.Ads.IAdService>()?.ShowAd(Platform.Ads.AdType.Interstitial, "pause");
+        services.Get<Core.IMatchPause>()?.PauseGame(true);
+    }
 }

@@ -19,6 +19,7 @@ namespace Smashvale.Game.Content.Cars;
 ///   Wheels/FL..RR            wheel pivots that follow the physics wheels; each holds its Model (radius-scaled)
 ///   WheelColliders/FL..RR    physics wheels with their wheel components
 ///   SmokeSpawn, FireSpawn, Exhaust
+///   ProjectileSpawn, Attachments/RamBar, RoofSpikes, SideBlades   [Weapon, FOV on the root]
 /// </code>
 /// </summary>
 public static class CarTemplateBuilder
@@ -112,9 +113,10 @@ public static class CarTemplateBuilder
                 w.Spring = sprung * tuning.SpringPerKg;
                 w.Damper = sprung * tuning.DamperPerKg;
                 w.ForceAppPointDistance = tuning.ComHeight;
-                // The handling preset's tyre: the same curves whichever of car and wheel wakes first.
-                w.ForwardFriction = new FrictionCurve(0.2f, 2f, 2f, 2f, 1f);
-                w.SidewaysFriction = new FrictionCurve(0.25f, 2f, 2f, 2f, 1f);
+                // The car's root wakes before its wheels, so each wheel's copy of these curves replaces the
+                // handling preset's stored ones: the template's tyre is the one that reaches the road.
+                w.ForwardFriction = tuning.ForwardTyre;
+                w.SidewaysFriction = tuning.SidewaysTyre;
             });
             wheels[i] = wheelObject.AddComponent<VCK_WheelCollider>();
         }
@@ -137,8 +139,10 @@ public static class CarTemplateBuilder
         var exhaust = Child(root, "Exhaust", new Vector3(shape.Width * 0.3f, tail.Bottom + 0.08f, -halfL - 0.05f));
         exhaust.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
 
+        Weapons.WeaponMounts.Build(root, shape);
+
         root.SetLayerRecursively(PhysicsLayers.Vehicle);
-        CarSeams.RaiseCarBuilt(root);
+        World.CurrentOrNull?.Services.Get<CarDressers>()?.Dress(root);
     }
 
     static void Tune(VCK_CarControllerV3 c, CarTuning t)

@@ -1,3 +1,4 @@
+using Smashvale.Engine.Physics;
 using Smashvale.Game.Core;
 using DriveType = Smashvale.Game.Vehicles.VCK_CarControllerV3.DriveType;
 
@@ -5,7 +6,7 @@ namespace Smashvale.Game.Content.Cars;
 
 /// <summary>
 /// The physics numbers a car template gives its controller, body and wheels: mass, engine, gearing,
-/// brakes, steering, suspension and the height of the centre of mass.
+/// brakes, steering, suspension, the height of the centre of mass and the tyres.
 /// </summary>
 public sealed record CarTuning(
     float Mass,
@@ -20,6 +21,23 @@ public sealed record CarTuning(
     float SpringPerKg = 100f,
     float DamperPerKg = 12f)
 {
+    /// <summary>
+    /// A road tyre along its rolling direction: full grip (μ = 1) from 0.3 slip, easing to three quarters
+    /// when the wheel spins or locks, so a spinning or locked wheel loses some of its bite.
+    /// </summary>
+    public static readonly FrictionCurve RoadForward = new(0.15f, 1f, 1f, 0.75f, 1f);
+
+    /// <summary>
+    /// A road tyre across its rolling direction: full grip at about 11° of slip, falling to three quarters
+    /// by about 31°, so a car pushed past the limit slides instead of holding on rails.
+    /// </summary>
+    public static readonly FrictionCurve RoadSideways = new(0.2f, 1f, 0.6f, 0.75f, 1f);
+
+    /// <summary>The physics wheels' forward curve; the wheels copy it when they wake, after the handling preset ran.</summary>
+    public FrictionCurve ForwardTyre { get; init; } = RoadForward;
+    /// <summary>The physics wheels' sideways curve.</summary>
+    public FrictionCurve SidewaysTyre { get; init; } = RoadSideways;
+
     /// <summary>The tuning of a body style, raised by the car's catalogue class (faster, stronger up the classes).</summary>
     public static CarTuning For(string style, CarType type)
     {

@@ -46,7 +46,7 @@ public static class RaceHud
         var wrong = UiBuild.Pinned("WrongWay", root.Transform, UiBuild.Centre, new Vector2(0f, 60f), new Vector2(700f, 100f));
         hud.txtWrongDirection = UiBuild.Text(wrong, "", 72f, Warning);
 
-        hud.btnPause = HudKit.Button("PauseButton", root.Transform, UiBuild.TopRight, new Vector2(-136f, -36f), new Vector2(64f, 64f), "II", HudKit.Ink, PauseRace);
+        hud.btnPause = HudKit.Button("PauseButton", root.Transform, UiBuild.TopRight, new Vector2(-136f, -36f), new Vector2(64f, 64f), "II", HudKit.Ink, HudKit.PauseMatch);
         HudKit.Fps(root.Transform);
 
         HudKit.FadeAndCountdown(root.Transform, hud);
@@ -58,11 +58,4 @@ public static class RaceHud
 
     static Text Line(Transform parent, string name, float y, float height, float size, Color colour) =>
         UiBuild.Text(UiBuild.Pinned(name, parent, UiBuild.TopLeft, new Vector2(18f, y), new Vector2(270f, height)), "", size, colour, TextAnchor.MiddleLeft);
-
-    /// <summary>The pause button's handler, as the shell's: its interstitial first, then the race pauses.</summary>
-    static void PauseRace()
-    {
-        ShellSeams.ShowInterstitial?.Invoke("pause");
-        RaceManager.I?.PauseGame(true);
-    }
 }

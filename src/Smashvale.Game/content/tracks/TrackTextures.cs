@@ -44,6 +44,20 @@ public static class TrackTextures
     static readonly Lazy<Texture> chequer = new(() => Paint("TrackChequer", 64, 16, (x, y) =>
         ((x / 4) + (y / 4)) % 2 == 0 ? new Color(0.95f, 0.95f, 0.95f) : new Color(0.06f, 0.06f, 0.06f)));
 
+    /// <summary>The names level files use for these textures.</summary>
+    public static IReadOnlyList<string> Names { get; } = ["Grass", "Sand", "Road", "DirtRoad", "Chequer"];
+
+    /// <summary>The texture a level file names; null for another name.</summary>
+    public static Texture? Named(string? name) => name switch
+    {
+        "Grass" => Grass,
+        "Sand" => Sand,
+        "Road" => Road,
+        "DirtRoad" => DirtRoad,
+        "Chequer" => Chequer,
+        _ => null,
+    };
+
     public static Texture Grass => grass.Value;
     public static Texture Sand => sand.Value;
     public static Texture Road => road.Value;

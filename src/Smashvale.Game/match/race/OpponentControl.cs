@@ -58,13 +58,16 @@ public sealed class OpponentControl : Component, ICarDriver
     public float boostTime = 3f;
 
     RigidBody? body;
+    Rng? choices;
+    /// <summary>This driver's own stream of random numbers.</summary>
+    Rng Choices => choices ??= World.Randoms.NewAgentStream();
 
     protected override void OnWake()
     {
         stats = GetComponent<Statistics>();
         car_controller = GetComponent<VCK_CarControllerV3>();
         body = GetComponent<RigidBody>();
-        randomValue = Random.Value * 100f;
+        randomValue = Choices.Value * 100f;
         if (GetComponent<OpponentSkill>() == null) Owner.AddComponent<OpponentSkill>();
     }
 
@@ -72,8 +75,8 @@ public sealed class OpponentControl : Component, ICarDriver
     {
         if (randomBehaviour)
         {
-            wanderRate = Random.Range(0.01f, 0.25f);
-            accelerationFluctationRate = Random.Range(0.1f, 1f);
+            wanderRate = Choices.Range(0.01f, 0.25f);
+            accelerationFluctationRate = Choices.Range(0.1f, 1f);
         }
         layers = GameSettings.I?.avoidanceLayers ?? PhysicsLayers.MaskOf(PhysicsLayers.Default, PhysicsLayers.Vehicle, PhysicsLayers.Traffic);
     }
@@ -175,7 +178,7 @@ public sealed class OpponentControl : Component, ICarDriver
         targetAngle = MathF.Atan2(steerVector.X, steerVector.Z) * Mathf.Rad2Deg;
         newSteer = Math.Clamp(targetAngle * steerSensitivity, -1f, 1f) * (currentSpeed < 0f ? -1f : 1f);
 
-        if (!nitro && cc.speed < requiredSpeed * 0.8f && time > nextBoostUsage) StartRoutine(UseNitro(Random.Range(0.5f, 1f) * boostTime));
+        if (!nitro && cc.speed < requiredSpeed * 0.8f && time > nextBoostUsage) StartRoutine(UseNitro(Choices.Range(0.5f, 1f) * boostTime));
 
         float gas, brake, steer;
         if (reverse) { gas = 0f; brake = 1f; steer = -newSteer; }
@@ -199,8 +202,8 @@ public sealed class OpponentControl : Component, ICarDriver
     IEnumerator UseNitro(float time)
     {
         if (!Enabled) yield break;
-        if (Random.Value > 0.5f) nitro = true;
-        nextBoostUsage = (float)World.Clock.Time + time + Random.Value * boostCooldown;
+        if (Choices.Value > 0.5f) nitro = true;
+        nextBoostUsage = (float)World.Clock.Time + time + Choices.Value * boostCooldown;
         yield return new WaitSeconds(time);
         nitro = false;
     }

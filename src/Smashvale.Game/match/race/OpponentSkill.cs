@@ -22,6 +22,8 @@ public sealed class OpponentSkill : Component
     public float d;
     public float rbF = 1f;
 
+    Engine.MathX.Rng? choices;
+
     protected override void OnWake() => o = GetComponent<OpponentControl>();
 
     protected override void OnStart()
@@ -45,7 +47,7 @@ public sealed class OpponentSkill : Component
     {
         float now = (float)World.Clock.Time;
         if (now <= lastSkillRefresh + 1f) return;
-        lastSkillRefresh = now + Random.Value;
+        lastSkillRefresh = now + (choices ??= World.Randoms.NewAgentStream()).Value;
         UpdateSkill();
     }
 

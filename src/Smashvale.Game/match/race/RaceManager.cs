@@ -24,7 +24,7 @@ namespace Smashvale.Game.Match;
 /// time trial's ghost, ends the race for the player with the reward and the results, and pauses.
 /// Every racer is invincible.
 /// </summary>
-public sealed class RaceManager : GameManagerBase
+public sealed class RaceManager : GameManagerBase, IMatchPause, ICarRaceRules
 {
     public enum RaceType { Circuit = 0, LapKnockout = 1, SpeedTrap = 2, Checkpoints = 3, Elimination = 4, TimeTrial = 5 }
 
@@ -69,7 +69,6 @@ public sealed class RaceManager : GameManagerBase
     {
         base.Created();
         instance = this;
-        MatchHooks.Install();
         playerName = Prefs.HasKey("PlayerName") && Prefs.GetString("PlayerName") is { Length: > 0 } saved ? saved : "You";
         totalRacers = (GameSettings.I?.DifficultyAt(UtilityData.difficultyRace)?.opponents ?? 3) + 1;
         _raceType = Enum.IsDefined((RaceType)UtilityData.raceType) ? (RaceType)UtilityData.raceType : RaceType.Circuit;
@@ -82,6 +81,26 @@ public sealed class RaceManager : GameManagerBase
         spawnpointContainer = track?.SpawnpointContainer();
         timeTrialStartPoint = spawnpointContainer;
         if (pathContainer == null) Log.Error("[RaceManager] The track has no route; the racers cannot find their way.");
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        World.Services.Add<IMatchPause>(this);
+        World.Services.Add<ICarRaceRules>(this);
+    }
+
+    protected override void OnDisable()
+    {
+        World.Services.Remove<ICarRaceRules>(this);
+        World.Services.Remove<IMatchPause>(this);
+        base.OnDisable();
+    }
+
+    /// <summary>A car asks to be put back on its route (it fell off the world).</summary>
+    public void RespawnRacer(VCK_CarControllerV3 car)
+    {
+        if (car.GetComponent<ProgressTracker>() is { } prog) RespawnRacer(car.Transform, prog, Statistics.RespawnGrace);
     }
 
     protected override void OnStart()
@@ -156,7 +175,8 @@ public sealed class RaceManager : GameManagerBase
         }
         if (totalRacers == 0 || playerTemplate == null) { Log.Error("[RaceManager] No grid or no player car; no race."); return; }
 
-        int playerIndex = Random.Range(0, totalRacers);
+        var rng = World.Randoms.Gameplay;
+        int playerIndex = rng.Range(0, totalRacers);
         int opponents = 0;
         bool simulated = MatchSimulation.IsOn(World);
         for (int k = 0; k < totalRacers; k++)
@@ -183,7 +203,7 @@ public sealed class RaceManager : GameManagerBase
             else
             {
                 var preset = cars.GetAIRacer(k);
-                var model = OpponentModel(cars, selected, playerTemplate, candidates, opponents);
+                var model = OpponentModel(cars, rng, selected, playerTemplate, candidates, opponents);
                 car = SpawnCar(model ?? playerTemplate, sp.Position, sp.Rotation, true, false);
                 opponents++;
                 CarPieces.SetupAI(car, preset, UtilityData.difficultyRace);
@@ -203,12 +223,12 @@ public sealed class RaceManager : GameManagerBase
     }
 
     /// <summary>The first half of the opponents drive the player's car (random ones when the player drives the tank), the rest a car of the player's group.</summary>
-    ObjectTemplate? OpponentModel(Cars cars, int selected, ObjectTemplate playerTemplate, List<int> candidates, int spawnedSoFar)
+    ObjectTemplate? OpponentModel(Cars cars, Rng rng, int selected, ObjectTemplate playerTemplate, List<int> candidates, int spawnedSoFar)
     {
         if (spawnedSoFar < totalRacers * 0.5f)
-            return selected == Cars.TankId ? cars.GetRandomCar().Template : playerTemplate;
+            return selected == Cars.TankId ? cars.GetRandomCar(rng).Template : playerTemplate;
         if (candidates.Count == 0) return playerTemplate;
-        return cars.GetCar(candidates[Random.Range(0, candidates.Count)]).Template ?? playerTemplate;
+        return cars.GetCar(candidates[rng.Range(0, candidates.Count)]).Template ?? playerTemplate;
     }
 
     Statistics AddRacePieces(SceneObject car, int slot)

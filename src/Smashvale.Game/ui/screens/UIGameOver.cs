@@ -4,6 +4,8 @@ using Smashvale.Engine.Time;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Core;
 using Smashvale.Game.Match;
+using Smashvale.Platform.Ads;
+using Smashvale.Platform.Analytics;
 
 namespace Smashvale.Game.Screens;
 
@@ -30,7 +32,7 @@ public sealed class UIGameOver : Component
     {
         EventSystem.Current?.SetSelected(null);
         StartRoutine(FocusAfterFrame());
-        MatchSeams.LoadRectangleAd?.Invoke();
+        World.Services.Get<IAdService>()?.LoadAdSequentially(AdType.MREC);
     }
 
     IEnumerator FocusAfterFrame()
@@ -39,36 +41,36 @@ public sealed class UIGameOver : Component
         firstSelected?.Select();
     }
 
-    public void Replay() => MatchSeams.ShowReward?.Invoke(OnReplayRewarded, "replay");
+    public void Replay() => World.Services.Get<IAdService>()?.ShowReward(OnReplayRewarded, "replay");
 
     void OnReplayRewarded()
     {
         if (!IsAlive) return;
-        ShellSeams.HideRectangleAd?.Invoke();
+        World.Services.Get<IAdService>()?.HideMREC();
         Owner.SetActive(false);
         var parent = Transform.Parent ?? Transform;
-        oReplay ??= MatchSeams.CreateReplayScreen?.Invoke(parent);
+        oReplay ??= World.Services.Get<IReplayScreenFactory>()?.CreateReplayScreen(parent);
         if (oReplay != null)
         {
             oReplay.prevPanel = Owner;
             oReplay.Owner.SetActive(true);
         }
         GameManagerBase.Instance?.ReplayPlaybackStart();
-        MatchSeams.LogEvent?.Invoke("ad_reward_replay");
+        World.Services.Get<IAnalytics>()?.LogEvent("ad_reward_replay");
     }
 
     public void LoadMainMenu()
     {
-        ShellSeams.HideRectangleAd?.Invoke();
-        ShellSeams.ShowInterstitial?.Invoke("load_menu");
+        World.Services.Get<IAdService>()?.HideMREC();
+        World.Services.Get<IAdService>()?.ShowAd(AdType.Interstitial, "load_menu");
         Owner.SetActive(false);
         Utility.I.LoadLevel(Utility.MainMenuScene);
     }
 
     public void LoadCurrentLevel()
     {
-        ShellSeams.HideRectangleAd?.Invoke();
-        ShellSeams.ShowInterstitial?.Invoke("load_current_level");
+        World.Services.Get<IAdService>()?.HideMREC();
+        World.Services.Get<IAdService>()?.ShowAd(AdType.Interstitial, "load_current_level");
         Owner.SetActive(false);
         Utility.I.LoadLevel(Utility.GetSceneName());
     }

@@ -3,6 +3,7 @@ using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Core;
 using Smashvale.Game.Match;
+using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Screens;
 
@@ -24,28 +25,28 @@ public sealed class UIPause : Component
         AudioListener.Volume = 0f;
         endRound?.SetActive(GameManager.I != null);
         firstSelected?.Select();
-        MatchSeams.LoadRectangleAd?.Invoke();
+        World.Services.Get<IAdService>()?.LoadAdSequentially(AdType.MREC);
     }
 
     public void MenuEnable(SceneObject g)
     {
         g.SetActive(true);
-        MatchSeams.LoadRectangleAd?.Invoke();
+        World.Services.Get<IAdService>()?.LoadAdSequentially(AdType.MREC);
     }
 
     public void MenuDisable(SceneObject g)
     {
-        ShellSeams.HideRectangleAd?.Invoke();
+        World.Services.Get<IAdService>()?.HideMREC();
         g.SetActive(false);
     }
 
     public void Unpause()
     {
-        ShellSeams.HideRectangleAd?.Invoke();
+        World.Services.Get<IAdService>()?.HideMREC();
         Owner.SetActive(false);
         AudioListener.Volume = 1f;
         if (GameManager.I is { } match) match.PauseGame(false);
-        else ShellSeams.PauseMatch?.Invoke(false);
+        else World.Services.Get<IMatchPause>()?.PauseGame(false);
     }
 
     public void LoadMainMenu()

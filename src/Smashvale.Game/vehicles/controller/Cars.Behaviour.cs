@@ -6,8 +6,9 @@ public sealed partial class Cars
 {
     /// <summary>
     /// Applies a handling preset to a car. Every car applies SemiArcade when it wakes: helpers on and at
-    /// least moderately strong, firm anti-roll bars, and grippy stored tyre curves (the physics wheels get
-    /// them when the wheels start and on every change of ground).
+    /// least moderately strong, firm anti-roll bars, and grippy stored tyre curves. The stored curves reach
+    /// the physics wheels when the wheels start and on every change of ground, but a wheel that wakes after
+    /// its car (every car template's do) first replaces them with its physics wheel's own road tyre.
     /// </summary>
     public static void ApplyCarBehaviourSetting(VCK_CarControllerV3 cc, CarBehaviourType type)
     {

@@ -4,11 +4,18 @@ using Smashvale.Engine.Scene;
 
 namespace Smashvale.Game.Vehicles;
 
+/// <summary>The scene's skid-mark layer, as the wheels find it in <see cref="World.Services"/>.</summary>
+public interface ISkidmarks
+{
+    /// <summary>Adds a mark and returns its number, or -1 when refused.</summary>
+    int AddSkidMark(Vector3 pos, Vector3 normal, float intensity, int lastIndex, Vector2[]? uvC);
+}
+
 /// <summary>
 /// The scene's skid marks: one ring of marks shared by every wheel, turned into one mesh after every frame
 /// in which a mark was added.
 /// </summary>
-public sealed class VCK_Skidmarks : Component
+public sealed class VCK_Skidmarks : Component, ISkidmarks
 {
     /// <summary>One mark of a strip.</summary>
     public struct markSection
@@ -22,8 +29,6 @@ public sealed class VCK_Skidmarks : Component
         public float intensity;
         public int lastIndex;
     }
-
-    [ThreadStatic] static VCK_Skidmarks? instance;
 
     public int maxMarks = 1024;
     public float markWidth = 0.275f;
@@ -45,7 +50,7 @@ public sealed class VCK_Skidmarks : Component
     public Color currIntensity = new(0f, 0f, 0f, 0f);
 
     /// <summary>The scene's skid-mark renderer, or null when it has none.</summary>
-    public static VCK_Skidmarks? I => SceneLookup.Find(ref instance);
+    public static VCK_Skidmarks? I => World.CurrentOrNull?.Services.Get<ISkidmarks>() as VCK_Skidmarks;
 
     int drawnSegments;
 
@@ -79,6 +84,9 @@ public sealed class VCK_Skidmarks : Component
         tex.Apply();
         return new Material("Skidmarks", Color.White, Shading.Unlit) { Blend = BlendMode.Transparent, MainTexture = tex };
     }
+
+    protected override void OnEnable() => World.Services.Add<ISkidmarks>(this);
+    protected override void OnDisable() => World.Services.Remove<ISkidmarks>(this);
 
     /// <summary>Start: the marks are in world space, so the renderer sits at the origin; the mesh arrays are made once.</summary>
     protected override void OnStart()

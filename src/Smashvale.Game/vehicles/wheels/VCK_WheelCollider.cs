@@ -72,7 +72,7 @@ public class VCK_WheelCollider : Component
         psSpawn = Transform.Find("psSpawn") ?? new SceneObject("psSpawn").Transform;
         psSpawn.SetParent(Transform, false);
         psSpawn.SetLocalPositionAndRotation(new Vector3(0f, -0.75f * wc.Radius, 0f), Quaternion.Identity);
-        var particles = CarSeams.ParticlesOrCreate();
+        var particles = World.ParticlesOrCreate();
         if (particles != null)
         {
             psS = particles.AddCustomPS(particles.IdSkid, false, new Vector2(0.5f, 0.75f));
@@ -105,7 +105,7 @@ public class VCK_WheelCollider : Component
 
     protected override void OnDestroy()
     {
-        if (psS != null) CarSeams.ParticlesIfAny()?.RemoveCustomPS(psS);
+        if (psS != null) Owner.World?.ParticlesIfAny()?.RemoveCustomPS(psS);
         psS = null;
     }
 
@@ -156,7 +156,7 @@ public class VCK_WheelCollider : Component
     void ApplyGround(WheelCollider wc)
     {
         appliedDustKind = gT.skidParticlesIndex;
-        if (psS != null) psS = CarSeams.ParticlesIfAny()?.ChangeTo(psS, gT.skidParticlesIndex) ?? psS;
+        if (psS != null) psS = Owner.World?.ParticlesIfAny()?.ChangeTo(psS, gT.skidParticlesIndex) ?? psS;
         forwardFrictionCurve.Stiffness = gT.forwardStiffness;
         sidewaysFrictionCurve.Stiffness = gT.sidewaysStiffness * tractionHelpedSidewaysStiffness;
         wc.ForwardFriction = forwardFrictionCurve;
@@ -164,10 +164,14 @@ public class VCK_WheelCollider : Component
         wc.DampingRate = gT.damp;
     }
 
+    /// <summary>The scene's skid marks, found through the world's services (a look-up, not a scene search) and kept.</summary>
+    ISkidmarks? skidLayer;
+
     /// <summary>Lays skid marks while the wheel slides above 1 m/s and heats the tyre; otherwise ends the strip and cools it.</summary>
     public void SkidMarks()
     {
-        var marks = VCK_Skidmarks.I;
+        if (skidLayer is not Component { IsAlive: true }) skidLayer = World.Services.Get<ISkidmarks>();
+        var marks = skidLayer;
         if (marks == null) return;
         float dt = World.Clock.DeltaTime;
         bool slipping = wheelSlipAmountSideways > startSlipValue || wheelSlipAmountForward > 2f * startSlipValue;
@@ -203,7 +207,7 @@ public class VCK_WheelCollider : Component
     /// <summary>Removes the wheel: its dust emitter and its whole object, physics wheel included.</summary>
     public void Destroy()
     {
-        if (psS != null) CarSeams.ParticlesIfAny()?.RemoveCustomPS(psS);
+        if (psS != null) Owner.World?.ParticlesIfAny()?.RemoveCustomPS(psS);
         psS = null;
         World.Destroy(Owner);
     }

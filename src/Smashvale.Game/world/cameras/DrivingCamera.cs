@@ -81,6 +81,8 @@ public abstract class AnchoredDrivingCamera : DrivingCamera
     /// <summary>The car's anchor this camera sits on, or none.</summary>
     protected abstract Transform? Anchor { get; }
 
+    public override bool CanShow => IsAlive && Anchor is { } anchor && anchor.Owner.IsAlive;
+
     public override void Enable()
     {
         if (!IsAlive) return;

@@ -49,6 +49,9 @@ public abstract class PlayerCameraBase : Component
         ShownObject?.SetActive(true);
     }
 
+    /// <summary>Whether the camera can show anything: it still exists (an anchored camera also needs its car's anchor).</summary>
+    public virtual bool CanShow => IsAlive;
+
     public virtual void Disable()
     {
         if (!IsAlive) return;
@@ -75,8 +78,8 @@ public abstract class PlayerCameraBase : Component
             curOffset = Mathf.MoveTowards(curOffset, offsetGoal, dt * shakeForce);
             if (Vector3.Distance(curOffset, offsetGoal) < 1e-5f)
             {
-                float x = Random.Range(-shakeMaxDistance, shakeMaxDistance) * shakeTimer;
-                float y = Random.Range(-shakeMaxDistance, shakeMaxDistance) * shakeTimer;
+                float x = World.Randoms.Cosmetic.Range(-shakeMaxDistance, shakeMaxDistance) * shakeTimer;
+                float y = World.Randoms.Cosmetic.Range(-shakeMaxDistance, shakeMaxDistance) * shakeTimer;
                 offsetGoal = new Vector3(x, y, 0f);
             }
         }

@@ -5,6 +5,7 @@ using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
 using Smashvale.Game.Vehicles;
+using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Cameras;
 
@@ -26,6 +27,7 @@ public sealed class PlayerCameraManager : Component
     public CarPlayer? playerCarController;
     public RigidBody? playerRigid;
     public bool gameOverCamWasActive;
+    EventSubscription playerHits;
 
     /// <summary>The scene's camera rig, found on first use and cached; none when the scene has no rig.</summary>
     public static PlayerCameraManager? I => SceneLookup.Find(ref instance);
@@ -34,6 +36,9 @@ public sealed class PlayerCameraManager : Component
 
     /// <summary>The engine camera of the active driving camera.</summary>
     public Camera? CurrentCam => Active?.cam;
+
+    protected override void OnEnable() => playerHits = World.Events.Subscribe((in PlayerCarCollided e) => Collision(e.Contact));
+    protected override void OnDisable() => playerHits.Dispose();
 
     protected override void OnStart()
     {
@@ -52,13 +57,43 @@ public sealed class PlayerCameraManager : Component
         if (Active is { } on && on.IsActiveAndEnabled) on.Enable();
     }
 
+    /// <summary>On to the next camera that can show something (a cockpit camera whose car is gone is passed over).</summary>
     public void CycleCameras()
     {
-        CameraSeams.CancelMenuCameraTransition?.Invoke();
+        World.Services.Get<IMenuCameraTransition>()?.CancelCameraTransition();
         if (cameras.Length == 0) return;
+        int next = cameraIndex;
+        for (int step = 1; step <= cameras.Length; step++)
+        {
+            int i = (cameraIndex + step) % cameras.Length;
+            if (cameras[i]?.CanShow != true) continue;
+            next = i;
+            break;
+        }
         Active?.Disable();
-        cameraIndex = cameraIndex + 1 >= cameras.Length ? 0 : cameraIndex + 1;
+        cameraIndex = next;
         Active?.Enable();
+    }
+
+    /// <summary>Whether the driving camera the index names was on at the end of the last frame.</summary>
+    bool activeWasOn;
+
+    /// <summary>
+    /// A driving camera that was on and went with its car (the cockpit and wheel cameras sit on the car's
+    /// anchors) would leave the view black: the rig goes on with the first camera that can still show.
+    /// </summary>
+    protected override void OnLateFrame()
+    {
+        if (activeWasOn && Active?.CanShow != true)
+        {
+            int showable = Array.FindIndex(cameras, c => c?.CanShow == true);
+            if (showable >= 0)
+            {
+                cameraIndex = showable;
+                cameras[showable].Enable();
+            }
+        }
+        activeWasOn = Active is { IsAlive: true, IsActiveAndEnabled: true };
     }
 
     public void Set3rdPersonCam()

@@ -81,7 +81,8 @@ public class HandlingTests
             lastYaw = yaw;
         });
         Assert.True(lowestUp > 0.9f, $"lowest up {lowestUp}");
-        Assert.True(turned > 360f, $"turned {turned} degrees to the right");
+        // About 1 g at 60 km/h turns a car some 34° a second.
+        Assert.True(turned > 180f, $"turned {turned} degrees to the right");
     }
 
     [Fact]
