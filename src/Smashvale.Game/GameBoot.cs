@@ -23,6 +23,8 @@ public static class GameBoot
         PlatformStandIns.AddMissing(world.Services);
         DemolitionScene.Register(world);
         Content.Tracks.RaceScene.Register(world);
+        Content.Menu.LoaderScene.Register(world);
+        Content.Menu.MenuScene.Register(world);
         PlainScenes.Register(world);
         DrivingScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
