@@ -155,7 +155,7 @@ public sealed class RaceManager : GameManagerBase, IMatchPause, ICarRaceRules
         var settings = GameSettings.I;
         if (cars == null) { Log.Error("[RaceManager] The car database is not loaded; no race."); return; }
         int selected = Cars.GetSelectedCarID();
-        var playerTemplate = cars.GetPlayerCar(selected).Template;
+        var playerTemplate = cars.GetPlayerCar(selected)?.Template;
         int group = selected == Cars.TankId ? 8 : settings?.GetCarGroup(selected) ?? -1;
         var candidates = new List<int>();
         if (settings != null && group >= 0 && group < settings.racingCarGroups.Count)
@@ -206,7 +206,7 @@ public sealed class RaceManager : GameManagerBase, IMatchPause, ICarRaceRules
                 var model = OpponentModel(cars, rng, selected, playerTemplate, candidates, opponents);
                 car = SpawnCar(model ?? playerTemplate, sp.Position, sp.Rotation, true, false);
                 opponents++;
-                CarPieces.SetupAI(car, preset, UtilityData.difficultyRace);
+                if (preset != null) CarPieces.SetupAI(car, preset, UtilityData.difficultyRace);
                 AddRacePieces(car, k);
                 foreach (var d in car.GetComponents<IPlayerCarDriver>()) World.Destroy((Component)d);
                 foreach (var cam in car.GetComponentsInChildren<Camera>(includeInactive: true)) World.Destroy(cam.Owner);
@@ -226,9 +226,9 @@ public sealed class RaceManager : GameManagerBase, IMatchPause, ICarRaceRules
     ObjectTemplate? OpponentModel(Cars cars, Rng rng, int selected, ObjectTemplate playerTemplate, List<int> candidates, int spawnedSoFar)
     {
         if (spawnedSoFar < totalRacers * 0.5f)
-            return selected == Cars.TankId ? cars.GetRandomCar(rng).Template : playerTemplate;
+            return selected == Cars.TankId ? cars.GetRandomCar(rng)?.Template ?? playerTemplate : playerTemplate;
         if (candidates.Count == 0) return playerTemplate;
-        return cars.GetCar(candidates[rng.Range(0, candidates.Count)]).Template ?? playerTemplate;
+        return cars.GetCar(candidates[rng.Range(0, candidates.Count)])?.Template ?? playerTemplate;
     }
 
     Statistics AddRacePieces(SceneObject car, int slot)
