@@ -24,7 +24,10 @@ public static class MenuScreens
     public static UIMain Build()
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        return Canvas.Instantiate(World.Current).GetComponent<UIMain>()!;
+        var main = Canvas.Instantiate(World.Current).GetComponent<UIMain>()!;
+        // The panels wake with the menu (their settings apply, their difficulty resets), then wait hidden.
+        foreach (var p in main.subPanels) p.SetActive(false);
+        return main;
     }
 
     static void BuildInto(SceneObject rootObj)
@@ -62,9 +65,6 @@ public static class MenuScreens
         QuitPopup(root.Transform, popups);
         BindingsPopup(root.Transform, main);
         popups.Seal(namePopup.popup);
-        demolition.panel.SetActive(false);
-        race.panel.SetActive(false);
-        settings.SetActive(false);
     }
 
     /// <summary>The popups that block the panels' back buttons while they are open.</summary>
