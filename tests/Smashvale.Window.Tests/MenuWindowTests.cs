@@ -149,3 +149,56 @@ public sealed class MenuWindowTests(WindowFixture window)
         });
     }
 }
+
+/// <summary>The menu's screens at the sizes players use, saved for looking at.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MenuScreenshotTests(WindowFixture window)
+{
+    static bool IsFlame(Smashvale.Engine.Graphics.Color32 c) => c.R > 200 && c.G > 90 && c.G < 190 && c.B < 80;
+
+    [WindowFact]
+    public void The_menu_screens_at_1280x720_and_the_main_menu_at_1920x1080()
+    {
+        window.Run(host =>
+        {
+            try
+            {
+                host.Window.Resize(1280, 720);
+                host.Frames(2);
+                host.World.Prefs.SetInt("SCB", 1);
+                host.World.Prefs.SetInt("Coins", 12500);
+                GameBoot.Configure(host.World);
+                host.World.Scenes.Load(GameBoot.FirstScene);
+                for (int i = 0; i < 400 && UIMain.I == null; i++) host.Frames(1);
+                var main = UIMain.I!;
+                var shot = host.Frames(90);
+                ScreenCapture.Save(HostTestExtensions.ArtifactPath("menu-main-1280x720.png"));
+                // The demolition button, right of centre near the top (beside its caption), is the game's orange.
+                Assert.True(IsFlame(shot.At(1120, 720 - 200)), $"demolition button: {shot.At(1120, 720 - 200)}");
+
+                void Open(string button, string file)
+                {
+                    host.World.Find(button, includeInactive: true)!.GetComponent<Smashvale.Engine.UI.Button>()!.Click();
+                    host.Frames(30);
+                    ScreenCapture.Save(HostTestExtensions.ArtifactPath(file));
+                    main.BackToMain();
+                    host.Frames(2);
+                }
+                Open("PlayDemolition", "menu-demolition-1280x720.png");
+                Open("PlayRace", "menu-race-1280x720.png");
+                Open("Settings", "menu-settings-1280x720.png");
+                Open("NameButton", "menu-name-1280x720.png");
+                host.World.Find("NamePopup", includeInactive: true)!.SetActive(false);
+
+                host.Window.Resize(1920, 1080);
+                host.Frames(30);
+                ScreenCapture.Save(HostTestExtensions.ArtifactPath("menu-main-1920x1080.png"));
+            }
+            finally
+            {
+                host.Window.Resize(WindowFixture.Width, WindowFixture.Height);
+                host.Frames(2);
+            }
+        });
+    }
+}

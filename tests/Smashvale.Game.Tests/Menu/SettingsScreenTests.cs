@@ -29,6 +29,13 @@ public sealed class SettingsScreenTests
             int sound = Array.FindIndex(screen.settings, s => s.saveId == "Sound");
             screen.OptionRight(graphics);
             Assert.Equal("High", f.World.App.QualityName);
+            Assert.Same(Engine.Graphics.RenderQuality.Full, Engine.Graphics.GraphicsScene.Of(f.World).Quality);
+            screen.OptionLeft(graphics);
+            screen.OptionLeft(graphics);
+            var low = Engine.Graphics.GraphicsScene.Of(f.World).Quality;
+            Assert.Equal((250f, 2, 0.5f), (low.DrawDistance, low.PointLights, low.ParticleDensity));
+            screen.OptionRight(graphics);
+            screen.OptionRight(graphics);
             screen.OptionLeft(sound);
             Assert.Equal(0f, AudioManager.I!.volumeMulSounds);
             Assert.Equal(0, f.World.Prefs.GetInt("Sound"));
@@ -50,6 +57,17 @@ public sealed class SettingsScreenTests
         var music = Array.Find(screen2.settings, s => s.saveId == "Music")!;
         Assert.Equal(1, music.curOption);
         Assert.Equal("On", music.curOptionText!.Value);
+    }
+
+    [Fact]
+    public void A_lower_setting_emits_its_share_of_particles_evenly()
+    {
+        using var host = new Smashvale.Engine.Host.HeadlessHost();
+        host.World.MakeCurrent();
+        Engine.Graphics.GraphicsScene.Of(host.World).Quality = new Engine.Graphics.RenderQuality(100f, 2, 0.3f);
+        var ps = new SceneObject("Sparks").AddComponent<Engine.Graphics.ParticleSystem>();
+        for (int i = 0; i < 10; i++) ps.Emit(1);
+        Assert.Equal(3, ps.ParticleCount);
     }
 
     [Fact]
