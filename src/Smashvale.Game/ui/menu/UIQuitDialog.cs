@@ -10,20 +10,9 @@ public sealed class UIQuitDialog : Component, IQuitDialog
     public SceneObject? panel;
     /// <summary>While one of these is open (the name popup) Escape belongs to it, not to quitting.</summary>
     public SceneObject[] blockedBy = [];
-    IQuitDialog? before;
 
-    protected override void OnEnable()
-    {
-        before = World.Services.Get<IQuitDialog>();
-        if (before != null) World.Services.Remove(before);
-        World.Services.Add<IQuitDialog>(this);
-    }
-
-    protected override void OnDisable()
-    {
-        if (World.Services.Remove<IQuitDialog>(this) && before != null) World.Services.Add(before);
-        before = null;
-    }
+    protected override void OnEnable() => World.Services.Add<IQuitDialog>(this);
+    protected override void OnDisable() => World.Services.Remove<IQuitDialog>(this);
 
     public bool Show()
     {
