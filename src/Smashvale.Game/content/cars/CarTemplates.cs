@@ -55,7 +55,8 @@ public static class CarTemplates
         var tuning = CarTuning.For(style, car.typeCar);
         bool police = style == "Police";
         if (police) paint = PolicePaint;
-        if (style == "Tank") paint = TankPaint;
+        if (style == "Tank")
+            return new ObjectTemplate(car.carName, root => TankTemplateBuilder.Build(root, shape, tuning, car, TankPaint));
         return new ObjectTemplate(car.carName, root => CarTemplateBuilder.Build(root, shape, tuning, car, paint, lightBar: police));
     }
 
