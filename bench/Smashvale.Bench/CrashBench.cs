@@ -106,7 +106,7 @@ public sealed class CrashBench : IBenchMode
         CarEffects.InitializeFromDefault();
         GameSettings.InitializeFromDefault();
         EffectTemplates.Register(w);
-        CrashPieces.Install(w);
+        Smashvale.Game.GameBoot.AddCarPieces(w, new Smashvale.Game.Vehicles.CarDressers(CarDamageDressing.Dresser));
         CarTemplates.Register();
         new SceneObject("CollisionManager").AddComponent<CollisionManager>();
         var floor = new SceneObject("Floor") { Position = new Vector3(0, -0.5f, 0) };

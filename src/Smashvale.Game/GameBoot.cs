@@ -6,7 +6,10 @@ using Smashvale.Game.Content.Arenas;
 using Smashvale.Game.Content.Cars;
 using Smashvale.Game.Content.Effects;
 using Smashvale.Game.Core;
+using Smashvale.Game.Effects;
+using Smashvale.Game.Vehicles;
 using Smashvale.Game.Vehicles.Damage;
+using Smashvale.Game.Vehicles.Sound;
 using Smashvale.Platform;
 
 namespace Smashvale.Game;
@@ -19,12 +22,25 @@ public static class GameBoot
         world.MakeCurrent();
         PlatformStandIns.AddMissing(world.Services);
         DemolitionScene.Register(world);
+        Content.Menu.LoaderScene.Register(world);
+        Content.Menu.MenuScene.Register(world);
         PlainScenes.Register(world);
         DrivingScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
         EffectTemplates.Register(world);
-        CrashPieces.Install(world);
+        AddCarPieces(world, Dressers);
         CarTemplates.Register();
+    }
+
+    /// <summary>What the game puts on every car template, in order: the player's controls and camera anchors, then the damage pieces.</summary>
+    public static CarDressers Dressers => new(PlayerCarDressing.Dresser, CarDamageDressing.Dresser);
+
+    /// <summary>The pieces every car of the world calls on (its sounds, the particle manager) and the dressers of its templates.</summary>
+    public static void AddCarPieces(World world, CarDressers dressers)
+    {
+        world.Services.Add<ICarSoundFactory>(new CarSoundFactory());
+        world.Services.Add<ICarParticlesFactory>(new ParticleManagerFactory());
+        world.Services.Add(dressers);
     }
 
     /// <summary>A run with no one at the controls: matches play themselves, report their results and quit.</summary>
@@ -32,6 +48,12 @@ public static class GameBoot
 
     /// <summary>True when the world's scene holds a match that plays itself and has not finished.</summary>
     public static bool PlaysItself(World world) => world.FindObjectOfType<Match.MatchSimulation>() is { Done: false };
+
+    /// <summary>A run that ends before its self-playing match does reports where the match stood.</summary>
+    public static void ReportUnfinished(World world) => world.FindObjectOfType<Match.MatchSimulation>()?.ReportUnfinished();
+
+    /// <summary>A fingerprint of every car's pose in the world.</summary>
+    public static ulong PoseHash(World world) => Match.PoseHash.Of(world);
 
     /// <summary>
     /// Starts the shell before a scene is opened directly (not through the boot and menu): it loads the

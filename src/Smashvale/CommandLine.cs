@@ -2,10 +2,10 @@ using System.Globalization;
 
 namespace Smashvale;
 
-/// <summary>The executable's options: <c>--size WxH --fullscreen --scene NAME --frames N --screenshot PATH --headless</c>.</summary>
+/// <summary>The executable's options: <c>--size WxH --fullscreen --scene NAME --frames N --screenshot PATH --headless --seed N</c>.</summary>
 public sealed record CommandLine
 {
-    public const string Usage = "usage: Smashvale [--size WxH] [--fullscreen] [--scene NAME] [--frames N] [--screenshot PATH] [--headless]";
+    public const string Usage = "usage: Smashvale [--size WxH] [--fullscreen] [--scene NAME] [--frames N] [--screenshot PATH] [--headless] [--seed N]";
 
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -15,6 +15,8 @@ public sealed record CommandLine
     public int Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
+    /// <summary>The seed of the world's random streams; none lets the run choose (fixed headless, the clock in a window).</summary>
+    public int? Seed { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
@@ -59,6 +61,17 @@ public sealed record CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--scene wants a scene name."; return null; }
                     o = o with { Scene = v };
+                    break;
+                }
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed wants a whole number from 0 to {int.MaxValue}, not '{v}'.";
+                        return null;
+                    }
+                    o = o with { Seed = seed };
                     break;
                 }
                 case "--screenshot":

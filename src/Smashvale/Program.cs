@@ -44,7 +44,10 @@ public static class Program
 
     static int RunWindow(CommandLine options)
     {
-        var world = new World();
+        // A window plays a fresh match each time unless told a seed; the log keeps it, to play that match again.
+        int seed = options.Seed ?? (Environment.TickCount & int.MaxValue);
+        Log.Info($"[Smashvale] random seed {seed} (--seed {seed} plays the same again)");
+        var world = new World(seed);
         PreferenceAutosave.OpenDefault(world);
         var window = new RaylibWindowOptions { Width = options.Width, Height = options.Height, Fullscreen = options.Fullscreen };
         using var host = new RaylibHost(world, window);
@@ -57,7 +60,7 @@ public static class Program
 
     static int RunHeadless(CommandLine options)
     {
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost(new World(options.Seed ?? Engine.MathX.Rng.DefaultSeed));
         PreferenceAutosave.OpenDefault(host.World);
         if (!Boot(host.World, options)) return 1;
         GameBoot.Simulate(host.World);
@@ -70,8 +73,11 @@ public static class Program
             // Once the first scene is up: a match that plays itself runs to its end.
             if (frames == 10 && options.Frames == 0 && GameBoot.PlaysItself(host.World)) limit = MatchHeadlessFrames;
         }
+        GameBoot.ReportUnfinished(host.World);
         host.World.App.Quit(); // saves the preferences
         Console.WriteLine($"Smashvale: ran {frames} frames headless ({host.World.Clock.Time:0.##} s of game time) in scene '{host.World.Scenes.ActiveScene.Name}'.");
+        // Two runs with the same seed and preferences print the same line: the same match, to the bit.
+        Console.WriteLine($"Smashvale: seed {host.World.Randoms.Seed}, cars' pose hash {GameBoot.PoseHash(host.World):x16}.");
         return 0;
     }
 

@@ -13,6 +13,8 @@ public sealed class CommandLineTests
         var plain = CommandLine.Parse([], out _)!;
         Assert.Equal((1280, 720, 0, (string?)null), (plain.Width, plain.Height, plain.Frames, plain.Scene));
         Assert.True(CommandLine.Parse(["--headless", "--frames", "5"], out _)!.Headless);
+        Assert.Equal(7, CommandLine.Parse(["--headless", "--seed", "7"], out _)!.Seed);
+        Assert.Null(plain.Seed);
     }
 
     [Theory]
@@ -22,6 +24,9 @@ public sealed class CommandLineTests
     [InlineData("--frames", "many", "--frames")]
     [InlineData("--scene", "", "--scene")]
     [InlineData("--screenshot", "--frames", "--screenshot")]
+    [InlineData("--seed", "-1", "--seed")]
+    [InlineData("--seed", "seven", "--seed")]
+    [InlineData("--seed", "", "--seed")]
     [InlineData("--bogus", "", "unknown option")]
     [InlineData("--headless", "--screenshot=x", "unknown option")]
     public void Mistakes_are_named_not_guessed(string option, string value, string complaint)
@@ -115,6 +120,20 @@ public sealed class ExecutableTests
         var m = System.Text.RegularExpressions.Regex.Match(output, @"coins (\d+) \(was (\d+)\)");
         Assert.True(m.Success, output);
         return (int.Parse(m.Groups[2].Value), int.Parse(m.Groups[1].Value));
+    }
+
+    [Fact]
+    public async Task Two_processes_with_the_same_seed_play_the_same_match()
+    {
+        using var a = new Player();
+        using var b = new Player();
+        string[] args = ["--headless", "--scene", "TracksDemolition", "--seed", "7"];
+        var runs = await Task.WhenAll(new[] { a, b }.Select(p => Task.Run(() => p.Start(withDisplay: false, args))));
+        var (first, second) = (runs[0], runs[1]);
+        Assert.True(first.code == 0 && second.code == 0, first.output + second.output);
+        Assert.Contains("standings", first.output);
+        Assert.Matches(@"seed 7, cars' pose hash [0-9a-f]{16}", first.output);
+        Assert.Equal(first.output, second.output);
     }
 
     [Fact]

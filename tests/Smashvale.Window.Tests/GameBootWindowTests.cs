@@ -29,24 +29,13 @@ public sealed class GameBootWindowTests(WindowFixture window)
             Assert.True(Near(filling.At(W / 2 - 180, barY), UiParts.Flame, 12), $"filled end: {filling.At(W / 2 - 180, barY)}");
             Assert.True(Near(filling.At(W / 2 + 180, barY), UiParts.Steel, 12), $"empty end: {filling.At(W / 2 + 180, barY)}");
 
-            for (int i = 0; i < 60 && host.World.Scenes.ActiveScene.Name != "Menu1"; i++) host.Frames(1);
+            for (int i = 0; i < 240 && host.World.Scenes.ActiveScene.Name != "Menu1"; i++) host.Frames(1);
             Assert.Equal("Menu1", host.World.Scenes.ActiveScene.Name);
             var menu = host.Frames(2);
             Smashvale.Engine.Raylib.Rendering.ScreenCapture.Save(HostTestExtensions.ArtifactPath("boot-menu.png"));
-            Assert.Equal(new Color32(0, 0, 0), menu.At(W / 2, H / 2)); // the loading screen is gone; no camera yet: black
-
-            // Something to look at in the menu: a lit ground, a few cubes and a camera.
-            var cam = Basic();
-            var cubes = new[] { Color.Red, Color.Green, Color.Blue }
-                .Select((c, i) => Object("Cube" + i, MeshShapes.Cube(1f), c, new Vector3((i - 1) * 2f, 0.5f, 1f)))
-                .ToArray();
-            var frame = host.Frames();
-            Smashvale.Engine.Raylib.Rendering.ScreenCapture.Save(HostTestExtensions.ArtifactPath("boot-scene.png"));
-            Assert.All(cubes.Zip(new Func<Color32, bool>[] { IsRed, IsGreen, IsBlue }), pair =>
-            {
-                var (x, y) = ScreenOf(cam, pair.First.Transform.Position);
-                Assert.True(pair.Second(frame.At(x, y)), $"{pair.First.Name}: {frame.At(x, y)}");
-            });
+            Assert.NotNull(host.World.FindObjectOfType<Smashvale.Game.Menu.UIMain>());
+            // The loading screen is gone: the showroom and the menu's panels are drawn, not the loading backdrop.
+            Assert.False(Near(menu.At(W / 2, H * 9 / 10), UiParts.Night), $"menu, not the loading screen: {menu.At(W / 2, H * 9 / 10)}");
         });
     }
 }

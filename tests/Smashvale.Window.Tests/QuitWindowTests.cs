@@ -23,14 +23,22 @@ public sealed class QuitWindowTests(WindowFixture window)
                 GameBoot.StartShellForDirectScene(world);
                 world.Scenes.Load("Menu1");
                 // The window's keyboard overrides scripted keys, so the menu's back key is pressed by its handler
-                // (Escape in "Menu1" with no quit dialog quits).
+                // (Escape in "Menu1" opens the quit dialog, whose Quit ends the game).
                 int frame = 0;
                 world.InputPoll += w =>
                 {
-                    if (++frame != 30) return;
+                    ++frame;
+                    if (frame == 30)
+                    {
+                        Assert.Equal("Menu1", w.Scenes.ActiveScene.Name);
+                        Utility.I.QuitDialog(); // the menu asks first
+                        return;
+                    }
+                    if (frame != 32) return;
                     w.Prefs.SetInt("Coins", 321); // changed just before quitting: the autosave has not written it yet
-                    Assert.Equal("Menu1", w.Scenes.ActiveScene.Name);
-                    Utility.I.QuitDialog();
+                    var dialog = w.FindObjectOfType<Smashvale.Game.Menu.UIQuitDialog>()!;
+                    Assert.True(dialog.panel!.ActiveSelf, "the quit dialog is open");
+                    dialog.Quit();
                 };
                 host.Run(maxFrames: 600);
                 Assert.True(world.App.IsQuitting);

@@ -48,6 +48,9 @@ public sealed class RaylibWindow : IDisposable
     public int Height => Raylib_cs.Raylib.GetScreenHeight();
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
 
+    /// <summary>Gives the window another size (tests look at layouts of several screens in one window).</summary>
+    public void Resize(int width, int height) => Raylib_cs.Raylib.SetWindowSize(Math.Max(1, width), Math.Max(1, height));
+
     public void Dispose()
     {
         if (!open) return;

@@ -19,7 +19,7 @@ public sealed class ResourceStore
     /// <summary>The data-asset folder: "content/data" beside the running program unless set.</summary>
     public string ContentRoot { get; set; }
 
-    /// <summary>How data assets are read: public fields included, names case-insensitive, comments and trailing commas allowed, enums by name or number.</summary>
+    /// <summary>How data assets are read: public fields included, names case-insensitive, comments and trailing commas allowed, enums by name or number, vectors and colours as arrays or objects.</summary>
     public JsonSerializerOptions Json { get; } = new()
     {
         IncludeFields = true,
@@ -27,7 +27,7 @@ public sealed class ResourceStore
         AllowTrailingCommas = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-        Converters = { new JsonStringEnumConverter() },
+        Converters = { new JsonStringEnumConverter(), new Vector2Json(), new Vector3Json(), new ColorJson() },
     };
 
     public ResourceStore(string? contentRoot = null) =>

@@ -14,12 +14,11 @@ namespace Smashvale.Engine.Graphics;
 public sealed class ParticleSystem : Component
 {
     const float GravityAcceleration = 9.81f;
-    static int seedCounter;
 
     Particle[] particles = [];
     int count;
     float emitDebt;
-    uint rng = NextSeed();
+    uint rng = 1u;
     bool playing;
 
     public ParticleSettings Settings { get; set; } = new();
@@ -180,10 +179,8 @@ public sealed class ParticleSystem : Component
 
     float Next01() => (NextUInt() >> 8) * (1f / 16777216f);
 
-    static uint NextSeed() => (uint)Interlocked.Increment(ref seedCounter) * 2654435761u | 1u;
-
-    // Copies of a template draw their own random sequence.
-    protected internal override void OnWake() => rng = NextSeed();
+    // Copies of a template draw their own random sequence, seeded from the world's cosmetic stream.
+    protected internal override void OnWake() => rng = (Owner.World?.Randoms.Cosmetic.NextUInt() ?? 0u) | 1u;
 
     protected internal override void OnEnable()
     {

@@ -20,13 +20,41 @@ internal sealed class ContactPair
         Points[PointCount++] = p;
         ImpulseIntoA += p.Normal * p.Impulse;
     }
+
+    /// <summary>
+    /// Puts the points in an order of their own values (position, then normal), so a pair made of several
+    /// shape contacts reads the same whatever order the physics library listed them in.
+    /// </summary>
+    public void SortPoints()
+    {
+        for (int i = 1; i < PointCount; i++)
+        {
+            var p = Points[i];
+            int j = i;
+            while (j > 0 && Compare(Points[j - 1], p) > 0) { Points[j] = Points[j - 1]; j--; }
+            Points[j] = p;
+        }
+    }
+
+    static int Compare(in ContactPoint a, in ContactPoint b)
+    {
+        int c = a.Point.X.CompareTo(b.Point.X);
+        if (c == 0) c = a.Point.Y.CompareTo(b.Point.Y);
+        if (c == 0) c = a.Point.Z.CompareTo(b.Point.Z);
+        if (c == 0) c = a.Normal.X.CompareTo(b.Normal.X);
+        if (c == 0) c = a.Normal.Y.CompareTo(b.Normal.Y);
+        if (c == 0) c = a.Normal.Z.CompareTo(b.Normal.Z);
+        return c;
+    }
 }
 
 internal enum ContactEventKind : byte { Begin, Stay, End }
 
 /// <summary>
 /// Reads the solver's contacts after each world step, groups them by collider pair and raises begin,
-/// stay and end on both sides. Pairs whose bodies sleep stay in touch without callbacks.
+/// stay and end on both sides. Pairs whose bodies sleep stay in touch without callbacks. Callbacks go
+/// out in the order of the pairs' stable keys (the colliders' registration ids), never in the order of
+/// the library's contact set, which differs from one process to the next.
 /// </summary>
 internal sealed class ContactReporter
 {
@@ -82,6 +110,7 @@ internal sealed class ContactReporter
             if (pair.Dead) continue;
             if (pair.LastSeen == step)
             {
+                pair.SortPoints();
                 events.Add((pair, pair.Began ? ContactEventKind.Stay : ContactEventKind.Begin));
                 pair.Began = true;
             }
@@ -91,6 +120,13 @@ internal sealed class ContactReporter
                 pair.Dead = true;
             }
         }
+        events.Sort(ByPairKey.Instance);
+    }
+
+    sealed class ByPairKey : IComparer<(ContactPair pair, ContactEventKind kind)>
+    {
+        public static readonly ByPairKey Instance = new();
+        public int Compare((ContactPair pair, ContactEventKind kind) a, (ContactPair pair, ContactEventKind kind) b) => a.pair.Key.CompareTo(b.pair.Key);
     }
 
     static void AddPoint(ContactPair pair, ref JContact c, Vector3 body1, Vector3 body2, bool aIsSecond)

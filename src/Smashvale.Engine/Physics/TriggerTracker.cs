@@ -59,6 +59,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             var ts = t.Trigger.State!;
             if (ts.Host == null) continue;
             foreach (var shape in ts.Shapes) Collect(t, ts, shape);
+            SortByColliderId(t.Now);
             foreach (var o in t.Now)
                 events.Add((t.Trigger, o, t.Inside.Contains(o) ? TriggerEventKind.Stay : TriggerEventKind.Enter));
             foreach (var o in t.Inside)
@@ -83,6 +84,18 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             if (!world.Matrix.Collides(t.Trigger.Owner.Layer, o.Owner.Layer)) continue;
             if (t.Now.Contains(o)) continue;
             if (Overlap(shape, other)) t.Now.Add(o);
+        }
+    }
+
+    /// <summary>The tree lists overlaps in an order of its own; enters and stays go out by the colliders' stable ids.</summary>
+    static void SortByColliderId(List<Collider> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int id = c.State!.Id, j = i;
+            while (j > 0 && list[j - 1].State!.Id > id) { list[j] = list[j - 1]; j--; }
+            list[j] = c;
         }
     }
 

@@ -42,8 +42,8 @@ public sealed partial class World : IDisposable
     public Storage.PreferenceStore Prefs { get; set; } = new();
     /// <summary>Data assets and templates by resource path.</summary>
     public Assets.ResourceStore Resources { get; } = new();
-    /// <summary>The world's uniform generator: a fixed seed unless the world is made with one.</summary>
-    public MathX.Rng Random { get; }
+    /// <summary>The world's seeded random streams, one per purpose: a fixed seed unless the world is made with one.</summary>
+    public MathX.RandomStreams Randoms { get; }
     /// <summary>Quitting, links, quality, screen and the other application services.</summary>
     public App.AppServices App { get; } = new();
     public RoutineRunner Routines { get; }
@@ -62,7 +62,7 @@ public sealed partial class World : IDisposable
 
     public World(int randomSeed = MathX.Rng.DefaultSeed)
     {
-        Random = new MathX.Rng(randomSeed);
+        Randoms = new MathX.RandomStreams(randomSeed);
         Routines = new RoutineRunner(Clock);
         Scenes = new SceneManager(this);
         MakeCurrent();
@@ -79,8 +79,10 @@ public sealed partial class World : IDisposable
 
     public T AddModule<T>(T module) where T : IWorldModule
     {
-        modules.Add(module);
-        modules.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // Stable: a module goes after every module of its order or lower, so equal orders keep registration order.
+        int i = modules.Count;
+        while (i > 0 && modules[i - 1].Order > module.Order) i--;
+        modules.Insert(i, module);
         moduleArray = modules.ToArray();
         return module;
     }

@@ -43,7 +43,8 @@ public sealed class WorldEvents
 
         public void Unsubscribe(int id)
         {
-            int at = Array.FindIndex(listeners, l => l.id == id);
+            int at = listeners.Length - 1;
+            while (at >= 0 && listeners[at].id != id) at--;
             if (at < 0) return;
             var shrunk = new (int, WorldEventListener<T>)[listeners.Length - 1];
             Array.Copy(listeners, 0, shrunk, 0, at);

@@ -9,6 +9,11 @@ public enum CanvasScaleMode
     ConstantPixelSize,
     /// <summary>The canvas is scaled from its reference resolution to the screen, blending width and height.</summary>
     ScaleWithScreenSize,
+    /// <summary>
+    /// The whole reference resolution fits the screen (the smaller of the width and height ratios), and the
+    /// canvas grows along the other axis: pieces pinned to the edges never come closer than at the reference.
+    /// </summary>
+    Expand,
 }
 
 /// <summary>
@@ -41,6 +46,7 @@ public sealed class Canvas : UiBehaviour
         {
             if (ScaleMode == CanvasScaleMode.ConstantPixelSize) return constantScale;
             var screen = ScreenSize;
+            if (ScaleMode == CanvasScaleMode.Expand) return MathF.Min(screen.X / reference.X, screen.Y / reference.Y);
             float logW = MathF.Log2(screen.X / reference.X), logH = MathF.Log2(screen.Y / reference.Y);
             return MathF.Pow(2f, logW + (logH - logW) * match);
         }

@@ -34,7 +34,7 @@ public sealed class UiSystem : IWorldModule
     internal void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
 
-    /// <summary>Enabled root canvases, lowest sort order first (equal orders keep the order they were enabled in).</summary>
+    /// <summary>Enabled canvases (root canvases and canvases nested in them, which draw on their own), lowest sort order first (equal orders keep the order they were enabled in).</summary>
     public ReadOnlySpan<Canvas> Canvases
     {
         get
@@ -43,7 +43,7 @@ public sealed class UiSystem : IWorldModule
             sortedCount = 0;
             foreach (var c in canvases)
             {
-                if (!c.IsActiveAndEnabled || !UiGeometry.IsRoot(c.RectTransform)) continue;
+                if (!c.IsActiveAndEnabled || !(UiGeometry.IsRoot(c.RectTransform) || c.RectTransform.ParentRect != null)) continue;
                 int i = sortedCount++;
                 while (i > 0 && sorted[i - 1].SortOrder > c.SortOrder) { sorted[i] = sorted[i - 1]; i--; }
                 sorted[i] = c;

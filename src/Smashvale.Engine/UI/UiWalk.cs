@@ -12,8 +12,22 @@ internal static class UiWalk
     public static void Draw(Canvas canvas, IUiPainter painter)
     {
         var root = canvas.RectTransform;
-        UiGeometry.Root(root, canvas, out var rect, out var toCanvas);
-        DrawElement(root, rect, toCanvas * Matrix3x2.CreateScale(canvas.ScaleFactor), 1f, painter);
+        CanvasFrame(canvas, out var rect, out var toScreen);
+        DrawElement(root, rect, toScreen, 1f, painter);
+    }
+
+    /// <summary>The canvas's rectangle and its transform to screen pixels; a nested canvas sits where its parents put it, scaled by the outermost canvas.</summary>
+    static void CanvasFrame(Canvas canvas, out Rect rect, out Matrix3x2 toScreen)
+    {
+        var root = canvas.RectTransform;
+        if (UiGeometry.IsRoot(root))
+        {
+            UiGeometry.Root(root, canvas, out rect, out var toCanvas);
+            toScreen = toCanvas * Matrix3x2.CreateScale(canvas.ScaleFactor);
+            return;
+        }
+        UiGeometry.ToCanvas(root, out rect, out var m);
+        toScreen = m * Matrix3x2.CreateScale((root.Canvas ?? canvas).ScaleFactor);
     }
 
     static void DrawElement(RectTransform rt, in Rect rect, in Matrix3x2 toScreen, float alpha, IUiPainter painter)
@@ -29,20 +43,26 @@ internal static class UiWalk
             var child = t.GetChild(i).Owner;
             if (!child.ActiveSelf || !child.IsAlive) continue;
             var crt = child.GetComponent<RectTransform>();
-            if (crt == null) continue;
+            if (crt == null || IsNestedCanvas(child)) continue;
             UiGeometry.Child(rect, crt, out var crect, out var local);
             DrawElement(crt, crect, local * toScreen, alpha, painter);
         }
         if (clip) painter.PopClip();
     }
 
+    /// <summary>
+    /// A canvas inside another draws (and takes pointer hits) on its own, in its own sort order; the outer
+    /// canvas passes over it. It still shows and hides with the objects above it.
+    /// </summary>
+    static bool IsNestedCanvas(Scene.SceneObject child) => child.GetComponent<Canvas>() is { IsActiveAndEnabled: true };
+
     /// <summary>The last-drawn raycast target under the point (within every mask above it), or none.</summary>
     public static Graphic? Raycast(Canvas canvas, Vector2 screen)
     {
         var root = canvas.RectTransform;
-        UiGeometry.Root(root, canvas, out var rect, out var toCanvas);
+        CanvasFrame(canvas, out var rect, out var toScreen);
         Graphic? hit = null;
-        RaycastElement(root, rect, toCanvas * Matrix3x2.CreateScale(canvas.ScaleFactor), screen, ref hit);
+        RaycastElement(root, rect, toScreen, screen, ref hit);
         return hit;
     }
 
@@ -60,7 +80,7 @@ internal static class UiWalk
             var child = t.GetChild(i).Owner;
             if (!child.ActiveSelf || !child.IsAlive) continue;
             var crt = child.GetComponent<RectTransform>();
-            if (crt == null) continue;
+            if (crt == null || IsNestedCanvas(child)) continue;
             UiGeometry.Child(rect, crt, out var crect, out var local);
             RaycastElement(crt, crect, local * toScreen, screen, ref hit);
         }

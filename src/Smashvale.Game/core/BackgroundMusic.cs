@@ -57,7 +57,7 @@ public sealed class BackgroundMusic : Component
     void PlayNext()
     {
         int current = audioSrc?.Clip is { } playing ? Array.IndexOf(audioClips, playing) : -1;
-        int next = MusicPlaylist.Next(audioClips.Length, current, Random.Range(0, audioClips.Length));
+        int next = MusicPlaylist.Next(audioClips.Length, current, World.Randoms.Cosmetic.Range(0, audioClips.Length));
         if (next < 0)
         {
             if (!warnedEmpty) Log.Warning("[BackgroundMusic] The playlist is empty; the music stays silent.");

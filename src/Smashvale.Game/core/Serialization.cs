@@ -1,3 +1,4 @@
+using Smashvale.Engine.Scene;
 using Smashvale.Engine.Storage;
 
 namespace Smashvale.Game.Core;
@@ -15,8 +16,13 @@ public static class Serialization
 
     public static int GetCoins() => Prefs.GetInt("Coins");
 
-    /// <summary>The balance never goes below 0.</summary>
-    public static void SetCoins(int coins) => Prefs.SetInt("Coins", coins < 0 ? 0 : coins);
+    /// <summary>The balance never goes below 0; the screens showing it hear <see cref="CoinsChanged"/>.</summary>
+    public static void SetCoins(int coins)
+    {
+        coins = Math.Max(coins, 0);
+        Prefs.SetInt("Coins", coins);
+        World.CurrentOrNull?.Events.Raise(new CoinsChanged(coins));
+    }
 
     // ---------- free-drive maps ----------
 

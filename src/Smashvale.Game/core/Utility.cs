@@ -42,6 +42,8 @@ public sealed class Utility : Component
     public (int width, int height) originalRes;
     public Store store = Store.Other;
     public int versionCode;
+    /// <summary>The release notes the update-notes panel last read.</summary>
+    public List<Menu.UpdateNotes> updateNotes = [];
     public ShellConfig config = new();
     public SceneObject? loadingScreen;
     /// <summary>The loading bar's image; its fill follows <see cref="LoadingBarFill"/>.</summary>

@@ -39,13 +39,17 @@ public sealed class CarAI : Component, ICarDriver
     public int checkBack;
 
     readonly List<RayHit> probeHits = [];
+    Engine.MathX.Rng? choices;
+
+    /// <summary>This driver's own random stream, so one opponent's choices never shift another's.</summary>
+    Engine.MathX.Rng Choices => choices ??= World.Randoms.NewAgentStream();
 
     protected override void OnStart()
     {
         game = GameManager.I;
         car = GetComponent<VCK_CarControllerV3>();
-        maxGas -= Random.Range(0f, 0.2f);
-        maxSteer -= Random.Range(0f, 0.1f);
+        maxGas -= Choices.Range(0f, 0.2f);
+        maxSteer -= Choices.Range(0f, 0.1f);
         UIHealthAI.I?.AddCar(CarPieces.Health(Owner), Transform);
     }
 
@@ -93,26 +97,26 @@ public sealed class CarAI : Component, ICarDriver
         if (speed <= StuckSpeed && SomethingAhead())
         {
             state = State.Reversing;
-            actionTimerNew = Random.Range(2f, 3f);
+            actionTimerNew = Choices.Range(2f, 3f);
             return;
         }
-        if (Random.Range(0, 2) == 1)
+        if (Choices.Range(0, 2) == 1)
         {
             state = State.Chase;
             PickTarget();
-            actionTimerNew = Random.Range(actionTimerMinMax.X, actionTimerMinMax.Y);
+            actionTimerNew = Choices.Range(actionTimerMinMax.X, actionTimerMinMax.Y);
         }
         else
         {
             state = State.Idle;
             var points = game?.waypoints;
-            if (points is { Length: > 0 }) wp = points[Random.Range(0, points.Length)];
+            if (points is { Length: > 0 }) wp = points[Choices.Range(0, points.Length)];
             else
             {
                 wp = null;
                 LogOnce.Warning("[CarAI] The match has no roaming points; opponents idle.");
             }
-            actionTimerNew = Random.Range(actionTimerMinMax.X, actionTimerMinMax.Y) / 2f;
+            actionTimerNew = Choices.Range(actionTimerMinMax.X, actionTimerMinMax.Y) / 2f;
         }
     }
 
@@ -136,7 +140,7 @@ public sealed class CarAI : Component, ICarDriver
         int others = 0;
         foreach (var c in cars) if (c != Transform) others++;
         if (others == 0) return;
-        int pick = Random.Range(0, others);
+        int pick = Choices.Range(0, others);
         foreach (var c in cars)
         {
             if (c == Transform) continue;

@@ -8,6 +8,7 @@ using Smashvale.Game.Core;
 using Smashvale.Game.Hud;
 using Smashvale.Game.Screens;
 using Smashvale.Game.Vehicles;
+using Smashvale.Game.Vehicles.Damage;
 using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Match;
@@ -18,7 +19,7 @@ namespace Smashvale.Game.Match;
 /// knocked out, and ends for the player when the player's car is wrecked or it is the last car left:
 /// coins paid once, the results screen, the game-over camera. Pauses and resumes the match.
 /// </summary>
-public sealed class GameManager : GameManagerBase, IMatchPause
+public sealed class GameManager : GameManagerBase, IMatchPause, ICarDemolitionRules
 {
     public const string OpponentTag = "Opponent";
     public const float DamageRewardPerPoint = 15f;
@@ -42,6 +43,7 @@ public sealed class GameManager : GameManagerBase, IMatchPause
 
     // The player's place is known by slot, so an opponent of the same name cannot take it.
     int playerSlot = -1;
+    EventSubscription wrecks, crashes, playerHealth;
 
     public static GameManager? I => SceneLookup.Find(ref instance, includeInactive: true);
 
@@ -50,20 +52,31 @@ public sealed class GameManager : GameManagerBase, IMatchPause
     {
         base.ui = UIIngameBase.I;
         instance = this;
-        MatchHooks.InstallCrashHooks();
     }
 
     protected override void OnEnable()
     {
         base.OnEnable();
         World.Services.Add<IMatchPause>(this);
+        World.Services.Add<ICarDemolitionRules>(this);
+        var events = World.Events;
+        wrecks = events.Subscribe((in CarWrecked e) => DestroyedCar(e.Car, e.IsPlayer));
+        crashes = events.Subscribe((in CrashJudged e) => AddPlayerDealtDamage(e.Credit));
+        playerHealth = events.Subscribe((in PlayerHealthChanged e) => PlayerHeathbar.I?.ChangeColor(e.Current, e.Max));
     }
 
     protected override void OnDisable()
     {
+        wrecks.Dispose();
+        crashes.Dispose();
+        playerHealth.Dispose();
+        World.Services.Remove<ICarDemolitionRules>(this);
         World.Services.Remove<IMatchPause>(this);
         base.OnDisable();
     }
+
+    /// <summary>A car that falls below the arena is put back at the first spawn point.</summary>
+    public Transform? fallenCarSpawn => spawnpoints.Length > 0 ? spawnpoints[0] : null;
 
     protected override void OnStart() => SetUp();
 
@@ -141,11 +154,12 @@ public sealed class GameManager : GameManagerBase, IMatchPause
             Log.Warning($"[GameManager] {wanted} opponents wanted; the arena's {spawnpoints.Length} spawn points and the {cars.aiRacers.Length} presets allow {Math.Max(0, count)}.");
         int groupIndex = GameSettings.GetDemolitionCarGroup();
         int[] group = (uint)groupIndex < (uint)settings.racingCarGroups.Count ? settings.racingCarGroups[groupIndex].cars : [];
-        int a = difficulty > 0 ? Random.Range(0, difficulty) : 0;
+        var rng = World.Randoms.Gameplay;
+        int a = difficulty > 0 ? rng.Range(0, difficulty) : 0;
         for (int i = 0; i < count; i++)
         {
             var racer = cars.GetAIRacer(i);
-            var model = i < a + 2 && group.Length > 0 ? cars.GetCar(group[Random.Range(0, group.Length)]) : cars.GetRandomCar();
+            var model = i < a + 2 && group.Length > 0 ? cars.GetCar(group[rng.Range(0, group.Length)]) : cars.GetRandomCar(rng);
             var template = model.Template;
             if (template == null) { Log.Error($"[GameManager] No template for {model}; opponent {i} is left out."); continue; }
             var sp = spawnpoints[i + 1];

@@ -43,12 +43,13 @@ public abstract class GameManagerBase : Component, ICarMatchManager
 
     readonly List<ReplayRacer> replayRacers = [];
 
-    static GameManagerBase() => MatchHooks.Install();
-
     /// <summary>The match manager of the loaded scenes; null when there is none.</summary>
     public static GameManagerBase? Instance => SceneLookup.Find(ref instance, includeInactive: true);
 
     protected override void OnWake() => Created();
+
+    protected override void OnEnable() => World.Services.Add<ICarMatchManager>(this);
+    protected override void OnDisable() => World.Services.Remove<ICarMatchManager>(this);
 
     /// <summary>The creation hook: finds the HUD base.</summary>
     protected virtual void Created() => ui = UIIngameBase.I;

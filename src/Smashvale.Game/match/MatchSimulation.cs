@@ -16,7 +16,8 @@ public sealed class SimulatedPlayer : Component, IPlayerCarDriver
 /// <summary>
 /// A match without anyone at the controls (the headless run): the demolition AI drives the player's car
 /// too. When the match ends for the player it reports the result, lets the others fight on until the
-/// standings are full (or a minute has passed), reports the standings and quits.
+/// standings are full (or a minute has passed), reports the standings with the match time at which each
+/// place was taken, and quits.
 /// </summary>
 public sealed class MatchSimulation : Component
 {
@@ -33,6 +34,8 @@ public sealed class MatchSimulation : Component
     int coinsBefore = -1;
     bool reported;
     double overAt;
+    // The match time at which each place was taken; negative while it is open.
+    float[] takenAt = [];
 
     /// <summary>Matches in this world run without anyone at the controls: the player's car is driven by the opponents' driver, or with <paramref name="drive"/> false stands still.</summary>
     public static void Enable(World world, bool drive = true)
@@ -67,6 +70,7 @@ public sealed class MatchSimulation : Component
         match ??= GameManager.I;
         if (match == null || Done) return;
         if (coinsBefore < 0) coinsBefore = Serialization.GetCoins();
+        NoteTakenPlaces(match);
         if (!match.gameOver) return;
         if (!reported)
         {
@@ -81,13 +85,33 @@ public sealed class MatchSimulation : Component
         if (quitWhenDone) Application.Quit();
     }
 
-    static string Standings(GameManager match)
+    /// <summary>A run that ends before the match does still says where the match stood.</summary>
+    public void ReportUnfinished()
+    {
+        if (match == null || Done) return;
+        Write($"Smashvale: the match was still running after {match.FormatTime(match.time)} with {match.activeCars.Count} cars in play.");
+        Write(Standings(match));
+    }
+
+    void NoteTakenPlaces(GameManager m)
+    {
+        if (takenAt.Length != m.places.Length)
+        {
+            takenAt = new float[m.places.Length];
+            Array.Fill(takenAt, -1f);
+        }
+        for (int i = 0; i < takenAt.Length; i++)
+            if (takenAt[i] < 0f && !m.places[i].IsOpen) takenAt[i] = m.time;
+    }
+
+    string Standings(GameManager m)
     {
         var sb = new StringBuilder("Smashvale: standings");
-        for (int i = 0; i < match.places.Length; i++)
+        for (int i = 0; i < m.places.Length; i++)
         {
-            var p = match.places[i];
+            var p = m.places[i];
             sb.Append(CultureInfo.InvariantCulture, $"\n  {i + 1}. {p.name}{(p.car.Length > 0 ? " (" + p.car + ")" : "")}");
+            if (i < takenAt.Length && takenAt[i] >= 0f) sb.Append(" at ").Append(m.FormatTime(takenAt[i]));
         }
         return sb.ToString();
     }

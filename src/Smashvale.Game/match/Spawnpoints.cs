@@ -14,7 +14,7 @@ public sealed class Spawnpoints : Component
         var points = GetSpawnpointsTransformOrder();
         for (int i = 0; i < points.Length; i++)
         {
-            int j = Random.Range(i, points.Length);
+            int j = World.Randoms.Gameplay.Range(i, points.Length);
             (points[i], points[j]) = (points[j], points[i]);
         }
         return points;

@@ -114,7 +114,7 @@ public sealed class CarCustomization : IDataAsset
 
     // ---------- colours ----------
 
-    public Color GetRandomColor() => colors[Random.Range(0, colors.Length)].color;
+    public Color GetRandomColor(Engine.MathX.Rng rng) => colors[rng.Range(0, colors.Length)].color;
 
     /// <summary>Index of the first palette colour equal to <paramref name="color"/> (squared distance below 1e-10); 0 when none is, logged.</summary>
     public int GetColorIndex(Color color)

@@ -122,10 +122,10 @@ public sealed partial class Cars : IDataAsset
     }
 
     /// <summary>A car drawn uniformly; a draw of the tank takes entry 19, or the next car that is not the tank when entry 19 is missing or is the tank too.</summary>
-    public PlayerCar GetRandomCar()
+    public PlayerCar GetRandomCar(Engine.MathX.Rng rng)
     {
         int n = playerCars.Length;
-        int i = Random.Range(0, n);
+        int i = rng.Range(0, n);
         if (n == 0 || playerCars[i].saveID != TankId) return playerCars.Length > 0 ? playerCars[i] : First;
         if (TankDrawFallbackIndex < n && playerCars[TankDrawFallbackIndex].saveID != TankId) return playerCars[TankDrawFallbackIndex];
         for (int step = 1; step < n; step++)

@@ -2,7 +2,6 @@ using System.Numerics;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.MathX;
 using Smashvale.Engine.Scene;
-using Random = Smashvale.Engine.MathX.Random;
 
 namespace Smashvale.Engine.Tests.MathX;
 
@@ -99,19 +98,33 @@ public class RngTests
     }
 
     [Fact]
-    public void A_world_draws_from_its_own_seeded_generator()
+    public void A_world_draws_each_purpose_from_its_own_stream_of_its_seed()
     {
-        int First(World w) => w.Random.Range(0, 1_000_000);
         using (var a = new HeadlessHost())
+        using (var b = new HeadlessHost())
         {
-            Assert.Equal(Rng.DefaultSeed, a.World.Random.Seed);
-            int fromFacade = Random.Range(0, 1_000_000);
-            using var b = new HeadlessHost();
-            Assert.Equal(fromFacade, First(b.World));
+            Assert.Equal(Rng.DefaultSeed, a.World.Randoms.Seed);
+            Assert.Equal(a.World.Randoms.Gameplay.NextUInt(), b.World.Randoms.Gameplay.NextUInt());
         }
-        using var seeded = new HeadlessHost(new World(randomSeed: 77));
-        Assert.Equal(new Rng(77).Range(0, 1_000_000), Random.Range(0, 1_000_000));
-        Random.SetSeed(77);
-        Assert.Equal(new Rng(77).Value, Random.Value);
+
+        var r = new RandomStreams(7);
+        uint gameplay = r.Gameplay.NextUInt();
+        var firstAgent = r.NewAgentStream();
+        var secondAgent = r.NewAgentStream();
+        Assert.NotEqual(firstAgent.NextUInt(), secondAgent.NextUInt());
+
+        // Cosmetic draws, however many, leave the gameplay and agent streams where they were.
+        var calm = new RandomStreams(7);
+        var busy = new RandomStreams(7);
+        for (int i = 0; i < 1000; i++) busy.Cosmetic.NextUInt();
+        Assert.Equal(calm.Gameplay.NextUInt(), busy.Gameplay.NextUInt());
+        Assert.Equal(calm.NewAgentStream().NextUInt(), busy.NewAgentStream().NextUInt());
+        Assert.Equal(gameplay, new RandomStreams(7).Gameplay.NextUInt());
+        Assert.NotEqual(gameplay, new RandomStreams(8).Gameplay.NextUInt());
+
+        // Reseeding restarts the streams and the count of agents.
+        busy.Reseed(7);
+        Assert.Equal(gameplay, busy.Gameplay.NextUInt());
+        Assert.Equal(new RandomStreams(7).NewAgentStream().NextUInt(), busy.NewAgentStream().NextUInt());
     }
 }

@@ -55,6 +55,21 @@ public class RectTransformTests
         Assert.Equal(new Vector2(w, h) / scale, canvas.Size);
     }
 
+    [Theory]
+    [InlineData(1280f, 720f, 1f, 1280f, 720f)]     // the reference itself
+    [InlineData(1024f, 768f, 0.8f, 1280f, 960f)]   // 4:3: the full width fits, the canvas grows taller
+    [InlineData(2560f, 1080f, 1.5f, 1706.67f, 720f)] // 21:9: the full height fits, the canvas grows wider
+    [InlineData(800f, 600f, 0.625f, 1280f, 960f)]
+    public void The_expanding_scaler_fits_the_whole_reference_and_grows_along_the_other_axis(float w, float h, float scale, float cw, float ch)
+    {
+        using var f = new UiFixture(w, h);
+        var canvas = f.Canvas(reference: new Vector2(1280, 720));
+        canvas.ScaleMode = CanvasScaleMode.Expand;
+        Assert.Equal(scale, canvas.ScaleFactor, 4);
+        Assert.Equal(cw, canvas.Size.X, 1);
+        Assert.Equal(ch, canvas.Size.Y, 1);
+    }
+
     [Fact]
     public void Rotation_and_scale_turn_an_element_about_its_pivot_and_reach_its_children()
     {

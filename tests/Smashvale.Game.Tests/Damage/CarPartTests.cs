@@ -9,7 +9,6 @@ using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Tests.Damage;
 
-[Collection(SeamCollection.Name)]
 public class CarPartTests
 {
     static T MakePart<T>(SceneObject root, Vector3 groupAt, Vector3 partAt, Vector3 centre, Action<T>? init = null) where T : CarPart, new()
@@ -48,7 +47,7 @@ public class CarPartTests
         var part = MakePart<CarPart>(new SceneObject("Car"), Vector3.Zero, Vector3.Zero, Vector3.Zero, p => p.strength = strength);
         host.Frame();
         int raised = 0;
-        part.onHealthChange += () => raised++;
+        using var heard = host.World.Events.Subscribe((in CarPartHealthChanged e) => { if (e.Part == part) raised++; });
         part.Hit(damage, false);
         Assert.Equal(left, part.currentHealth, 3);
         Assert.Equal(1, raised);
@@ -70,15 +69,17 @@ public class CarPartTests
         Assert.Equal(0.9f, car.engineFactor, 4);
         engine.Hit(50f, false);
         Assert.Equal(0.8f, car.engineFactor, 4);
-        CrashSeams.RaceManagerExists = () => true;
-        try
-        {
-            car.engineFactor = 1f;
-            engine.Hit(10f, false);
-            Assert.Equal(1f, car.engineFactor);
-            Assert.Equal(30f, engine.currentHealth, 3);
-        }
-        finally { CrashSeams.RaceManagerExists = null; }
+        host.World.Services.Add<ICarRaceRules>(new NoRespawn());
+        car.engineFactor = 1f;
+        engine.Hit(10f, false);
+        Assert.Equal(1f, car.engineFactor);
+        Assert.Equal(30f, engine.currentHealth, 3);
+    }
+
+    /// <summary>A race runs; nobody falls off in these tests.</summary>
+    sealed class NoRespawn : ICarRaceRules
+    {
+        public void RespawnRacer(VCK_CarControllerV3 car) { }
     }
 
     sealed class WheelRig

@@ -5,7 +5,6 @@ using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Tests.Damage;
 
-[Collection(SeamCollection.Name)]
 public class CrashTests
 {
     static float Hp(CarCollision c) => c.health!.curHealth;

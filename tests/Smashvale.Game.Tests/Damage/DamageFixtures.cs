@@ -70,10 +70,6 @@ sealed class TestPlayerDriver : Component, Smashvale.Game.Vehicles.IPlayerCarDri
 {
 }
 
-/// <summary>The crash tests set the static seams, so they run one at a time.</summary>
-[CollectionDefinition(Name)]
-public sealed class SeamCollection { public const string Name = "Crash seams"; }
-
 /// <summary>A scene with a collision manager and crash cars that float (no gravity, no ground) for exact speeds.</summary>
 sealed class CrashScene : IDisposable
 {
@@ -92,9 +88,8 @@ sealed class CrashScene : IDisposable
         Smashvale.Game.Vehicles.CarEffects.InitializeFromDefault();
         Smashvale.Game.Core.GameSettings.InitializeFromDefault();
         Manager = new SceneObject("CollisionManager").AddComponent<CollisionManager>();
-        CrashSeams.CrashPopup = Popups.Add;
-        CrashSeams.AddPlayerDealtDamage = Credits.Add;
-        CrashSeams.CameraCollision = _ => CameraShakes++;
+        w.Events.Subscribe((in CrashJudged e) => { Credits.Add(e.Credit); Popups.Add(e.Popup); });
+        w.Events.Subscribe((in PlayerCarCollided e) => CameraShakes++);
     }
 
     public World World => Host.World;
@@ -166,9 +161,6 @@ sealed class CrashScene : IDisposable
 
     public void Dispose()
     {
-        CrashSeams.CrashPopup = null;
-        CrashSeams.AddPlayerDealtDamage = null;
-        CrashSeams.CameraCollision = null;
         Host.Dispose();
     }
 }

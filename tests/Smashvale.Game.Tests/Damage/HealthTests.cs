@@ -10,7 +10,6 @@ using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Tests.Damage;
 
-[Collection(SeamCollection.Name)]
 public class HealthTests
 {
     static readonly Color Tint = new(0.2f, 0.3f, 0.4f, 0.9f);
@@ -169,23 +168,14 @@ public class HealthTests
         using var rig = new Rig();
         var colours = new List<Color>();
         var bars = new List<(float, float)>();
-        CrashSeams.PlayerCarBodyColor = colours.Add;
-        CrashSeams.PlayerHealthBar = (c, m) => bars.Add((c, m));
-        try
-        {
-            var h = rig.Car(player: true);
-            Assert.True(h.isPlayer);
-            h.ChangeHealth(-25f, false);
-            h.ChangeHealth(-100f, false);
-            Assert.Equal([new Color(1f, 0.75f, 0.75f, 1f), new Color(0f, 0f, 0f, 1f)], colours);
-            Assert.Equal([(75f, 100f), (0f, 100f)], bars);
-            rig.Car("Opponent").ChangeHealth(-10f, false);
-            Assert.Equal(2, colours.Count);
-        }
-        finally
-        {
-            CrashSeams.PlayerCarBodyColor = null;
-            CrashSeams.PlayerHealthBar = null;
-        }
+        using var heard = rig.Host.World.Events.Subscribe((in PlayerHealthChanged e) => { colours.Add(e.BodyColor); bars.Add((e.Current, e.Max)); });
+        var h = rig.Car(player: true);
+        Assert.True(h.isPlayer);
+        h.ChangeHealth(-25f, false);
+        h.ChangeHealth(-100f, false);
+        Assert.Equal([new Color(1f, 0.75f, 0.75f, 1f), new Color(0f, 0f, 0f, 1f)], colours);
+        Assert.Equal([(75f, 100f), (0f, 100f)], bars);
+        rig.Car("Opponent").ChangeHealth(-10f, false);
+        Assert.Equal(2, colours.Count);
     }
 }

@@ -12,7 +12,6 @@ using Smashvale.Game.Vehicles.Sound;
 namespace Smashvale.Game.Tests.Damage;
 
 /// <summary>The game's own car templates, dressed for crashes as the game's boot dresses them.</summary>
-[Collection(SeamCollection.Name)]
 public class RealCarCrashTests
 {
     static CarRig Rig()
@@ -21,7 +20,7 @@ public class RealCarCrashTests
         EffectTemplates.Register(rig.World);
         CarEffects.InitializeFromDefault();
         GameSettings.InitializeFromDefault();
-        CrashPieces.Install(rig.World);
+        Smashvale.Game.GameBoot.AddCarPieces(rig.World, new Smashvale.Game.Vehicles.CarDressers(CarDamageDressing.Dresser));
         new SceneObject("CollisionManager").AddComponent<CollisionManager>();
         return rig;
     }

@@ -27,6 +27,13 @@ public sealed class CrashToCamera : Component
     }
 }
 
+/// <summary>The main menu's garage camera glide, counting the cancels.</summary>
+sealed class MenuGlide : IMenuCameraTransition
+{
+    public int cancelled;
+    public void CancelCameraTransition() => cancelled++;
+}
+
 public sealed class DrivingCameraTests : IDisposable
 {
     readonly DrivingFixture f = new();
@@ -64,8 +71,8 @@ public sealed class DrivingCameraTests : IDisposable
     [Fact]
     public void Cycling_three_cameras_goes_0_1_2_0_with_exactly_one_on_and_cancels_the_menu_glide()
     {
-        int cancelled = 0;
-        CameraSeams.CancelMenuCameraTransition = () => cancelled++;
+        var menu = new MenuGlide();
+        f.World.Services.Add<IMenuCameraTransition>(menu);
         CruisingCar(Vector3.Zero);
         f.Frame();
         var seen = new List<int> { rig.cameraIndex };
@@ -80,7 +87,7 @@ public sealed class DrivingCameraTests : IDisposable
             Assert.Same(rig.cameras[rig.cameraIndex].cam, rig.CurrentCam);
         }
         Assert.Equal([0, 1, 2, 0], seen);
-        Assert.Equal(3, cancelled);
+        Assert.Equal(3, menu.cancelled);
     }
 
     [Fact]

@@ -144,7 +144,8 @@ public sealed class DrivingSceneTests : IDisposable
         engine.Hit(engine.maxHealth, isPlayer: true);
         Assert.Equal(new Engine.Graphics.Color(0f, 0f, 0f, 1f), panel.carEngine!.color);
 
-        Smashvale.Game.Vehicles.Damage.CrashSeams.CrashPopup!("Rear");
+        var crashSensor = player.GetComponent<Smashvale.Game.Vehicles.Damage.CarCollision>()!;
+        f.World.Events.Raise(new Smashvale.Game.Vehicles.Damage.CrashJudged(crashSensor, crashSensor, "Rear", 1f, new()));
         Assert.Equal("Rear", panel.txtCrash!.Value);
         Assert.Equal(1f, panel.cGrpCrash!.Alpha);
     }

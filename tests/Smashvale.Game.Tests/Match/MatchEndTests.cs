@@ -63,7 +63,9 @@ public sealed class MatchEndTests
     {
         using var rig = new DemolitionRig(opponents: 3);
         rig.RunCountdown();
-        CrashSeams.AddPlayerDealtDamage!(1.5f);
+        var player = rig.Match.Player!.GetComponent<CarCollision>()!;
+        var other = rig.Opponent(0).GetComponent<CarCollision>()!;
+        rig.World.Events.Raise(new CrashJudged(player, other, "Side", 1.5f, new()));
         Assert.Equal(1.5f, rig.Match.playerDealtDamage);
         rig.Match.ManualEndGame();
         Assert.Equal(22, Serialization.GetCoins());

@@ -2,6 +2,7 @@ using Smashvale.Engine.Host;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Arenas;
 using Smashvale.Game.Core;
+using Smashvale.Game.Levels;
 using Smashvale.Game.Match;
 
 namespace Smashvale.Game.Tests.Match;
@@ -75,7 +76,7 @@ public sealed class TrackTests : IDisposable
     public void Every_arena_has_ground_walls_ramps_roaming_points_and_room_for_the_largest_field()
     {
         GameSettings.InitializeFromDefault();
-        var loader = DemolitionArenas.Build(new SceneObject("TrackLoader"));
+        var loader = LevelBuilder.Build(DemolitionScene.Level)!.Loader!;
         int largest = GameSettings.I!.difficulties.Max(d => d.opponents);
         Assert.True(loader.tracks.Length >= 2);
         foreach (var track in loader.tracks)

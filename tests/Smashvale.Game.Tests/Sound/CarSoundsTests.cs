@@ -12,7 +12,6 @@ using Smashvale.Game.Vehicles.Sound;
 
 namespace Smashvale.Game.Tests.Sound;
 
-[Collection(SeamCollection.Name)]
 public class CarSoundsTests
 {
     sealed class Rig : IDisposable

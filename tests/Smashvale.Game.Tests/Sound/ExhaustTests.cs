@@ -13,7 +13,6 @@ using Smashvale.Game.Vehicles.Sound;
 
 namespace Smashvale.Game.Tests.Sound;
 
-[Collection(SeamCollection.Name)]
 public class ExhaustTests
 {
     static (VCK_CarControllerV3 car, VCK_Exhaust exhaust) Car(HeadlessHost host)

@@ -101,7 +101,7 @@ public class CarsTests
         var cars = new Cars { playerCars = list };
         using var log = Log.Capture();
         var seen = new HashSet<int>();
-        for (int i = 0; i < 500; i++) seen.Add(cars.GetRandomCar().saveID);
+        for (int i = 0; i < 500; i++) seen.Add(cars.GetRandomCar(host.World.Randoms.Gameplay).saveID);
         if (count == 1) { Assert.Equal([Cars.TankId], seen); Assert.True(log.Contains("tank")); return; }
         Assert.DoesNotContain(Cars.TankId, seen);
         Assert.Equal(count - 1, seen.Count);

@@ -95,8 +95,9 @@ public static class DrivingPanel
         Text(Pinned("TankKeys", tankUI.Transform, TopCentre, new Vector2(0f, -36f), new Vector2(900f, 24f)),
             "Tank: W/S drive, A/D turn, I/J/K/L or the right stick aim, Space or the mouse tap on AIM fires", 17f, new Color(1f, 1f, 1f, 0.6f));
 
-        Text(Pinned("KeysHint", t, TopCentre, new Vector2(0f, -12f), new Vector2(900f, 24f)),
-            "W/S or arrows: gas and brake   A/D: steer   Shift: nitro   C: camera", 17f, new Color(1f, 1f, 1f, 0.6f));
+        // Along the bottom, in the gap between the steering arrows and the speedometer.
+        Text(Pinned("KeysHint", t, BottomLeft, new Vector2(356f, 10f), new Vector2(400f, 44f)),
+            "W/S or arrows: gas and brake   A/D: steer\nShift: nitro   C: camera", 16f, new Color(1f, 1f, 1f, 0.6f));
 
         MobileControls? panel = null;
         var cameraRt = Pinned("CameraButton", t, TopRight, new Vector2(-30f, -30f), new Vector2(90f, 90f));
@@ -175,7 +176,7 @@ public static class DrivingPanel
     /// </summary>
     static RectTransform Weapons(Transform parent, out Button?[] buttons, out Button shield)
     {
-        var group = Pinned("Weapons", parent, LeftCentre, new Vector2(24f, 60f), new Vector2(84f, 284f));
+        var group = Pinned("Weapons", parent, LeftCentre, new Vector2(24f, 30f), new Vector2(84f, 284f));
         Button Weapon(string name, Vector2 offset, string label, Color color, string key)
         {
             var rt = Element(name, group.Transform, TopCentre, TopCentre, TopCentre, offset, new Vector2(84f, 84f));

@@ -6,12 +6,13 @@ using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Cameras;
 using Smashvale.Engine.Diagnostics;
+using Smashvale.Game.Levels;
 using Smashvale.Game.Vehicles;
 
 namespace Smashvale.Game.Content.Scenes;
 
 /// <summary>
-/// The driving scenes: "DrivingArena", an open arena where the player's car is driven through the
+/// The driving scenes, built from their level files: "DrivingArena", an open arena where the player's car is driven through the
 /// on-screen panel, keyboard, mouse or gamepad and followed by the camera rig; and "CarTuning", where every
 /// car runs side by side on its own lane under the tuning harness.
 /// </summary>
@@ -25,30 +26,42 @@ public static class DrivingScenes
 
     public static void Register(World world)
     {
-        DrivingPieces.Install(world);
         if (world.Scenes.Definition(Arena) == null) world.Scenes.Register(Arena, ArenaIndex, _ => BuildArena());
         if (world.Scenes.Definition(Tuning) == null) world.Scenes.Register(Tuning, TuningIndex, _ => BuildTuning());
     }
 
-    /// <summary>The arena with the player's car, the camera rig, the driving panel and the blob shadow.</summary>
+    /// <summary>The level files of the two scenes.</summary>
+    public const string ArenaLevel = "DrivingArena", TuningLevel = "TuningStrip";
+
+    /// <summary>The arena level with its parked cars, the player's car, the camera rig, the driving panel and the blob shadow.</summary>
     public static void BuildArena()
     {
-        DrivingArena.Build();
-        ParkedCars();
+        var level = LevelBuilder.Build(ArenaLevel)?.Data;
+        ParkedCars(level?.parkedCars ?? []);
         var rig = CameraRig.Build();
         PlainScenes.AddDrivingPieces();
         Shadow();
         var canvas = UiBuild.Canvas("DrivingCanvas");
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         var panel = DrivingPanel.Build(canvas);
-        var car = StartPlayerCar(DrivingArena.Spawn, Quaternion.Identity, rig, panel);
+        var (spawn, facing) = StartPose(level);
+        var car = StartPlayerCar(spawn, facing, rig, panel);
         new SceneObject("ArenaRespawn").AddComponent<ArenaRespawn>(r =>
         {
             r.car = car;
             r.rig = rig;
             r.panel = panel;
-            r.spawn = DrivingArena.Spawn;
+            r.spawn = spawn;
         });
+    }
+
+    /// <summary>The level's first spawn point; the origin facing +z (logged) when it has none.</summary>
+    static (Vector3 at, Quaternion facing) StartPose(LevelData? level)
+    {
+        if (level is { spawnPoints.Length: > 0 })
+            return (level.spawnPoints[0].at, Engine.MathX.Rotation.Euler(0f, level.spawnPoints[0].yaw, 0f));
+        Log.Error($"[DrivingScenes] The level '{level?.name}' has no spawn point; cars start at the origin.");
+        return (new Vector3(0f, 0.2f, 0f), Quaternion.Identity);
     }
 
     /// <summary>The player's car at a pose, in control, followed by the rig and driven through the panel.</summary>
@@ -63,14 +76,14 @@ public static class DrivingScenes
     }
 
     /// <summary>Cars standing about the arena to crash into; they are nobody's, so they lose the player's controls.</summary>
-    static void ParkedCars()
+    static void ParkedCars(ParkedCar[] spots)
     {
         var cars = Vehicles.Cars.I?.playerCars ?? [];
-        (int index, Vector3 at, float yaw)[] spots = [(2, new(-30f, 0.2f, -20f), 90f), (5, new(35f, 0.2f, -30f), 0f), (12, new(-60f, 0.2f, 80f), 45f), (9, new(60f, 0.2f, 100f), -60f)];
-        foreach (var (index, at, yaw) in spots)
+        foreach (var spot in spots)
         {
-            if (index >= cars.Length) continue;
-            var car = Spawn(cars[index], at, Engine.MathX.Rotation.Euler(0f, yaw, 0f));
+            int index = spot.car;
+            if (index < 0 || index >= cars.Length) { Log.Warning($"[DrivingScenes] No car {index} in the database to park."); continue; }
+            var car = Spawn(cars[index], spot.at, Engine.MathX.Rotation.Euler(0f, spot.yaw, 0f));
             if (car == null) continue;
             car.Name = "Parked" + cars[index].carName;
             if (car.GetComponent<CarPlayer>() is { } player) World.Current.Destroy(player);
@@ -128,13 +141,13 @@ public static class DrivingScenes
     /// <summary>Every car of the database on its own lane, driven together from the keyboard by the tuning harness.</summary>
     public static void BuildTuning()
     {
-        DrivingArena.Build(features: false);
+        var (start, facing) = StartPose(LevelBuilder.Build(TuningLevel)?.Data);
         var cars = Vehicles.Cars.I?.playerCars ?? [];
         VCK_CarControllerV3? middle = null;
+        var across = Vector3.Transform(Vector3.UnitX, facing);
         for (int i = 0; i < cars.Length; i++)
         {
-            float x = (i - (cars.Length - 1) / 2f) * TuningLane;
-            var car = Spawn(cars[i], new Vector3(x, 0.2f, -105f), Quaternion.Identity);
+            var car = Spawn(cars[i], start + across * ((i - (cars.Length - 1) / 2f) * TuningLane), facing);
             if (car == null) continue;
             car.canControl = true;
             if (i == cars.Length / 2) middle = car;

@@ -83,7 +83,7 @@ public static class PlainScenes
     }
 }
 
-/// <summary>Stands in for the boot loading screen and loader: brings up the shell, then loads the main menu through it.</summary>
+/// <summary>Stands in for the boot loading screen: brings up the shell, then loads the second boot loader through it.</summary>
 public sealed class BootToMenu : Component
 {
     protected override void OnStart() => StartRoutine(Run());
@@ -93,6 +93,6 @@ public sealed class BootToMenu : Component
         var shell = Utility.I;
         // Let the shell start (databases, resolution) before it loads anything.
         yield return null;
-        shell.LoadLevel(SceneNames.Menu);
+        shell.LoadLevel(SceneNames.Loader);
     }
 }

@@ -9,18 +9,9 @@ namespace Smashvale.Game.Content.Scenes;
 public static class UiBuild
 {
     public static readonly Vector2 BottomLeft = Vector2.Zero, BottomRight = new(1f, 0f), TopLeft = new(0f, 1f), TopRight = Vector2.One;
-    public static readonly Vector2 Centre = new(0.5f), BottomCentre = new(0.5f, 0f), TopCentre = new(0.5f, 1f), LeftCentre = new(0f, 0.5f);
+    public static readonly Vector2 Centre = new(0.5f), BottomCentre = new(0.5f, 0f), TopCentre = new(0.5f, 1f), LeftCentre = new(0f, 0.5f), RightCentre = new(1f, 0.5f);
 
-    public static Canvas Canvas(string name, int sortOrder = 0)
-    {
-        var obj = new SceneObject(name);
-        return obj.AddComponent<Canvas>(c =>
-        {
-            c.SortOrder = sortOrder;
-            c.ReferenceResolution = new Vector2(1280f, 720f);
-            c.MatchWidthOrHeight = 0.5f;
-        });
-    }
+    public static Canvas Canvas(string name, int sortOrder = 0) => Ui.UiParts.Canvas(new SceneObject(name), sortOrder);
 
     /// <summary>A fixed-size element pinned at <paramref name="anchor"/> (pivot the same point) and moved by <paramref name="offset"/>.</summary>
     public static RectTransform Pinned(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size) =>

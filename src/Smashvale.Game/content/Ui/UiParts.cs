@@ -13,13 +13,14 @@ public static class UiParts
     public static readonly Color Flame = new(1f, 0.55f, 0.1f);
     public static readonly Color Chalk = new(0.92f, 0.93f, 0.95f);
 
-    /// <summary>A canvas scaled from 1280 x 720, width and height weighed alike.</summary>
+    /// <summary>A canvas laid out at 1280 x 720 and scaled so that all of it fits the screen.</summary>
     public static Canvas Canvas(SceneObject obj, int sortOrder) =>
         obj.AddComponent<Canvas>(c =>
         {
             c.SortOrder = sortOrder;
             c.ReferenceResolution = new Vector2(1280f, 720f);
-            c.MatchWidthOrHeight = 0.5f;
+            // The whole 1280 x 720 layout stays on screen at any aspect (4:3 to 21:9); the extra room goes between the edges.
+            c.ScaleMode = CanvasScaleMode.Expand;
         });
 
     /// <summary>A child element centred on <paramref name="anchor"/> (fractions of the parent, y up) with a fixed size; a zero size stretches over the parent.</summary>

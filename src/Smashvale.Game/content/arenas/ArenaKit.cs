@@ -19,25 +19,28 @@ public sealed class ArenaKit(Transform root)
 
     public Transform Root { get; } = root;
 
-    /// <summary>The ground: a textured floor of <paramref name="size"/> with its collider a metre thick below it.</summary>
-    public SceneObject Ground(string name, Vector2 size, Texture texture, float tileMetres, string material)
+    /// <summary>
+    /// The ground: a floor of <paramref name="size"/> tinted <paramref name="color"/>, its texture repeated every
+    /// <paramref name="tileMetres"/>, with its collider a metre thick below it; <paramref name="surface"/> names its ground type.
+    /// </summary>
+    public SceneObject Ground(string name, Vector3 at, Vector2 size, Color color, Texture? texture, float tileMetres, string? surface)
     {
-        var g = Child(name, new Vector3(0f, 0f, 0f));
+        var g = Child(name, at);
         g.Layer = PhysicsLayers.Ground;
         g.AddComponent<MeshRenderer>(r =>
         {
             r.SharedMesh = MeshShapes.Grid(size.X, size.Y, 8, name + "Mesh");
-            r.SharedMaterial = new Material(name, Color.White)
+            r.SharedMaterial = new Material(name, color)
             {
                 MainTexture = texture,
-                MainTextureTiling = new Vector2(size.X / tileMetres, size.Y / tileMetres),
+                MainTextureTiling = tileMetres > 0f ? new Vector2(size.X / tileMetres, size.Y / tileMetres) : Vector2.One,
             };
         });
         g.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(size.X, 1f, size.Y);
             c.Center = new Vector3(0f, -0.5f, 0f);
-            c.Material = GroundMaterial(material);
+            if (surface != null) c.Material = GroundMaterial(surface);
         });
         return g;
     }
@@ -52,6 +55,29 @@ public sealed class ArenaKit(Transform root)
     static SceneObject Solid(SceneObject o)
     {
         o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        return o;
+    }
+
+    /// <summary>An invisible static box: it keeps cars in where the walls one sees end.</summary>
+    public SceneObject Fence(string name, Vector3 at, Vector3 size, float yaw = 0f)
+    {
+        var o = Child(name, at);
+        o.Transform.LocalRotation = Rotation.Euler(0f, yaw, 0f);
+        o.AddComponent<BoxCollider>(c => c.Size = size);
+        return o;
+    }
+
+    /// <summary>
+    /// A box ramp tilted up by <paramref name="angle"/> along its forward (turned by <paramref name="yaw"/>), its top
+    /// face's near edge resting on the ground at <paramref name="foot"/>.
+    /// </summary>
+    public SceneObject Plank(string name, Vector3 foot, float width, float length, float angle, float yaw, float thickness, Color color, Texture? texture = null, float tileMetres = 0f)
+    {
+        var turn = Rotation.Euler(0f, yaw, 0f);
+        var tilt = Rotation.Euler(-angle, 0f, 0f);
+        var centreLocal = Vector3.Transform(new Vector3(0f, -thickness / 2f, length / 2f), tilt);
+        var o = Block(name, foot + Vector3.Transform(centreLocal, turn), new Vector3(width, thickness, length), color, 0f, texture, tileMetres);
+        o.Transform.LocalRotation = turn * tilt;
         return o;
     }
 
@@ -142,17 +168,24 @@ public sealed class ArenaKit(Transform root)
     }
 
     /// <summary>A ring of walls around a square of <paramref name="half"/> half-width.</summary>
-    public void SquareWalls(string name, float half, float height, float thickness, Color color, Texture texture)
+    public void SquareWalls(string name, float half, float height, float thickness, Color color, Texture? texture, float fenceHeight = 0f)
     {
         float len = half * 2f + thickness * 2f;
-        Block(name + "N", new Vector3(0f, height / 2f, half + thickness / 2f), new Vector3(len, height, thickness), color, 0f, texture, 4f);
-        Block(name + "S", new Vector3(0f, height / 2f, -half - thickness / 2f), new Vector3(len, height, thickness), color, 0f, texture, 4f);
-        Block(name + "E", new Vector3(half + thickness / 2f, height / 2f, 0f), new Vector3(len, height, thickness), color, 90f, texture, 4f);
-        Block(name + "W", new Vector3(-half - thickness / 2f, height / 2f, 0f), new Vector3(len, height, thickness), color, 90f, texture, 4f);
+        (string side, Vector3 dir, float yaw)[] sides = [("N", Vector3.UnitZ, 0f), ("S", -Vector3.UnitZ, 0f), ("E", Vector3.UnitX, 90f), ("W", -Vector3.UnitX, 90f)];
+        foreach (var (side, dir, yaw) in sides)
+            Wall(name + side, dir * (half + thickness / 2f), new Vector3(len, height, thickness), yaw, color, texture, fenceHeight);
+    }
+
+    /// <summary>One wall segment standing on the ground at <paramref name="foot"/>, carried on up invisibly to <paramref name="fenceHeight"/>.</summary>
+    void Wall(string name, Vector3 foot, Vector3 size, float yaw, Color color, Texture? texture, float fenceHeight)
+    {
+        Block(name, foot + new Vector3(0f, size.Y / 2f, 0f), size, color, yaw, texture, 4f);
+        if (fenceHeight > size.Y)
+            Fence(name + "Fence", foot + new Vector3(0f, (size.Y + fenceHeight) / 2f, 0f), new Vector3(size.X, fenceHeight - size.Y, size.Z), yaw);
     }
 
     /// <summary>A ring of <paramref name="sides"/> wall segments of circumradius <paramref name="radius"/>.</summary>
-    public void PolygonWalls(string name, int sides, float radius, float height, float thickness, Color color, Texture texture)
+    public void PolygonWalls(string name, int sides, float radius, float height, float thickness, Color color, Texture? texture, float fenceHeight = 0f)
     {
         float apothem = radius * MathF.Cos(MathF.PI / sides);
         float side = 2f * radius * MathF.Sin(MathF.PI / sides) + thickness;
@@ -160,7 +193,7 @@ public sealed class ArenaKit(Transform root)
         {
             float yaw = i * 360f / sides;
             var dir = Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, yaw, 0f));
-            Block(name + i, dir * (apothem + thickness / 2f) + new Vector3(0f, height / 2f, 0f), new Vector3(side, height, thickness), color, yaw, texture, 4f);
+            Wall(name + i, dir * (apothem + thickness / 2f), new Vector3(side, height, thickness), yaw, color, texture, fenceHeight);
         }
     }
 
@@ -185,14 +218,14 @@ public sealed class ArenaKit(Transform root)
     }
 
     /// <summary>A loose prop with a body: oil drums and crates that fly when hit.</summary>
-    public SceneObject Loose(string name, Vector3 at, Mesh mesh, Vector3 scale, Color color, float mass, bool drum)
+    public SceneObject Loose(string name, Vector3 at, Mesh mesh, Vector3 scale, Color color, float mass, bool drum, float linearDamping = 0.1f, float angularDamping = 0.3f)
     {
         var o = Child(name, at);
         o.Transform.LocalScale = scale;
         o.AddComponent<MeshRenderer>(r => { r.SharedMesh = mesh; r.SharedMaterial = new Material(name, color); });
         if (drum) o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.35f; c.Height = 0.9f; });
         else o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
-        o.AddComponent<RigidBody>(b => { b.Mass = mass; b.AngularDamping = 0.3f; b.LinearDamping = 0.1f; });
+        o.AddComponent<RigidBody>(b => { b.Mass = mass; b.AngularDamping = angularDamping; b.LinearDamping = linearDamping; });
         return o;
     }
 

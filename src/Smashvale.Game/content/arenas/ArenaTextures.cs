@@ -3,7 +3,10 @@ using Smashvale.Engine.MathX;
 
 namespace Smashvale.Game.Content.Arenas;
 
-/// <summary>The arenas' textures, painted once on first use: packed dirt, tarmac, concrete with a hazard band, corrugated steel, chevrons.</summary>
+/// <summary>
+/// The levels' textures, painted once on first use and named in level files: packed dirt, tarmac, concrete with a
+/// hazard band, corrugated steel, chevrons and the open lot's pale grid.
+/// </summary>
 public static class ArenaTextures
 {
     static readonly Lazy<Texture> dirt = new(() => Paint("ArenaDirt", 128, (x, y) =>
@@ -46,7 +49,39 @@ public static class ArenaTextures
         return k % 2 == 0 ? new Color(0.98f, 0.8f, 0.12f) : new Color(0.1f, 0.1f, 0.1f);
     }));
 
+    static readonly Lazy<Texture> grid = new(() =>
+    {
+        // Pale lines on a 64-pixel tile, so speed shows on the ground.
+        var t = new Texture(64, 64, new Color32(255, 255, 255), "ArenaGround") { Wrap = TextureWrap.Repeat };
+        for (int i = 0; i < 64; i++)
+        {
+            t.SetPixel(i, 0, new Color32(200, 200, 190));
+            t.SetPixel(0, i, new Color32(200, 200, 190));
+            t.SetPixel(i, 1, new Color32(225, 225, 215));
+            t.SetPixel(1, i, new Color32(225, 225, 215));
+        }
+        t.Apply();
+        return t;
+    });
+
+    /// <summary>The names level files use for the textures.</summary>
+    public static IReadOnlyList<string> Names { get; } = ["Dirt", "Tarmac", "Concrete", "Steel", "Chevrons", "Grid"];
+
+    /// <summary>The texture a level file names; null for none or an unknown name.</summary>
+    public static Texture? Named(string? name) => name switch
+    {
+        null or "" => null,
+        "Dirt" => Dirt,
+        "Tarmac" => Tarmac,
+        "Concrete" => Concrete,
+        "Steel" => Steel,
+        "Chevrons" => Chevrons,
+        "Grid" => Grid,
+        _ => null,
+    };
+
     public static Texture Dirt => dirt.Value;
+    public static Texture Grid => grid.Value;
     public static Texture Tarmac => tarmac.Value;
     public static Texture Concrete => concrete.Value;
     public static Texture Steel => steel.Value;

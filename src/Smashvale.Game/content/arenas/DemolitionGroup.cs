@@ -4,6 +4,7 @@ using Smashvale.Engine.UI;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Content.Weapons;
 using Smashvale.Game.Hud;
+using Smashvale.Game.Levels;
 using Smashvale.Game.Match;
 using Smashvale.Game.Vehicles;
 using Smashvale.Game.Vehicles.Damage;
@@ -14,6 +15,8 @@ namespace Smashvale.Game.Content.Arenas;
 public static class DemolitionGroup
 {
     public const string Name = "ObjectsDemolition";
+    /// <summary>The fall height of a match whose level names none.</summary>
+    public const float DefaultResetHeight = -10f;
 
     public static readonly ObjectTemplate Template = new(Name, Build);
 
@@ -27,7 +30,7 @@ public static class DemolitionGroup
 
         var manager = Child("GameManager", root.Transform);
         manager.AddComponent<AudioSource>();
-        manager.AddComponent<GameManager>(m => m.resetHeight = DemolitionArenas.ResetHeight);
+        manager.AddComponent<GameManager>(m => m.resetHeight = LevelInfo.Current?.resetHeight ?? DefaultResetHeight);
 
         // The driving and game-over cameras (the scene's listener follows whichever of them draws).
         var rig = CameraRig.Build();

@@ -99,9 +99,15 @@ public static class DemolitionHud
         else services.Get<IMatchPause>()?.PauseGame(true);
     }
 
+    /// <summary>Sort order of the opponents' health bars: beneath the driving panel, which is beneath the HUD.</summary>
+    public const int WorldBarsSortOrder = SortOrder - 2;
+
     static void HealthBars(Transform parent)
     {
+        // Bars that stand over cars in the world draw on a canvas of their own beneath every HUD piece,
+        // and still hide with the in-game HUD.
         var layer = UiBuild.Fill("OpponentHealth", parent);
+        UiParts.Canvas(layer.Owner, WorldBarsSortOrder);
         var bar = UiBuild.Pinned("Bar", layer.Transform, Vector2.Zero, Vector2.Zero, new Vector2(86f, 11f));
         var fill = HudKit.Inset("Fill", bar.Transform, 1.5f);
         HudKit.Bar(fill, HudKit.Danger);

@@ -1,21 +1,22 @@
-using System.Numerics;
 using Smashvale.Engine.Diagnostics;
-using Smashvale.Engine.Graphics;
-using Smashvale.Engine.MathX;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Core;
+using Smashvale.Game.Levels;
 using Smashvale.Game.Match;
 
 namespace Smashvale.Game.Content.Arenas;
 
 /// <summary>
-/// "TracksDemolition": the demolition arenas under their track loader, the shared spawn points, the
-/// light, the sound-effect player and the scene loader that makes the demolition group. Loaded
-/// straight away (no menu chose a mode), it plays a demolition match with the saved car and difficulty.
+/// "TracksDemolition": the level of that name (the light, the arenas as track variants under their track
+/// loader, the shared spawn points), the driving pieces and the scene loader that makes the demolition
+/// group. Loaded straight away (no menu chose a mode), it plays a demolition match with the saved car and difficulty.
 /// </summary>
 public static class DemolitionScene
 {
+    /// <summary>The level file of the scene.</summary>
+    public const string Level = SceneNames.TracksDemolition;
+
     public static void Register(World world)
     {
         if (world.Scenes.Definition(SceneNames.TracksDemolition) != null) return;
@@ -31,25 +32,14 @@ public static class DemolitionScene
             Log.Info($"[DemolitionScene] Loaded in {UtilityData.sceneMode} mode; the demolition arena plays a demolition match.");
             UtilityData.sceneMode = UtilityData.SceneMode.Demolition;
         }
-        int track = Math.Clamp(UtilityData.demoTrack, 0, DemolitionArenas.Names.Length - 1);
-        UtilityData.demoTrackName ??= DemolitionArenas.Names[track];
+        var level = LevelBuilder.Load(Level);
+        if (level is { variants.Length: > 0 })
+            UtilityData.demoTrackName ??= level.variants[Math.Clamp(UtilityData.demoTrack, 0, level.variants.Length - 1)];
         UtilityData.demoTrackNameScene ??= SceneNames.TracksDemolition;
 
-        Light();
-        DemolitionArenas.Build(new SceneObject("TrackLoader"));
+        if (level != null) LevelBuilder.Build(level);
         PlainScenes.AddDrivingPieces();
         if (MatchSimulation.IsOn(World.Current)) new SceneObject("MatchSimulation").AddComponent<MatchSimulation>();
         new SceneObject("SceneLoader").AddComponent<SceneLoader>(l => l.objectsDemolition = DemolitionGroup.Template);
-    }
-
-    static void Light()
-    {
-        GraphicsScene.Of(World.Current).AmbientLight = new Color(0.4f, 0.42f, 0.48f);
-        var sun = new SceneObject("Sun");
-        sun.Transform.Rotation = Rotation.Euler(48f, 35f, 0f);
-        sun.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.05f; l.Color = new Color(1f, 0.95f, 0.86f); });
-        var fill = new SceneObject("Fill");
-        fill.Transform.Rotation = Rotation.Euler(30f, 215f, 0f);
-        fill.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 0.35f; l.Color = new Color(0.65f, 0.75f, 1f); });
     }
 }

@@ -142,7 +142,7 @@ public static class CarTemplateBuilder
         Weapons.WeaponMounts.Build(root, shape);
 
         root.SetLayerRecursively(PhysicsLayers.Vehicle);
-        CarSeams.RaiseCarBuilt(root);
+        World.CurrentOrNull?.Services.Get<CarDressers>()?.Dress(root);
     }
 
     internal static void Tune(VCK_CarControllerV3 c, CarTuning t)

@@ -152,14 +152,14 @@ public partial class VCK_CarControllerV3
         float floor = manager?.resetHeight ?? DefaultResetHeight;
         if (Transform.Position.Y < floor)
         {
-            var spawn = CarSeams.DemolitionSpawnPoint?.Invoke();
+            var spawn = World.Services.Get<ICarDemolitionRules>()?.fallenCarSpawn;
             if (spawn != null)
             {
                 rigid.Teleport(spawn.Position, spawn.Rotation);
                 rigid.Velocity = Vector3.Zero;
                 rigid.AngularVelocity = Vector3.Zero;
             }
-            else CarSeams.RespawnRacer?.Invoke(this);
+            else World.Services.Get<ICarRaceRules>()?.RespawnRacer(this);
             resetTime = 0f;
         }
         float roll = Transform.EulerAngles.Z;
@@ -188,7 +188,7 @@ public partial class VCK_CarControllerV3
         if (destroyed || wrecking) return;
         wrecking = true;
         canControl = false;
-        CarSeams.DestroyedCar?.Invoke(Owner, GetComponent<IPlayerCarDriver>() != null);
+        World.Events.Raise(new CarWrecked(Owner, GetComponent<IPlayerCarDriver>() != null));
         foreach (var d in Owner.GetComponents<ICarDriver>()) World.Destroy((Component)d);
         steerInput = 0f;
         handbrakeInput = 0f;
@@ -207,7 +207,7 @@ public partial class VCK_CarControllerV3
         if (Has(RearLeftWheelCollider)) RearLeftWheelCollider!.Destroy();
         if (Has(RearRightWheelCollider)) RearRightWheelCollider!.Destroy();
         destroyed = true;
-        var particles = CarSeams.ParticlesIfAny();
+        var particles = World.ParticlesIfAny();
         if (particles != null)
         {
             psS = particles.AddCustomPS(particles.IdSmoke, true, new Vector2(3f, 3f));

@@ -228,7 +228,7 @@ public partial class VCK_CarControllerV3 : Component
     public bool OverTorque() => speed > maxspeed || !engineRunning;
 
     /// <summary>Makes the car's sounds (a car without a sound piece stays silent).</summary>
-    public virtual void SoundsInitialize() => sounds ??= CarSeams.CreateSounds?.Invoke(this);
+    public virtual void SoundsInitialize() => sounds ??= World.Services.Get<ICarSoundFactory>()?.CreateSounds(this);
 
     // ---------- life ----------
 
@@ -258,7 +258,7 @@ public partial class VCK_CarControllerV3 : Component
         isPlayer = GetComponent<IPlayerCarDriver>() != null;
         volumeMultiplier = isPlayer ? 1f : 0.6f;
         SoundsInitialize();
-        gm = CarSeams.MatchManager?.Invoke();
+        gm = World.Services.Get<ICarMatchManager>();
     }
 
     /// <summary>A gear change cut off by disabling ends.</summary>
@@ -266,7 +266,7 @@ public partial class VCK_CarControllerV3 : Component
 
     protected override void OnDestroy()
     {
-        var particles = CarSeams.ParticlesIfAny();
+        var particles = Owner.World?.ParticlesIfAny();
         if (particles == null) return;
         if (psS != null) particles.RemoveCustomPS(psS);
         if (psF != null) particles.RemoveCustomPS(psF);
@@ -406,7 +406,7 @@ public partial class VCK_CarControllerV3 : Component
         }
     }
 
-    static float Noise() => 2f * Random.Value - 1f;
+    float Noise() => 2f * World.Randoms.Cosmetic.Value - 1f;
 
     static void UpdateWheel(VCK_WheelCollider? w)
     {

@@ -26,7 +26,9 @@ public sealed class CarPlayer : Component, IPlayerCarDriver
 
     [ThreadStatic] static CarPlayer? instance;
 
-    readonly List<(CarPart part, Action handler)> watched = [];
+    // The damage zones the car had when it started: the panel shows their hits.
+    readonly HashSet<CarPart> watched = [];
+    EventSubscription partHits;
 
     public Transform? cameraFP, cameraHood, cameraWheelL, cameraWheelR, camera3rdP;
     public VCK_CarControllerV3? car_controller;
@@ -74,13 +76,8 @@ public sealed class CarPlayer : Component, IPlayerCarDriver
         shadow = World.FindObjectOfType<BlobShadowManager>();
         if (shadow?.anchor is { } anchor) shadowOriginalPos = anchor.Position;
         if (cam != null) cam.useTankCam = IsTank;
-        foreach (var part in GetComponentsInChildren<CarPart>(includeInactive: true))
-        {
-            var p = part;
-            Action handler = () => DamagedPart(p);
-            p.onHealthChange += handler;
-            watched.Add((p, handler));
-        }
+        watched.UnionWith(GetComponentsInChildren<CarPart>(includeInactive: true));
+        partHits = World.Events.Subscribe((in CarPartHealthChanged e) => { if (watched.Contains(e.Part)) DamagedPart(e.Part); });
     }
 
     protected override void OnFrame()
@@ -109,7 +106,7 @@ public sealed class CarPlayer : Component, IPlayerCarDriver
 
     protected override void OnDestroy()
     {
-        foreach (var (part, handler) in watched) part.onHealthChange -= handler;
+        partHits.Dispose();
         watched.Clear();
         if (Utility.quitting) return;
         if (shadow?.anchor is { } anchor && anchor.Owner.IsAlive) anchor.Position = shadowOriginalPos;

@@ -6,6 +6,7 @@ using Smashvale.Engine.Storage;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Cameras;
 using Smashvale.Game.Core;
+using Smashvale.Game.Vehicles.Damage;
 using Smashvale.Game.Widgets;
 
 namespace Smashvale.Game.Vehicles;
@@ -71,6 +72,7 @@ public sealed class MobileControls : Component
     long tiltFrame = -1;
     int shownSpeed = -1;
     string? shownGear;
+    EventSubscription crashes, playerHealth;
 
     /// <summary>The scene's panel, found on first use and cached.</summary>
     public static MobileControls? I => SceneLookup.Find(ref instance, includeInactive: true);
@@ -128,6 +130,19 @@ public sealed class MobileControls : Component
     protected override void OnEnable()
     {
         if (reloadControls) SetupControls();
+    }
+
+    // The panel hears the player's crashes and health while it exists, shown or not.
+    protected override void OnWake()
+    {
+        crashes = World.Events.Subscribe((in CrashJudged e) => CrashPopup(e.Popup));
+        playerHealth = World.Events.Subscribe((in PlayerHealthChanged e) => carBody?.SetColorTarget(e.BodyColor, true, CarPlayer.HitFlash));
+    }
+
+    protected override void OnDestroy()
+    {
+        crashes.Dispose();
+        playerHealth.Dispose();
     }
 
     /// <summary>Refreshes the not-owned marks: 0 the rocket's, 1 the bomb's, 3 both; other values change nothing.</summary>

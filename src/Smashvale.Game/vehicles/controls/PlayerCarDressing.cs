@@ -12,7 +12,9 @@ public static class PlayerCarDressing
 {
     public const string CameraFP = "CameraFP", CameraHood = "CameraHood", CameraWheelL = "CameraWheelL", CameraWheelR = "CameraWheelR", Camera3rdP = "Camera3rdP";
 
-    /// <summary>Dresses one car template as it is built (see <see cref="DrivingPieces"/>).</summary>
+    public static readonly CarDresser Dresser = new("player controls", Dress);
+
+    /// <summary>Dresses one car template as it is built (see <see cref="CarDressers"/>).</summary>
     public static void Dress(SceneObject car)
     {
         if (car.GetComponent<CarPlayer>() != null) return;

@@ -89,10 +89,10 @@ public sealed class CarInfo : Component
         SetBodyColor(db.ColorAt(r.indexBodyColor).color, false);
         if (saveID != NoNumberId) BodyMaterial?.SetTexture(DecalTex2, r.aiTex);
         SetWindowColor(db.ColorAt(r.indexWindowColor).color, false);
-        if (db.decals.Length > 0) SetDecal(Random.Range(0, db.decals.Length), false);
+        if (db.decals.Length > 0) SetDecal(World.Randoms.Cosmetic.Range(0, db.decals.Length), false);
         SetDecalColor(db.ColorAt(r.indexDecalColor).color, false);
         GetComponent<WheelMeshMerger>()?.CombineWheelMeshes();
-        ApplyUpgrade(Mathf.RoundToInt(Random.Value * difficulty));
+        ApplyUpgrade(Mathf.RoundToInt(World.Randoms.Gameplay.Value * difficulty));
     }
 
     /// <summary>The paint ramp: the colour, a touch lighter, and a darker shade.</summary>

@@ -52,7 +52,7 @@ public sealed class CarCollision : Component, ICarCrashSensor
         if (contact.PointCount == 0 || contact.RelativeVelocity.Length() < minCollisionForce) return;
         (lastCollision ??= new Contact()).CopyFrom(contact);
         CollisionManager.I?.AddCollision(contact, this);
-        if (isPlayer) CrashSeams.CameraCollision?.Invoke(contact);
+        if (isPlayer) World.Events.Raise(new PlayerCarCollided(this, contact));
         if (meshDeformer != null && meshDeformer.IsAlive && !(health?.invincible ?? false))
             meshDeformer.Deform(contact.Points, contact.RelativeVelocity.LengthSquared());
     }

@@ -22,6 +22,8 @@ public static class CarDamageDressing
     // Full hit points of every car: ordinary 40–60 km/h rams take 1–3, so a match runs a few minutes.
     public const float MaxHealth = 35f, MinCollisionForce = 3f;
 
+    public static readonly CarDresser Dresser = new("damage", Dress);
+
     public static void Dress(SceneObject car)
     {
         if (car.GetComponent<CarCollision>() != null) return;

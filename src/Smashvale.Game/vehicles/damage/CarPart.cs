@@ -20,8 +20,6 @@ public class CarPart : Component
     public float currentHealth;
     public float strength = 1f;
     public bool canBeDestroyed;
-    /// <summary>Raised after every hit.</summary>
-    public event Action? onHealthChange;
     /// <summary>Health fraction after the last hit.</summary>
     public float f = 1f;
     public Vector3 boxCenter, boxSize, boxSizeHalf;
@@ -49,7 +47,7 @@ public class CarPart : Component
     {
         currentHealth = Math.Clamp(currentHealth - damage / strength, 0f, maxHealth);
         f = maxHealth > 0f ? currentHealth / maxHealth : 0f;
-        onHealthChange?.Invoke();
+        Owner.World?.Events.Raise(new CarPartHealthChanged(this, isPlayer));
     }
 
     /// <summary>Red when destroyed; otherwise white fading toward red with damage.</summary>
@@ -71,7 +69,7 @@ public sealed class CarPartEngine : CarPart
     public override void Hit(float damage, bool isPlayer)
     {
         base.Hit(damage, isPlayer);
-        if (CrashSeams.RaceRunning || car == null) return;
+        if (car == null || (Owner.World?.RaceRunning() ?? false)) return;
         car.engineFactor = Math.Clamp(f, 0.8f, 1f);
     }
 }

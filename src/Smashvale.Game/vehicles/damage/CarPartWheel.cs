@@ -56,7 +56,7 @@ public sealed class CarPartWheel : CarPart
     float Wobble(float angle, ref float target, float max, float reach)
     {
         angle = Mathf.MoveTowards(angle, target, reach);
-        if (angle == target) target = World.Random.Range(-max, max) * wobbleFactor;
+        if (angle == target) target = World.Randoms.Cosmetic.Range(-max, max) * wobbleFactor;
         return angle;
     }
 
@@ -64,7 +64,7 @@ public sealed class CarPartWheel : CarPart
     {
         base.Hit(damage, isPlayer);
         wobbleFactor = 1f - f;
-        if (CrashSeams.RaceRunning || currentHealth > 0f || World.Random.Value <= FallChance) return;
+        if ((Owner.World?.RaceRunning() ?? false) || currentHealth > 0f || World.Randoms.Gameplay.Value <= FallChance) return;
         float health = h != null && h.maxHealth > 0f ? h.curHealth / h.maxHealth : 1f;
         if (health < (isPlayer ? PlayerFallHealth : OtherFallHealth)) FallOff();
     }

@@ -75,7 +75,7 @@ public sealed class CollisionManager : Component
     {
         var templates = CarEffects.I?.crashParticles;
         if (templates == null || templates.Length == 0) return;
-        var template = World.Resources.LoadTemplate(templates[World.Random.Range(0, templates.Length)]);
+        var template = World.Resources.LoadTemplate(templates[World.Randoms.Cosmetic.Range(0, templates.Length)]);
         if (template == null) return;
         var pool = ObjectPool.Of(World);
         pool.Return(pool.Get(template, point, Quaternion.Identity), 5f);
@@ -150,16 +150,15 @@ public sealed class CollisionManager : Component
         if (cc1.isPlayer && wA < wB) { player = cc1; other = cc2; credit = wB; }
         else if (cc2.isPlayer && wA > wB) { player = cc2; other = cc1; credit = wA; }
         if (player == null || other == null) return;
-        CrashSeams.AddPlayerDealtDamage?.Invoke(credit);
-        CrashSeams.CrashPopup?.Invoke(CrashWeights.PopupText(player.Transform, other.Transform));
+        World.Events.Raise(new CrashJudged(player, other, CrashWeights.PopupText(player.Transform, other.Transform), credit, r));
     }
 
     void PlayCrashSound(Vector3 at)
     {
         var effects = CarEffects.I;
         if (effects == null || effects.crashAudio.Length == 0) return;
-        float volume = World.Random.Range(effects.crashVolume.X, effects.crashVolume.Y) * CarAudio.VolumeMulSounds;
-        var clip = CarAudio.Clip(effects.crashAudio[World.Random.Range(0, effects.crashAudio.Length)]);
+        float volume = World.Randoms.Cosmetic.Range(effects.crashVolume.X, effects.crashVolume.Y) * CarAudio.VolumeMulSounds;
+        var clip = CarAudio.Clip(effects.crashAudio[World.Randoms.Cosmetic.Range(0, effects.crashAudio.Length)]);
         foreach (var s in crashSources)
         {
             if (!s.IsAlive || s.IsPlaying) continue;

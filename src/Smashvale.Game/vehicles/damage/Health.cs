@@ -63,8 +63,8 @@ public sealed class Health : Component
         if (isPlayer)
         {
             float g = Mathf.Clamp01(Fraction);
-            CrashSeams.PlayerCarBodyColor?.Invoke(curHealth <= 0f ? new Color(0f, 0f, 0f, 1f) : new Color(1f, g, g, 1f));
-            CrashSeams.PlayerHealthBar?.Invoke(curHealth, maxHealth);
+            var body = curHealth <= 0f ? new Color(0f, 0f, 0f, 1f) : new Color(1f, g, g, 1f);
+            Owner.World?.Events.Raise(new PlayerHealthChanged(this, curHealth, maxHealth, body));
         }
     }
 

@@ -119,7 +119,7 @@ public sealed class MeshDeform : Component, ICarDeformer
     {
         if (!deformMesh || !IsAlive) return;
         float step = MathF.Min(impact * GameSettings.DEFORMATIONSTRENGTH, GameSettings.DEFORMATIONMAX);
-        var rng = World.Random;
+        var rng = World.Randoms.Cosmetic;
         movedMesh = false;
         foreach (var m in meshes)
         {
@@ -183,8 +183,8 @@ public sealed class MeshDeform : Component, ICarDeformer
     /// <summary>Seeded random dents around the car (each single vertex within reach moves).</summary>
     public void GarageDeform(float strength, int seed)
     {
-        var rng = World.Random;
-        rng.SetSeed(seed);
+        // A generator of its own: seeding the world's streams would restart every other draw.
+        var rng = new Engine.MathX.Rng(seed);
         for (int i = 0; i < strength; i++)
         {
             var d = rng.OnUnitSphere;

@@ -26,6 +26,6 @@ public static class CarAudio
     }
 
     /// <summary>A random clip of a list of paths; null for an empty list.</summary>
-    public static AudioClip? RandomClip(string[]? paths) =>
-        paths == null || paths.Length == 0 ? null : Clip(paths[Engine.MathX.Random.Range(0, paths.Length)]);
+    public static AudioClip? RandomClip(string[]? paths, Engine.MathX.Rng rng) =>
+        paths == null || paths.Length == 0 ? null : Clip(paths[rng.Range(0, paths.Length)]);
 }

@@ -40,7 +40,7 @@ public sealed class CarSounds : ICarSounds
         }
         if (car.isPlayer) windSound = Loop(go, "Wind Sound AudioSource", 1f, 10f, 0f, fx?.windClip, true);
         gearShiftingSound = VCK_CreateAudioSource.NewAudioSource(go, "Gear Shifting AudioSource", 1f, 2f, 0.25f * mul,
-            CarAudio.RandomClip(fx?.gearShiftingClips), false, true, false, false);
+            CarAudio.RandomClip(fx?.gearShiftingClips, car.World.Randoms.Cosmetic), false, true, false, false);
         wheelSound = VCK_CreateAudioSource.NewAudioSource(go, "Skid Sound AudioSource", 5f, 15f, 0f, null, true, true, false, false);
         wheelSound.Volume = 0.2f;
         skidSound = VCK_CreateAudioSource.NewAudioSource(go, "Wheel Sound AudioSource", 5f, 15f, 0f, null, true, true, false, false);
@@ -139,7 +139,7 @@ public sealed class CarSounds : ICarSounds
     {
         if (deactivated || windSound == null) return;
         windSound.Volume = 0.1f * Mathf.Clamp01(car.speed / 300f) * CarAudio.VolumeMulSounds;
-        windSound.Pitch = car.World.Random.Range(0.9f, 1f);
+        windSound.Pitch = car.World.Randoms.Cosmetic.Range(0.9f, 1f);
     }
 
     public void Brake()
@@ -191,7 +191,7 @@ public sealed class CarSounds : ICarSounds
             NOSSound.Stop();
             if (blowSound != null)
             {
-                blowSound.Clip = CarAudio.RandomClip(CarEffects.I?.blowoutClip);
+                blowSound.Clip = CarAudio.RandomClip(CarEffects.I?.blowoutClip, car.World.Randoms.Cosmetic);
                 blowSound.Volume = Scaled;
                 blowSound.Play();
             }
@@ -208,7 +208,7 @@ public sealed class CarSounds : ICarSounds
         car.turboBoost = Mathf.Lerp(car.turboBoost, target, Mathf.Clamp01(10f * d));
         if (blowSound != null && car.turboBoost >= 25f && car.turboBoost < 30f * turboSound.Volume && !blowSound.IsPlaying)
         {
-            blowSound.Clip = CarAudio.RandomClip(CarEffects.I?.blowoutClip);
+            blowSound.Clip = CarAudio.RandomClip(CarEffects.I?.blowoutClip, car.World.Randoms.Cosmetic);
             blowSound.Play();
         }
         turboSound.Volume = Mathf.Lerp(turboSound.Volume, car.turboBoost / 30f, Mathf.Clamp01(5f * d)) * CarAudio.VolumeMulSounds;

@@ -113,12 +113,12 @@ public sealed class VCK_Exhaust : Component, ICarExhaust
             flameTime += World.Clock.DeltaTime;
             if (flameLight != null && flameLight.IsAlive)
             {
-                flameLight.Intensity = (flameSource?.Pitch ?? 1f) * 3f * World.Random.Range(0.25f, 1f);
+                flameLight.Intensity = (flameSource?.Pitch ?? 1f) * 3f * World.Randoms.Cosmetic.Range(0.25f, 1f);
                 flameLight.Color = colour;
             }
             if (flameSource != null && !flameSource.IsPlaying)
             {
-                flameSource.Clip = CarAudio.RandomClip(CarEffects.I?.exhaustFlameClips);
+                flameSource.Clip = CarAudio.RandomClip(CarEffects.I?.exhaustFlameClips, World.Randoms.Cosmetic);
                 flameSource.Play();
             }
         }

@@ -75,7 +75,7 @@ public class VCK_WheelCollider : Component
         psSpawn = Transform.Find("psSpawn") ?? new SceneObject("psSpawn").Transform;
         psSpawn.SetParent(Transform, false);
         psSpawn.SetLocalPositionAndRotation(new Vector3(0f, -0.75f * wc.Radius, 0f), Quaternion.Identity);
-        var particles = CarSeams.ParticlesOrCreate();
+        var particles = World.ParticlesOrCreate();
         if (particles != null)
         {
             psS = particles.AddCustomPS(particles.IdSkid, false, new Vector2(0.5f, 0.75f));
@@ -108,7 +108,7 @@ public class VCK_WheelCollider : Component
 
     protected override void OnDestroy()
     {
-        if (psS != null) CarSeams.ParticlesIfAny()?.RemoveCustomPS(psS);
+        if (psS != null) Owner.World?.ParticlesIfAny()?.RemoveCustomPS(psS);
         psS = null;
     }
 
@@ -159,7 +159,7 @@ public class VCK_WheelCollider : Component
     void ApplyGround(WheelCollider wc)
     {
         appliedDustKind = gT.skidParticlesIndex;
-        if (psS != null) psS = CarSeams.ParticlesIfAny()?.ChangeTo(psS, gT.skidParticlesIndex) ?? psS;
+        if (psS != null) psS = Owner.World?.ParticlesIfAny()?.ChangeTo(psS, gT.skidParticlesIndex) ?? psS;
         forwardFrictionCurve.Stiffness = gT.forwardStiffness;
         sidewaysFrictionCurve.Stiffness = gT.sidewaysStiffness * tractionHelpedSidewaysStiffness;
         wc.ForwardFriction = forwardFrictionCurve;
@@ -210,7 +210,7 @@ public class VCK_WheelCollider : Component
     /// <summary>Removes the wheel: its dust emitter and its whole object, physics wheel included.</summary>
     public void Destroy()
     {
-        if (psS != null) CarSeams.ParticlesIfAny()?.RemoveCustomPS(psS);
+        if (psS != null) Owner.World?.ParticlesIfAny()?.RemoveCustomPS(psS);
         psS = null;
         World.Destroy(Owner);
     }

@@ -78,8 +78,8 @@ public abstract class PlayerCameraBase : Component
             curOffset = Mathf.MoveTowards(curOffset, offsetGoal, dt * shakeForce);
             if (Vector3.Distance(curOffset, offsetGoal) < 1e-5f)
             {
-                float x = Random.Range(-shakeMaxDistance, shakeMaxDistance) * shakeTimer;
-                float y = Random.Range(-shakeMaxDistance, shakeMaxDistance) * shakeTimer;
+                float x = World.Randoms.Cosmetic.Range(-shakeMaxDistance, shakeMaxDistance) * shakeTimer;
+                float y = World.Randoms.Cosmetic.Range(-shakeMaxDistance, shakeMaxDistance) * shakeTimer;
                 offsetGoal = new Vector3(x, y, 0f);
             }
         }

@@ -5,6 +5,7 @@ using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
 using Smashvale.Game.Vehicles;
+using Smashvale.Game.Vehicles.Damage;
 
 namespace Smashvale.Game.Cameras;
 
@@ -26,6 +27,7 @@ public sealed class PlayerCameraManager : Component
     public CarPlayer? playerCarController;
     public RigidBody? playerRigid;
     public bool gameOverCamWasActive;
+    EventSubscription playerHits;
 
     /// <summary>The scene's camera rig, found on first use and cached; none when the scene has no rig.</summary>
     public static PlayerCameraManager? I => SceneLookup.Find(ref instance);
@@ -34,6 +36,9 @@ public sealed class PlayerCameraManager : Component
 
     /// <summary>The engine camera of the active driving camera.</summary>
     public Camera? CurrentCam => Active?.cam;
+
+    protected override void OnEnable() => playerHits = World.Events.Subscribe((in PlayerCarCollided e) => Collision(e.Contact));
+    protected override void OnDisable() => playerHits.Dispose();
 
     protected override void OnStart()
     {
@@ -55,7 +60,7 @@ public sealed class PlayerCameraManager : Component
     /// <summary>On to the next camera that can show something (a cockpit camera whose car is gone is passed over).</summary>
     public void CycleCameras()
     {
-        CameraSeams.CancelMenuCameraTransition?.Invoke();
+        World.Services.Get<IMenuCameraTransition>()?.CancelCameraTransition();
         if (cameras.Length == 0) return;
         int next = cameraIndex;
         for (int step = 1; step <= cameras.Length; step++)

@@ -122,7 +122,7 @@ public sealed partial class ParticleManager : Component, ICarParticles
         return null;
     }
 
-    // The cars reach the manager through their seam.
+    // The cars reach the manager as the world's ICarParticles.
     int ICarParticles.IdSkid => IdSkid;
     int ICarParticles.IdSmoke => IdSmoke;
     int ICarParticles.IdFire => IdFire;
@@ -153,7 +153,7 @@ public sealed partial class ParticleManager : Component, ICarParticles
             Velocity = vel,
             Lifetime = lifetime,
             Color = c,
-            RandomSeed = (uint)World.Random.Range(0, 9999),
+            RandomSeed = (uint)World.Randoms.Cosmetic.Range(0, 9999),
         };
         system.Emit(in p);
     }
@@ -184,6 +184,9 @@ public sealed partial class ParticleManager : Component, ICarParticles
 
     // ---------- life ----------
 
+    protected override void OnEnable() => World.Services.Add<ICarParticles>(this);
+    protected override void OnDisable() => World.Services.Remove<ICarParticles>(this);
+
     protected override void OnStart() => BuildManualSystems();
 
     void BuildManualSystems()
@@ -200,7 +203,7 @@ public sealed partial class ParticleManager : Component, ICarParticles
     protected override void OnLateFrame()
     {
         float now = (float)World.Clock.Time;
-        var rng = World.Random;
+        var rng = World.Randoms.Cosmetic;
         var list = customParticleSystems;
         for (int i = 0; i < list.Count; i++)
         {

@@ -4,11 +4,10 @@ using Smashvale.Game.Vehicles;
 namespace Smashvale.Game.Tests.Vehicles.Car;
 
 /// <summary>
-/// A stand-in match manager for the car's match seams: a reset height, a demolition spawn point or a race
-/// respawn, and the knock-out reports it received. The seams look it up in the current world and defer to
-/// whatever was installed before when there is none.
+/// A stand-in match manager as the cars reach it through the world: a reset height, a demolition spawn
+/// point or a race respawn, and the knock-out reports it heard.
 /// </summary>
-public sealed class FakeMatch : Component, ICarMatchManager
+public sealed class FakeMatch : Component, ICarMatchManager, ICarDemolitionRules, ICarRaceRules
 {
     public float height = -20f;
     public Transform? spawnPoint;
@@ -16,31 +15,27 @@ public sealed class FakeMatch : Component, ICarMatchManager
     public readonly List<(SceneObject car, bool player)> knockOuts = [];
     public readonly List<VCK_CarControllerV3> respawned = [];
     public Action? onKnockOut;
+    EventSubscription wrecks;
 
     public float resetHeight => height;
+    public Transform? fallenCarSpawn => spawnPoint;
+    public void RespawnRacer(VCK_CarControllerV3 car) => respawned.Add(car);
 
-    static FakeMatch()
+    protected override void OnEnable()
     {
-        var manager = CarSeams.MatchManager;
-        var spawn = CarSeams.DemolitionSpawnPoint;
-        var respawn = CarSeams.RespawnRacer;
-        var destroyed = CarSeams.DestroyedCar;
-        CarSeams.MatchManager = () => Current() ?? manager?.Invoke();
-        CarSeams.DemolitionSpawnPoint = () => Current() is { race: false } m ? m.spawnPoint : spawn?.Invoke();
-        CarSeams.RespawnRacer = car =>
-        {
-            if (Current() is not { race: true } m) return respawn?.Invoke(car) ?? false;
-            m.respawned.Add(car);
-            return true;
-        };
-        CarSeams.DestroyedCar = (car, player) =>
-        {
-            if (Current() is { } m) { m.knockOuts.Add((car, player)); m.onKnockOut?.Invoke(); }
-            else destroyed?.Invoke(car, player);
-        };
+        World.Services.Add<ICarMatchManager>(this);
+        if (race) World.Services.Add<ICarRaceRules>(this);
+        else World.Services.Add<ICarDemolitionRules>(this);
+        wrecks = World.Events.Subscribe((in CarWrecked e) => { knockOuts.Add((e.Car, e.IsPlayer)); onKnockOut?.Invoke(); });
     }
 
-    static FakeMatch? Current() => World.CurrentOrNull?.FindObjectOfType<FakeMatch>();
+    protected override void OnDisable()
+    {
+        wrecks.Dispose();
+        World.Services.Remove<ICarMatchManager>(this);
+        World.Services.Remove<ICarRaceRules>(this);
+        World.Services.Remove<ICarDemolitionRules>(this);
+    }
 
     public static FakeMatch Create(float height = -20f, Transform? spawnPoint = null, bool race = false) =>
         new SceneObject("Match").AddComponent<FakeMatch>(m => { m.height = height; m.spawnPoint = spawnPoint; m.race = race; });

@@ -23,11 +23,8 @@ public sealed class FakeParticles : Component, ICarParticles
     public int IdSmoke => 3;
     public int IdFire => 4;
 
-    static FakeParticles()
-    {
-        var before = CarSeams.Particles;
-        CarSeams.Particles = create => World.CurrentOrNull?.FindObjectOfType<FakeParticles>() ?? before?.Invoke(create);
-    }
+    protected override void OnEnable() => World.Services.Add<ICarParticles>(this);
+    protected override void OnDisable() => World.Services.Remove<ICarParticles>(this);
 
     public static FakeParticles Create() => new SceneObject("Particles").AddComponent<FakeParticles>();
 

@@ -79,17 +79,16 @@ public class TemplateTests
     }
 
     [Fact]
-    public void Car_pieces_dress_each_template_as_it_is_built()
+    public void The_world_s_dressers_dress_each_template_in_their_order()
     {
         using var rig = new CarRig();
-        void Dress(SceneObject car) => car.AddComponent<Marker>();
-        CarSeams.CarBuilt += Dress;
-        try
-        {
-            var car = rig.Spawn(control: false);
-            Assert.NotNull(car.GetComponent<Marker>());
-        }
-        finally { CarSeams.CarBuilt -= Dress; }
+        var order = new List<string>();
+        rig.World.Services.Add(new CarDressers(
+            new("first", car => { order.Add("first"); car.AddComponent<Marker>(); }),
+            new("second", car => order.Add(car.GetComponent<Marker>() != null ? "second, after the first" : "second, alone"))));
+        var dressed = rig.Spawn(control: false);
+        Assert.NotNull(dressed.GetComponent<Marker>());
+        Assert.Equal(["first", "second, after the first"], order);
     }
 
     sealed class Marker : Component { }

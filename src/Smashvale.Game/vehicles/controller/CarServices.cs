@@ -37,7 +37,7 @@ public interface IPlayerCarDriver : ICarDriver
 {
 }
 
-/// <summary>The scene's match manager as the car sees it: the height below which a fallen car is reset.</summary>
+/// <summary>The scene's match manager as the car sees it (a world service while it is enabled): the height below which a fallen car is reset.</summary>
 public interface ICarMatchManager
 {
     float resetHeight { get; }
@@ -57,7 +57,7 @@ public interface ICarEmitter
     float startSpeed { get; }
 }
 
-/// <summary>The scene's particle manager as the cars use it.</summary>
+/// <summary>The scene's particle manager as the cars use it; a world service while the manager is enabled.</summary>
 public interface ICarParticles
 {
     int IdSkid { get; }
@@ -74,7 +74,7 @@ public interface ICarParticles
 }
 
 /// <summary>
-/// The car's sounds, created once per car by <see cref="CarSeams.CreateSounds"/> when the controller
+/// The car's sounds, created once per car by the world's <see cref="ICarSoundFactory"/> when the controller
 /// initialises its sounds. The controller calls these at the points of its frame and physics steps.
 /// </summary>
 public interface ICarSounds
@@ -98,39 +98,44 @@ public interface ICarSounds
     void Deactivate();
 }
 
-/// <summary>
-/// Where the car calls into pieces built elsewhere (sounds, particles, matches) and where those pieces
-/// dress a car template as it is built. Each is empty until its piece sets it; an empty one does nothing.
-/// The functions answer for the current world.
-/// </summary>
-public static class CarSeams
+/// <summary>Makes the sounds of each car as it initialises them; a world without one has silent cars.</summary>
+public interface ICarSoundFactory
 {
-    /// <summary>Makes the sounds of a car as it initialises them; null for a silent car.</summary>
-    public static Func<VCK_CarControllerV3, ICarSounds?>? CreateSounds { get; set; }
+    ICarSounds? CreateSounds(VCK_CarControllerV3 car);
+}
 
-    /// <summary>The particle manager: with true it is created when the scene has none (unless quitting); with false only an existing one.</summary>
-    public static Func<bool, ICarParticles?>? Particles { get; set; }
+/// <summary>Creates the scene's particle manager for a car that needs one when the scene has none (and the game is not quitting).</summary>
+public interface ICarParticlesFactory
+{
+    ICarParticles? CreateParticles();
+}
 
-    /// <summary>The scene's match manager, or null (garage, menu, tests).</summary>
-    public static Func<ICarMatchManager?>? MatchManager { get; set; }
+/// <summary>The demolition match as the cars see it: where a car that fell below the arena is put back.</summary>
+public interface ICarDemolitionRules
+{
+    /// <summary>The first spawn point, or null when the match has none.</summary>
+    Transform? fallenCarSpawn { get; }
+}
 
-    /// <summary>In a demolition match: the first spawn point, where a fallen car is put back; null otherwise.</summary>
-    public static Func<Transform?>? DemolitionSpawnPoint { get; set; }
+/// <summary>The running race as the cars see it; while one is registered, races leave the engines and wheels undamaged.</summary>
+public interface ICarRaceRules
+{
+    /// <summary>Puts the racer back on its route, with 3 s of collision grace.</summary>
+    void RespawnRacer(VCK_CarControllerV3 car);
+}
 
-    /// <summary>In a race: respawns the racer (3 s collision grace) and answers true; false when no race runs.</summary>
-    public static Func<VCK_CarControllerV3, bool>? RespawnRacer { get; set; }
+/// <summary>A car was wrecked: raised once per car, before its drivers are taken off.</summary>
+public readonly record struct CarWrecked(SceneObject Car, bool IsPlayer);
 
-    /// <summary>In a demolition match: the knock-out report of a wreck (car object, is the player's).</summary>
-    public static Action<SceneObject, bool>? DestroyedCar { get; set; }
+/// <summary>What the cars ask of their world most often: the particle manager, and whether a race runs.</summary>
+static class CarWorld
+{
+    public static ICarParticles? ParticlesIfAny(this World world) => world.Services.Get<ICarParticles>();
 
-    /// <summary>
-    /// Runs on every car template as it is built, after the car's own parts are in place and before it
-    /// wakes: the damage, deformation, crash and sound pieces add their components here.
-    /// </summary>
-    public static event Action<SceneObject>? CarBuilt;
+    /// <summary>The scene's particle manager, created when there is none.</summary>
+    public static ICarParticles? ParticlesOrCreate(this World world) =>
+        world.Services.Get<ICarParticles>() ?? world.Services.Get<ICarParticlesFactory>()?.CreateParticles();
 
-    internal static void RaiseCarBuilt(SceneObject car) => CarBuilt?.Invoke(car);
-
-    internal static ICarParticles? ParticlesIfAny() => Particles?.Invoke(false);
-    internal static ICarParticles? ParticlesOrCreate() => Particles?.Invoke(true);
+    /// <summary>True while a race runs.</summary>
+    public static bool RaceRunning(this World world) => world.Services.Has<ICarRaceRules>();
 }

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Smashvale.Engine.Audio;
+using Smashvale.Engine.Graphics;
+using Smashvale.Engine.MathX;
+using Smashvale.Engine.Physics;
+using Smashvale.Engine.Scene;
+using Smashvale.Engine.UI;
+using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Core;
+using Smashvale.Game.Menu;
+
+namespace Smashvale.Game.Content.Menu;
+
+/// <summary>
+/// "Menu1": the garage showroom (floor, lights, the display spot with the selected car, the garage camera
+/// circling it) and the main menu's screens over it.
+/// </summary>
+public static class MenuScene
+{
+    public static readonly Vector3 DisplaySpot = new(0f, 0.05f, 0f);
+    static readonly Color Floor = new(0.16f, 0.17f, 0.2f);
+    static readonly Color Stage = new(0.3f, 0.31f, 0.35f);
+    static readonly Color Wall = new(0.1f, 0.11f, 0.14f);
+
+    public static void Register(World world)
+    {
+        if (world.Scenes.Definition(SceneNames.Menu) != null) return;
+        world.Scenes.Register(SceneNames.Menu, SceneNames.BuildIndexOf(SceneNames.Menu), _ => Build());
+    }
+
+    public static void Build()
+    {
+        _ = Utility.I;
+        var root = new SceneObject(SceneNames.Menu);
+        root.AddComponent<AudioListener>();
+        PlainScenes.AddSoundEffects(new SceneObject("AudioManager"));
+        PlainScenes.AddMenuMusic(new SceneObject("BackgroundMusic"));
+        Showroom();
+        DisplayCar();
+        MenuScreens.Build();
+    }
+
+    static void Showroom()
+    {
+        GraphicsScene.Of(World.Current).AmbientLight = new Color(0.32f, 0.34f, 0.4f);
+        var key = new SceneObject("KeyLight");
+        key.Transform.EulerAngles = new Vector3(50f, -35f, 0f);
+        key.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 1.1f; l.Color = new Color(1f, 0.95f, 0.88f); });
+        var rim = new SceneObject("RimLight");
+        rim.Transform.EulerAngles = new Vector3(25f, 150f, 0f);
+        rim.AddComponent<Light>(l => { l.Kind = LightKind.Directional; l.Intensity = 0.45f; l.Color = new Color(0.55f, 0.7f, 1f); });
+        // Warm spots around the stage, as a showroom has.
+        for (int i = 0; i < 4; i++)
+        {
+            float a = i * MathF.PI / 2f + MathF.PI / 4f;
+            var spot = new SceneObject("StageLight" + i);
+            spot.Transform.Position = new Vector3(MathF.Cos(a) * 4.5f, 3.2f, MathF.Sin(a) * 4.5f);
+            spot.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Range = 9f; l.Intensity = 0.9f; l.Color = new Color(1f, 0.72f, 0.4f); });
+        }
+
+        Box("Floor", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f), Floor, PhysicsLayers.Ground);
+        Box("Stage", new Vector3(0f, -0.45f, 0f), new Vector3(7.5f, 1f, 7.5f), Stage, PhysicsLayers.Ground, Rotation.Euler(0f, 45f, 0f));
+        Box("BackWall", new Vector3(0f, 4f, 14f), new Vector3(40f, 8f, 1f), Wall);
+        Box("LeftWall", new Vector3(-14f, 4f, 0f), new Vector3(1f, 8f, 40f), Wall);
+        Box("RightWall", new Vector3(14f, 4f, 0f), new Vector3(1f, 8f, 40f), Wall);
+        // Orange stripes on the walls: the game's colour.
+        Box("BackStripe", new Vector3(0f, 2.4f, 13.4f), new Vector3(40f, 0.25f, 0.1f), new Color(1f, 0.52f, 0.08f));
+        Box("LeftStripe", new Vector3(-13.4f, 2.4f, 0f), new Vector3(0.1f, 0.25f, 40f), new Color(1f, 0.52f, 0.08f));
+        Box("RightStripe", new Vector3(13.4f, 2.4f, 0f), new Vector3(0.1f, 0.25f, 40f), new Color(1f, 0.52f, 0.08f));
+        for (int i = -2; i <= 2; i++)
+            Box("Tyres" + i, new Vector3(i * 5f, 0.5f, 12.5f), new Vector3(1.2f, 1f, 1.2f), new Color(0.08f, 0.08f, 0.09f));
+
+        var cam = new SceneObject("GarageCamera");
+        cam.AddComponent<Camera>(c => { c.Background = new Color(0.05f, 0.06f, 0.08f); c.FieldOfView = 45f; c.FarClip = 200f; });
+        cam.AddComponent<ShowroomOrbit>(o => { o.target = DisplaySpot + new Vector3(0f, 0.7f, 0f); o.offset = new Vector3(-1.6f, 0f, 0f); });
+    }
+
+    static void Box(string name, Vector3 position, Vector3 size, Color color, int layer = PhysicsLayers.Default, Quaternion? rotation = null)
+    {
+        var o = new SceneObject(name) { Layer = layer };
+        o.Transform.Position = position;
+        o.Transform.Rotation = rotation ?? Quaternion.Identity;
+        o.Transform.LocalScale = size;
+        o.AddComponent<MeshRenderer>(r => { r.SharedMesh = Cube.Value; r.SharedMaterial = new Material(name, color); });
+        o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+    }
+
+    static readonly Lazy<Mesh> Cube = new(() => MeshShapes.Cube(1f, "MenuCube"));
+
+    /// <summary>The selected car on the display spot, parked: the garage shows and changes it.</summary>
+    static void DisplayCar()
+    {
+        var car = DrivingScenes.SpawnPlayerCar(DisplaySpot + new Vector3(0f, 0.3f, 0f), Rotation.Euler(0f, 215f, 0f));
+        if (car == null) return;
+        car.Name = "DisplayCar";
+        car.canControl = false;
+        car.runEngineAtAwake = false;
+        if (car.GetComponent<Vehicles.CarPlayer>() is { } player) World.Current.Destroy(player);
+        car.Owner.AddComponent<ShowroomCar>();
+    }
+}
+
+/// <summary>The garage camera's slow circle round the display spot, on real time so it moves behind any screen.</summary>
+public sealed class ShowroomOrbit : Component
+{
+    public Vector3 target;
+    /// <summary>Shifts the view so the car sits left of the menu's buttons.</summary>
+    public Vector3 offset;
+    public float radius = 7.2f, height = 2.3f, degreesPerSecond = 6f;
+    public bool update = true;
+    float angle = 200f;
+
+    protected override void OnLateFrame()
+    {
+        if (!update) return;
+        angle = (angle + degreesPerSecond * World.Clock.UnscaledDelta) % 360f;
+        float a = angle * MathF.PI / 180f;
+        var pos = target + new Vector3(MathF.Sin(a) * radius, height, MathF.Cos(a) * radius);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, target - pos));
+        Transform.Position = pos - right * offset.X;
+        Transform.LookAt(target - right * offset.X);
+    }
+}
+
+/// <summary>A car on show: its engine stays off and its sound sources quiet, so the menu's music plays alone.</summary>
+public sealed class ShowroomCar : Component
+{
+    bool muted;
+
+    protected override void OnLateFrame()
+    {
+        // The car makes its sources when it starts, before this first late step.
+        if (muted) return;
+        muted = true;
+        foreach (var s in GetComponentsInChildren<AudioSource>(includeInactive: true)) s.Enabled = false;
+    }
+}

@@ -1,0 +1,40 @@
+using Smashvale.Engine.App;
+using Smashvale.Engine.Scene;
+using Smashvale.Platform.Prompts;
+
+namespace Smashvale.Game.Menu;
+
+/// <summary>The menu's quit dialog: while the menu is up the shell opens it on Escape instead of quitting at once.</summary>
+public sealed class UIQuitDialog : Component, IQuitDialog
+{
+    public SceneObject? panel;
+    IQuitDialog? before;
+
+    protected override void OnEnable()
+    {
+        before = World.Services.Get<IQuitDialog>();
+        if (before != null) World.Services.Remove(before);
+        World.Services.Add<IQuitDialog>(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (World.Services.Remove<IQuitDialog>(this) && before != null) World.Services.Add(before);
+        before = null;
+    }
+
+    public bool Show()
+    {
+        if (panel == null) return false;
+        panel.SetActive(true);
+        return true;
+    }
+
+    public void Close() => panel?.SetActive(false);
+
+    public void Quit()
+    {
+        panel?.SetActive(false);
+        Application.Quit();
+    }
+}
