@@ -143,7 +143,7 @@ public static class TankTemplateBuilder
         tank.fireParticleSpawn = CarTemplateBuilder.Child(root, "FireSpawn", new Vector3(0f, 1.55f, -halfL + 1f)).Transform;
         WeaponMounts.Build(root, shape);
         root.SetLayerRecursively(PhysicsLayers.Vehicle);
-        CarSeams.RaiseCarBuilt(root);
+        World.CurrentOrNull?.Services.Get<CarDressers>()?.Dress(root);
     }
 
     static void BuildShell(SceneObject root)

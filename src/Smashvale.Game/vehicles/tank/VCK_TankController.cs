@@ -150,7 +150,7 @@ public sealed class VCK_TankController : VCK_CarControllerV3
         float r = maxspeed > 0f ? MathF.Abs(Rpm(l2) * Radius(l2) + Rpm(r2) * Radius(r2)) * 0.5f / 3.25f / maxspeed : 0f;
         float e = (Reversing ? brakeInput : gasInput) + MathF.Abs(steerInput);
         float target = (2f * minEngineRPM + (maxEngineRPM - minEngineRPM) * Mathf.Clamp01(r)) * Mathf.Clamp01(e);
-        float noise = Random.Range(-50f, 50f);
+        float noise = World.Randoms.Cosmetic.Range(-50f, 50f);
         engineRPM = Mathf.Lerp(engineRPM, (Mathf.Clamp(target, minEngineRPM, maxEngineRPM) + noise) * fuelInput, Mathf.Clamp01(2f * dt));
         fuelInput = engineRunning ? 1f : 0f;
 
