@@ -48,12 +48,12 @@ public sealed class DemolitionWindowTests(WindowFixture window)
             var match = Start(host);
             int w = WindowFixture.Width, h = WindowFixture.Height;
 
-            while (match.ui!.txtCountdown!.Value != "3") host.Frames(1);
+            Assert.True(host.FramesUntil(() => match.ui!.txtCountdown!.Value == "3", 600), "the countdown shows 3 within 10 s");
             var countdown = host.Frames(2);
             ScreenCapture.Save(HostTestExtensions.ArtifactPath("demolition-countdown.png"));
             Assert.True(Count(countdown, IsFlame, w / 3, h / 2, 2 * w / 3, h) > 400, "the big orange 3 over the arena");
 
-            while (!match.playing) host.Frames(1);
+            Assert.True(host.FramesUntil(() => match.playing, 600), "the match starts within 10 s of the 3");
             host.Frames(240);
             var knocked = match.ememyCars[0].Owner;
             knocked.GetComponent<VCK_CarControllerV3>()!.Destroy();
@@ -61,7 +61,7 @@ public sealed class DemolitionWindowTests(WindowFixture window)
             ScreenCapture.Save(HostTestExtensions.ArtifactPath("demolition-match.png"));
             Assert.True(Count(playing, IsGreen, 0, h - 60, w / 3, h) > 300, "the player's green health bar top left");
             Assert.True(Count(playing, c => Brightness(c) < 330, w - 130, h - 130, w, h) > 2500, "the dark minimap top right");
-            Assert.Equal(knocked.Name + " has been destroyed!", match.ui.menuIngame!.GetComponentInChildren<Smashvale.Game.Hud.UIMessageFeed>()!.messages[^1].t!.Value);
+            Assert.Equal(knocked.Name + " has been destroyed!", match.ui!.menuIngame!.GetComponentInChildren<Smashvale.Game.Hud.UIMessageFeed>()!.messages[^1].t!.Value);
 
             match.PauseGame(true);
             var paused = host.Frames(3);

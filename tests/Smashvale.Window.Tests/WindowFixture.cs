@@ -66,7 +66,8 @@ public sealed class WindowFixture : IDisposable
             catch (Exception e) { error = ExceptionDispatchInfo.Capture(e); }
             finally { done.Set(); }
         });
-        done.Wait();
+        // A test that hangs on the window thread fails here instead of holding up the whole run.
+        if (!done.Wait(TimeSpan.FromMinutes(3))) throw new TimeoutException("The window test did not finish within 3 minutes.");
         error?.Throw();
         return result;
     }
@@ -89,6 +90,17 @@ public static class HostTestExtensions
         ScreenPixels? pixels = null;
         for (int i = 0; i < count; i++) host.RunFrame(1f / 60f, i == count - 1 ? () => pixels = ScreenCapture.Read() : null);
         return pixels!;
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it still fails after <paramref name="maxFrames"/>, so a test fails instead of hanging.</summary>
+    public static bool FramesUntil(this RaylibHost host, Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (done()) return true;
+            host.RunFrame(1f / 60f);
+        }
+        return done();
     }
 
     /// <summary>Where the screenshots of a test run go (kept for looking at).</summary>

@@ -69,28 +69,40 @@ public sealed class CarAITests : IDisposable
         Assert.Equal(1, log.Count("no roaming points"));
     }
 
+    static float FlatDistance(Vector3 a, Vector3 b) => Vector3.Distance(a with { Y = 0f }, b with { Y = 0f });
+
     [Fact]
-    public void It_chases_another_car_and_roams_to_the_arenas_points()
+    public void With_no_roaming_points_only_the_chase_moves_it_and_it_drives_up_to_the_car_it_chases()
+    {
+        using var log = Log.Capture();
+        var a = Opponent(new Vector3(0f, 0.6f, 0f));
+        var parked = host.World.Resources.LoadTemplate("Cars/Sedan/Boulevard")!
+            .Instantiate<VCK_CarControllerV3>(host.World, new Vector3(-30f, 0.6f, 25f), Quaternion.Identity);
+        match.activeCars.Add(parked.Transform);
+        var seen = new HashSet<CarAI.State>();
+        bool reached = host.RunUntil(() =>
+        {
+            seen.Add(a.state);
+            if (a.state == CarAI.State.Chase) Assert.Same(parked.Transform, a.target);
+            return FlatDistance(a.Transform.Position, parked.Transform.Position) < 7f;
+        }, 20f, 0.02f);
+        Assert.True(reached, $"still {FlatDistance(a.Transform.Position, parked.Transform.Position):F1} m from the chased car");
+        Assert.Contains(CarAI.State.Chase, seen);
+        Assert.InRange(a.maxGas, 0.8f, 1f);
+        Assert.InRange(a.maxSteer, 0.9f, 1f);
+    }
+
+    [Fact]
+    public void Alone_only_roaming_moves_it_and_it_drives_to_the_arenas_roaming_point()
     {
         var points = new SceneObject("Waypoints");
         var p = new SceneObject("P");
         p.Transform.SetParent(points.Transform, false);
-        p.Transform.LocalPosition = new Vector3(60f, 0f, 60f);
+        p.Transform.LocalPosition = new Vector3(40f, 0f, -45f);
         match.waypoints = [p.Transform];
         var a = Opponent(new Vector3(0f, 0.6f, 0f));
-        var b = Opponent(new Vector3(20f, 0.6f, 0f));
-        var seen = new HashSet<CarAI.State>();
-        for (int i = 0; i < 500; i++)
-        {
-            host.Frame(0.02f);
-            seen.Add(a.state);
-            if (a.state == CarAI.State.Chase) Assert.Same(b.Transform, a.target);
-            if (a.state == CarAI.State.Idle) Assert.Same(p.Transform, a.wp);
-        }
-        Assert.Contains(CarAI.State.Chase, seen);
-        Assert.Contains(CarAI.State.Idle, seen);
-        Assert.InRange(a.maxGas, 0.8f, 1f);
-        Assert.InRange(a.maxSteer, 0.9f, 1f);
+        bool reached = host.RunUntil(() => FlatDistance(a.Transform.Position, p.Transform.Position) < a.minDistanceToWP + 1f, 20f, 0.02f);
+        Assert.True(reached, $"still {FlatDistance(a.Transform.Position, p.Transform.Position):F1} m from the roaming point");
     }
 
     [Theory]

@@ -80,7 +80,13 @@ public sealed class CarInfo : Component
     }
 
     /// <summary>Dresses an opponent from a preset; its upgrade level is drawn up to the difficulty. Writes nothing.</summary>
-    public void SetupAI(AIRacer r, int difficulty)
+    public void SetupAI(AIRacer r, int difficulty) => SetupAI(r, difficulty, null);
+
+    /// <summary>
+    /// Dresses an opponent with the upgrade draw (0..1) given: the level is the draw × the difficulty,
+    /// rounded. Null draws it from the world's gameplay stream, as a match does.
+    /// </summary>
+    public void SetupAI(AIRacer r, int difficulty, float? upgradeDraw)
     {
         var db = Db;
         if (db == null) return;
@@ -92,7 +98,7 @@ public sealed class CarInfo : Component
         if (db.decals.Length > 0) SetDecal(World.Randoms.Cosmetic.Range(0, db.decals.Length), false);
         SetDecalColor(db.ColorAt(r.indexDecalColor).color, false);
         GetComponent<WheelMeshMerger>()?.CombineWheelMeshes();
-        ApplyUpgrade(Mathf.RoundToInt(World.Randoms.Gameplay.Value * difficulty));
+        ApplyUpgrade(Mathf.RoundToInt((upgradeDraw ?? World.Randoms.Gameplay.Value) * difficulty));
     }
 
     /// <summary>The paint ramp: the colour, a touch lighter, and a darker shade.</summary>

@@ -138,14 +138,16 @@ public class CustomizationTests
     public void An_opponent_is_dressed_from_its_preset_at_a_level_drawn_up_to_the_difficulty(int difficulty, float draw, int level)
     {
         using var d = new Dressed();
-        Assert.Equal(level, Mathf.RoundToInt(draw * difficulty));
         var preset = Cars.I!.GetAIRacer(1);
         var speed = d.Car.maxspeed;
-        d.Info.SetupAI(preset, difficulty);
+        var torque = d.Car.engineTorque;
+        d.Info.SetupAI(preset, difficulty, draw);
         Assert.Equal(preset.name, d.Car.Name);
         Assert.Equal(d.Db.colors[preset.indexBodyColor].color, d.Body.GetColor("_Color0"));
         Assert.Same(preset.aiTex, d.Body.GetTexture("_DecalTex2"));
-        Assert.Contains(d.Car.maxspeed / speed, d.Db.upgrades.Take(difficulty + 1).Select(u => u.topSpeedMultiplier).Select(m => (float)m));
+        var upgrade = d.Db.upgrades[level];
+        Assert.Equal(speed * upgrade.topSpeedMultiplier, d.Car.maxspeed, 3);
+        Assert.Equal(torque * upgrade.accelerationMultiplier, d.Car.engineTorque, 1);
         Assert.NotNull(d.Car.GetComponent<WheelMeshMerger>()!.smr);
     }
 

@@ -49,7 +49,7 @@ public class DeterminismTests
         ulong second = 0;
         var thread = new Thread(() => second = ScriptedDrive());
         thread.Start();
-        thread.Join();
+        Assert.True(thread.Join(TimeSpan.FromMinutes(2)), "the second drive finishes");
         Assert.Equal(first, second);
     }
 }

@@ -87,6 +87,117 @@ public class PowertrainTests
         Assert.Equal(tank > 0f, cc.IsBoosting);
     }
 
+    /// <summary>A car whose engine runs, standing on the ground with nothing stepping it until the test does.</summary>
+    static VCK_CarControllerV3 Idling(CarRig rig)
+    {
+        var car = rig.Spawn(control: false);
+        rig.Run(2.5f);
+        Assert.True(car.engineRunning);
+        car.handbrakeInput = 0f;
+        car.brakeInput = 0f;
+        return car;
+    }
+
+    static void RearRolling(VCK_CarControllerV3 car, float kmh)
+    {
+        car.RearLeftWheelCollider!.wheelRPMToSpeed = kmh;
+        car.RearRightWheelCollider!.wheelRPMToSpeed = kmh;
+    }
+
+    [Theory]
+    // gas, rear wheels' rolling speed km/h, handbrake -> clutch (0 engaged .. 1 open); the car stands (speed 0)
+    [InlineData(1f, 0f, 0f, 0.2f)]      // full gas from standstill slips it to 0.2
+    [InlineData(0.5f, 0f, 0f, 0.6f)]
+    [InlineData(0f, 0f, 0f, 1f)]        // no gas: open
+    [InlineData(1f, 5f, 0f, 0.1f)]      // closing as the wheels roll
+    [InlineData(1f, 10f, 0f, 0f)]       // closed by 10 km/h of wheel speed
+    [InlineData(1f, 25f, 0f, 0f)]
+    [InlineData(1f, -3f, 0f, 0.2f)]     // rolling backward it stays at 0.2
+    [InlineData(1f, 0f, 0.1f, 1f)]      // the handbrake opens it
+    public void At_standstill_the_clutch_slips_with_the_gas_and_closes_as_the_wheels_roll(float gas, float wheelKmh, float handbrake, float clutch)
+    {
+        using var rig = new CarRig();
+        var car = Idling(rig);
+        car.speed = 0f;
+        car.gasInput = gas;
+        car.handbrakeInput = handbrake;
+        RearRolling(car, wheelKmh);
+        car.clutchInput = 0.5f;
+        car.Clutch();   // a 50 Hz frame moves the clutch all the way to its target
+        Assert.Equal(clutch, car.clutchInput, 4);
+    }
+
+    [Theory]
+    // clutch, gas, idle, rear rolling speed as a share of the gear's top -> engine speed reached, share of 1.02 × maxEngineRPM
+    [InlineData(1f, 1f, 0f, 0f, 1f)]          // open clutch, full gas: revs freely to the top
+    [InlineData(1f, 0.5f, 0f, 0f, 0.5f)]
+    [InlineData(0f, 1f, 0f, 0.5f, 0.5f)]      // closed clutch: the wheels set the revs
+    [InlineData(0f, 0f, 0.3f, 0f, 0.3f)]      // idle throttle alone
+    [InlineData(0.5f, 1f, 0f, 1f, 1f)]        // capped at the top
+    public void The_engine_speed_follows_the_gas_through_the_clutch_and_the_wheels_through_the_gear(float clutch, float gas, float idle, float wheelShare, float share)
+    {
+        using var rig = new CarRig();
+        var car = Idling(rig);
+        car.clutchInput = clutch;
+        car.gasInput = gas;
+        car.idleInput = idle;
+        RearRolling(car, wheelShare * car.gearSpeed[car.currentGear]);
+        car.rawEngineRPM = car.engineRPM = 0f;
+        car.Engine();
+        Assert.Equal(100f * car.engineInertia, car.rawEngineRPM, 1);   // at most 100 rpm per step
+        for (int i = 0; i < 200; i++) car.Engine();
+        float target = share * 1.02f * car.maxEngineRPM;
+        Assert.Equal(target, car.rawEngineRPM, 1);
+        Assert.Equal(target, car.engineRPM, target * 0.01f);
+
+        car.KillEngine();
+        car.Engine();
+        Assert.Equal(0f, car.rawEngineRPM);   // no fuel, no revs
+    }
+
+    [Theory]
+    // nitro fitted, tank, boost wanted -> the wheel's torque against the same step without nitro
+    [InlineData(true, 50f, 2.5f, 2.5f)]
+    [InlineData(true, 50f, 1f, 1f)]
+    [InlineData(false, 50f, 2.5f, 1f)]
+    [InlineData(true, 0f, 2.5f, 1f)]
+    public void Nitro_multiplies_the_torque_that_reaches_the_driven_wheels(bool fitted, float tank, float boost, float ratio)
+    {
+        using var rig = new CarRig();
+        var car = Idling(rig);
+        var w = car.RearLeftWheelCollider!;
+        car.TCS = false;
+        car.clutchInput = 0f;
+        car.gasInput = 1f;
+        car.speed = 20f;
+        w.wheelRPMToSpeed = 20f;
+        car.useNOS = fitted;
+        car.boostCur = tank;
+        car.boostInput = 1f;
+        car.ApplyMotorTorque(w, car.engineTorque);
+        float plain = w.wheelCollider.MotorTorque;
+        Assert.True(plain > 0f);
+        car.boostInput = boost;
+        car.ApplyMotorTorque(w, car.engineTorque);
+        Assert.Equal(ratio * plain, w.wheelCollider.MotorTorque, 1);
+    }
+
+    [Fact]
+    public void Held_nitro_gets_a_car_up_to_speed_sooner()
+    {
+        float SpeedAfterTwoSeconds(float boost)
+        {
+            using var rig = new CarRig();
+            var car = rig.Spawn(HandlingFigureTests.Truck);
+            rig.Run(8f);   // engine started, tank full
+            Assert.Equal(car.boostMax, car.boostCur);
+            rig.Run(2f, () => { car.gasInput = 1f; car.boostInput = boost; });
+            return car.speed;
+        }
+        float plain = SpeedAfterTwoSeconds(1f), boosted = SpeedAfterTwoSeconds(2.5f);
+        Assert.True(boosted > plain * 1.15f, $"{boosted:F1} km/h with nitro, {plain:F1} without");
+    }
+
     [Fact]
     public void The_rev_limiter_cuts_at_105_percent_and_gives_the_gas_back_below_100()
     {
@@ -283,7 +394,7 @@ public class PowertrainTests
     }
 
     [Fact]
-    public void The_steering_lock_narrows_with_speed_and_first_gear_gets_no_counter_steer()
+    public void The_steering_lock_narrows_with_speed()
     {
         using var rig = new CarRig();
         var car = rig.Spawn();
