@@ -4,6 +4,7 @@ using Smashvale.Engine.Host;
 using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Effects;
+using Smashvale.Game.Cameras;
 using Smashvale.Game.Effects;
 using Smashvale.Game.Vehicles;
 
@@ -54,6 +55,22 @@ public class EffectHelperTests
         board.AddComponent<FaceCamera>();
         host.Frame();
         Assert.True(Vector3.Dot(board.Transform.Forward, -Vector3.UnitZ) > 0.999f);
+
+        // The driving camera wins over the first drawing camera while it is on.
+        var driving = new SceneObject("DrivingCamera");
+        driving.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var rig = new DrivingCameraStandIn(driving.AddComponent<Camera>());
+        host.World.Services.Add<IDrivingCameras>(rig);
+        host.Frame();
+        Assert.True(Vector3.Dot(board.Transform.Forward, -driving.Transform.Forward) > 0.999f);
+        rig.CurrentCam!.Enabled = false;
+        host.Frame();
+        Assert.True(Vector3.Dot(board.Transform.Forward, -Vector3.UnitZ) > 0.999f);
+    }
+
+    sealed class DrivingCameraStandIn(Camera cam) : IDrivingCameras
+    {
+        public Camera? CurrentCam => cam;
     }
 
     [Fact]

@@ -3,6 +3,13 @@ using Smashvale.Engine.Scene;
 
 namespace Smashvale.Game.Cameras;
 
+/// <summary>The driving cameras as the effects see them; a world service while the camera rig is enabled.</summary>
+public interface IDrivingCameras
+{
+    /// <summary>The engine camera of the active driving camera.</summary>
+    Camera? CurrentCam { get; }
+}
+
 /// <summary>The main menu's garage camera as the driving cameras reach it; a world service while the main menu is enabled.</summary>
 public interface IMenuCameraTransition
 {

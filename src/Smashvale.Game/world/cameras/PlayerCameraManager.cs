@@ -13,7 +13,7 @@ namespace Smashvale.Game.Cameras;
 /// The camera rig: owns the driving cameras (index 0 the chase camera) and the game-over camera, keeps
 /// exactly one of them on, hands them the player's car and forwards the car's collisions to the active one.
 /// </summary>
-public sealed class PlayerCameraManager : Component
+public sealed class PlayerCameraManager : Component, IDrivingCameras
 {
     /// <summary>Tilt about x added to the car's rotation when the rig is put at a new car.</summary>
     public const float RigTilt = 10f;
@@ -37,8 +37,17 @@ public sealed class PlayerCameraManager : Component
     /// <summary>The engine camera of the active driving camera.</summary>
     public Camera? CurrentCam => Active?.cam;
 
-    protected override void OnEnable() => playerHits = World.Events.Subscribe((in PlayerCarCollided e) => Collision(e.Contact));
-    protected override void OnDisable() => playerHits.Dispose();
+    protected override void OnEnable()
+    {
+        World.Services.Add<IDrivingCameras>(this);
+        playerHits = World.Events.Subscribe((in PlayerCarCollided e) => Collision(e.Contact));
+    }
+
+    protected override void OnDisable()
+    {
+        playerHits.Dispose();
+        World.Services.Remove<IDrivingCameras>(this);
+    }
 
     protected override void OnStart()
     {

@@ -12,7 +12,7 @@ public sealed class FaceCamera : Component
 
     protected override void OnFrame()
     {
-        var cam = PlayerCameraManager.I?.CurrentCam is { IsActiveAndEnabled: true } driving ? driving.Transform : FirstCamera();
+        var cam = World.Services.Get<IDrivingCameras>()?.CurrentCam is { IsActiveAndEnabled: true } driving ? driving.Transform : FirstCamera();
         if (cam == null) return;
         var rot = cam.Rotation;
         Transform.LookAt(Transform.Position + Vector3.Transform(-Vector3.UnitZ, rot), Vector3.Transform(Vector3.UnitY, rot));
