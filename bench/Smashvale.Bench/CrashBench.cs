@@ -46,7 +46,7 @@ public sealed class CrashBench : IBenchMode
     static (double ms, int vertices) DeformTimes()
     {
         using var host = new HeadlessHost();
-        var shape = CarShape.All.Where(s => s != CarShape.TankHull).MaxBy(s => Body(s).VertexCount)!;
+        var shape = CarBodies.I!.styles.Where(s => s.name != "Tank" && s.shape != null).Select(s => s.shape!).MaxBy(s => Body(s).VertexCount)!;
         var mesh = Body(shape);
         var car = new SceneObject("Car");
         var bodyObject = new SceneObject("Body");

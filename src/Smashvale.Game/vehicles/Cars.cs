@@ -16,8 +16,10 @@ public enum CarBehaviourType { SemiArcade, Drift, Arcade, Racing, Simulator }
 /// </summary>
 public sealed class PlayerCar
 {
-    /// <summary>Resource path of the car's template ("Cars/Hatchback").</summary>
+    /// <summary>Resource path of the car's template ("Cars/Hatchback/Rookie").</summary>
     public string prefab = "";
+    /// <summary>The car's body style, whose body and handling its template is built with ("Hatchback").</summary>
+    public string bodyStyle = "";
     public int saveID;
     public string carName = "CarName";
     public int carCost;

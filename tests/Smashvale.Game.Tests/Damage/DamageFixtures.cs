@@ -102,7 +102,7 @@ sealed class CrashScene : IDisposable
         var body = new SceneObject("Body");
         body.Transform.SetParent(root.Transform, false);
         body.Transform.LocalPosition = new Vector3(0, -0.7f, 0);
-        var mr = body.AddComponent<MeshRenderer>(r => r.SharedMesh = DamageFixtures.Body(CarShape.Sedan));
+        var mr = body.AddComponent<MeshRenderer>(r => r.SharedMesh = DamageFixtures.Body(CarBodies.Shape("Sedan")));
         var parts = new SceneObject("Parts");
         parts.Transform.SetParent(root.Transform, false);
         var front = PartBox(parts, "Front", new Vector3(0, 0, 1.6f), new Vector3(1.8f, 1.4f, 1.4f), Part.Engine);

@@ -55,7 +55,7 @@ public class MeshDeformTests
     public void A_dent_moves_only_the_body_near_the_contact_and_never_tears_a_seam()
     {
         using var host = new HeadlessHost();
-        var shape = CarShape.Sedan;
+        var shape = CarBodies.Shape("Sedan");
         var d = Spawn(host.World, DeformableTemplate(Body(shape)));
         var before = Verts(d);
         // Front left corner of the car, pushed inward and backward.
@@ -89,7 +89,7 @@ public class MeshDeformTests
     public void A_dent_never_shows_on_a_sibling_car_or_the_template()
     {
         using var host = new HeadlessHost();
-        var shared = Body(CarShape.Hatchback);
+        var shared = Body(CarBodies.Shape("Hatchback"));
         var original = shared.Vertices.ToArray();
         var template = DeformableTemplate(shared);
         var a = Spawn(host.World, template);
@@ -134,7 +134,7 @@ public class MeshDeformTests
     public void CopyMesh_makes_the_meshes_equal_to_the_dented_car()
     {
         using var host = new HeadlessHost();
-        var template = DeformableTemplate(Body(CarShape.Coupe));
+        var template = DeformableTemplate(Body(CarBodies.Shape("Coupe")));
         var dented = Spawn(host.World, template);
         dented.Deform([Point(new Vector3(0.9f, 0.5f, 0), -Vector3.UnitX), Point(new Vector3(0, 0.6f, 2.2f), -Vector3.UnitZ)], 2000f);
         dented.GarageDeform(3, seed: 7);
@@ -162,7 +162,7 @@ public class MeshDeformTests
     public void Normals_follow_the_dents_after_the_frame()
     {
         using var host = new HeadlessHost();
-        var d = Spawn(host.World, DeformableTemplate(Body(CarShape.Van)));
+        var d = Spawn(host.World, DeformableTemplate(Body(CarBodies.Shape("Van"))));
         var mesh = d.meshes[0].mF.Mesh!;
         var before = mesh.Normals.ToArray();
         d.Deform([Point(new Vector3(0, 1.0f, 2.45f), -Vector3.UnitZ)], 2500f);

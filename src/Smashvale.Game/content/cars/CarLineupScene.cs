@@ -61,7 +61,7 @@ public static class CarLineupScene
         var list = new List<string>();
         var styles = new HashSet<string>(StringComparer.Ordinal);
         foreach (var c in Vehicles.Cars.I?.playerCars ?? [])
-            if (styles.Add(CarTemplates.StyleOf(c.prefab))) list.Add(c.prefab);
+            if (styles.Add(c.bodyStyle)) list.Add(c.prefab);
         return list;
     }
 }

@@ -24,7 +24,7 @@ namespace Smashvale.Game.Content.Cars;
 public static class TankTemplateBuilder
 {
     public const int WheelsPerSide = 6;
-    public const float WheelRadius = 0.4f, TrackX = 1.3f, Mass = 3500f, EngineTorque = 800f, MaxSpeed = 60f;
+    public const float WheelRadius = 0.4f, TrackX = 1.3f;
     public const float SuspensionDistance = 0.25f;
     public const string FireClip = "Sounds/TankFire";
 
@@ -34,21 +34,21 @@ public static class TankTemplateBuilder
     {
         var meshes = CarMeshes.For(shape);
         float halfL = shape.Length * 0.5f;
-        var rigid = root.AddComponent<RigidBody>(b => b.Mass = Mass);
+        // The handling data gives mass, torque per road wheel, brakes and the top speed (in the tank's unit, |v| × 3).
+        var rigid = root.AddComponent<RigidBody>(b => b.Mass = tuning.Mass);
         var tank = root.AddComponent<VCK_TankController>(c =>
         {
             CarTemplateBuilder.Tune(c, tuning);
-            c.engineTorque = EngineTorque;
-            c.maxspeed = MaxSpeed;
             c.minEngineRPM = 700f;
             c.maxEngineRPM = 2600f;
             c.trackScrollSpeedMultiplier = 1000f * Mathf.Deg2Rad * WheelRadius / TankModels.MetresPerTread;
             // Full pull from standstill, easing off toward the top speed (the tank's speed unit: |v| × 3).
-            c.engineTorqueCurve = [new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(30f, 0.8f), new Keyframe(55f, 0.35f), new Keyframe(MaxSpeed + 5f, 0f))];
+            float top = c.maxspeed;
+            c.engineTorqueCurve = [new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(top * 0.5f, 0.8f), new Keyframe(top * 0.9f, 0.35f), new Keyframe(top + 5f, 0f))];
         });
         var info = root.AddComponent<CarInfo>(i => { CarTemplateBuilder.Identify(i, identity); i.switchableWheelModels = false; });
 
-        var com = CarTemplateBuilder.Child(root, "COM", new Vector3(0f, 0.55f, 0f));
+        var com = CarTemplateBuilder.Child(root, "COM", new Vector3(0f, tuning.ComHeight, 0f));
         tank.COM = com.Transform;
         var hull = CarTemplateBuilder.Child(CarTemplateBuilder.Child(root, "Body", Vector3.Zero), "Collider", Vector3.Zero);
         hull.AddComponent<ConvexHullCollider>(h => h.Points = CarTemplateBuilder.HullPoints(shape));
@@ -89,7 +89,7 @@ public static class TankTemplateBuilder
         var leftModels = new Transform?[WheelsPerSide];
         var rightModels = new Transform?[WheelsPerSide];
         float span = TankModels.TrackLength - 2f * TankModels.TrackHeight * 0.5f;
-        float sprung = Mass / (2f * WheelsPerSide);
+        float sprung = tuning.Mass / (2f * WheelsPerSide);
         for (int i = 0; i < WheelsPerSide; i++)
         {
             float z = span * 0.5f - span * i / (WheelsPerSide - 1);
