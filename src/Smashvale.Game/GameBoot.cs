@@ -20,7 +20,7 @@ public static class GameBoot
     public static void Configure(World world)
     {
         world.MakeCurrent();
-        PlatformStandIns.AddMissing(world.Services);
+        PlatformStandIns.Add(world.Services);
         DemolitionScene.Register(world);
         Content.Menu.LoaderScene.Register(world);
         Content.Menu.MenuScene.Register(world);

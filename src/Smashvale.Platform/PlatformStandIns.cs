@@ -8,21 +8,19 @@ using Smashvale.Platform.Review;
 
 namespace Smashvale.Platform;
 
-/// <summary>Registers a silent stand-in for each phone service the world has no answer for yet; a service already there stays.</summary>
+/// <summary>
+/// Registers a silent stand-in as the fallback of each phone service: it answers while no real service
+/// (the ad manager, the scene's quit dialog...) is registered, and again after that one removes itself.
+/// </summary>
 public static class PlatformStandIns
 {
-    public static void AddMissing(WorldServices services)
+    public static void Add(WorldServices services)
     {
-        AddIfMissing<IAdService>(services, static () => new SilentAds());
-        AddIfMissing<IAnalytics>(services, static () => new SilentAnalytics());
-        AddIfMissing<IQuitDialog>(services, static () => new NoQuitDialog());
-        AddIfMissing<IReviewService>(services, static () => new SilentReview());
-        AddIfMissing<INotificationService>(services, static () => new SilentNotifications());
-        AddIfMissing<IGalleryService>(services, static () => new NoGallery());
-    }
-
-    static void AddIfMissing<T>(WorldServices services, Func<T> create) where T : class
-    {
-        if (!services.Has<T>()) services.Add(create());
+        services.AddFallback<IAdService>(new SilentAds());
+        services.AddFallback<IAnalytics>(new SilentAnalytics());
+        services.AddFallback<IQuitDialog>(new NoQuitDialog());
+        services.AddFallback<IReviewService>(new SilentReview());
+        services.AddFallback<INotificationService>(new SilentNotifications());
+        services.AddFallback<IGalleryService>(new NoGallery());
     }
 }

@@ -32,6 +32,28 @@ public class WorldServicesAndEventsTests
     }
 
     [Fact]
+    public void A_fallback_answers_only_while_no_owner_is_registered()
+    {
+        using var host = new HeadlessHost();
+        var services = host.World.Services;
+        var standIn = new Rules(0);
+        var owner = new Rules(1);
+        services.AddFallback<IRules>(standIn);
+        Assert.Same(standIn, services.Get<IRules>());
+
+        using (var log = Smashvale.Engine.Diagnostics.Log.Capture())
+        {
+            services.Add<IRules>(owner);
+            Assert.False(log.Contains("replaces")); // covering a stand-in is not a clash of owners
+        }
+        Assert.Same(owner, services.Get<IRules>());
+        Assert.False(services.Remove<IRules>(standIn)); // nobody removes the fallback by mistake
+        Assert.True(services.Remove<IRules>(owner));
+        Assert.True(services.TryGet<IRules>(out var back));
+        Assert.Same(standIn, back);
+    }
+
+    [Fact]
     public void Listeners_run_in_order_a_throwing_one_is_skipped_and_tokens_unsubscribe()
     {
         using var host = new HeadlessHost();

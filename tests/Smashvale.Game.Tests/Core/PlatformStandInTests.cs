@@ -12,7 +12,7 @@ namespace Smashvale.Game.Tests.Core;
 public sealed class PlatformStandInTests
 {
     [Fact]
-    public void Boot_answers_every_phone_service_and_keeps_one_registered_before()
+    public void Boot_answers_every_phone_service_until_a_real_one_is_registered()
     {
         using var host = new HeadlessHost();
         var services = host.World.Services;
@@ -25,6 +25,14 @@ public sealed class PlatformStandInTests
         Assert.True(services.Has<IReviewService>());
         Assert.True(services.Has<INotificationService>());
         Assert.True(services.Has<IGalleryService>());
+
+        // A scene's own quit dialog answers while it is enabled; the stand-in answers again after it.
+        var standIn = services.Get<IQuitDialog>();
+        var dialog = new NoQuitDialog();
+        services.Add<IQuitDialog>(dialog);
+        Assert.Same(dialog, services.Get<IQuitDialog>());
+        services.Remove<IQuitDialog>(dialog);
+        Assert.Same(standIn, services.Get<IQuitDialog>());
     }
 
     [Fact]

@@ -8,20 +8,9 @@ namespace Smashvale.Game.Menu;
 public sealed class UIQuitDialog : Component, IQuitDialog
 {
     public SceneObject? panel;
-    IQuitDialog? before;
 
-    protected override void OnEnable()
-    {
-        before = World.Services.Get<IQuitDialog>();
-        if (before != null) World.Services.Remove(before);
-        World.Services.Add<IQuitDialog>(this);
-    }
-
-    protected override void OnDisable()
-    {
-        if (World.Services.Remove<IQuitDialog>(this) && before != null) World.Services.Add(before);
-        before = null;
-    }
+    protected override void OnEnable() => World.Services.Add<IQuitDialog>(this);
+    protected override void OnDisable() => World.Services.Remove<IQuitDialog>(this);
 
     public bool Show()
     {
