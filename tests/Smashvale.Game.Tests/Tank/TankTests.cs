@@ -37,6 +37,10 @@ public sealed class TankTests
         Assert.NotNull(gun.barrelOut);
         Assert.Equal(40f, tank.allWheelColliders[0].wheelCollider.Mass); // the tank's wheels keep the template's mass
         Assert.True(tank.engineRunning);
+        // The tank's body style gives its handling, raised by its class: mass, torque per road wheel, top speed.
+        Assert.Equal(3500f, tank.rigid.Mass);
+        Assert.Equal(792.96f, tank.engineTorque, 1);
+        Assert.Equal(60f, tank.maxspeed, 3);
         Assert.True(tank.Transform.Up.Y > 0.99f);
         Assert.True(tank.rigid.Velocity.Length() < 0.1f);
     }
