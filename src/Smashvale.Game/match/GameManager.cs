@@ -93,7 +93,7 @@ public sealed class GameManager : GameManagerBase, IMatchPause, ICarDemolitionRu
         if (waypoints.Length == 0) Log.Warning("[GameManager] The arena has no roaming points; the opponents will idle.");
 
         var cars = Cars.I;
-        playerCar = cars?.GetPlayerCar(Cars.GetSelectedCarID()).Template;
+        playerCar = cars?.GetPlayerCar(Cars.GetSelectedCarID())?.Template;
         playerName = Prefs.HasKey("PlayerName") && Prefs.GetString("PlayerName") is { Length: > 0 } saved ? saved : "You";
 
         var container = track?.SpawnpointContainer() ?? World.FindObjectOfType<Spawnpoints>(includeInactive: true)?.Transform;
@@ -160,8 +160,8 @@ public sealed class GameManager : GameManagerBase, IMatchPause, ICarDemolitionRu
         {
             var racer = cars.GetAIRacer(i);
             var model = i < a + 2 && group.Length > 0 ? cars.GetCar(group[rng.Range(0, group.Length)]) : cars.GetRandomCar(rng);
-            var template = model.Template;
-            if (template == null) { Log.Error($"[GameManager] No template for {model}; opponent {i} is left out."); continue; }
+            var template = model?.Template;
+            if (template == null || racer == null) { Log.Error($"[GameManager] No car or preset for opponent {i} ({model}); it is left out."); continue; }
             var sp = spawnpoints[i + 1];
             var car = SpawnCar(template, sp.Position, sp.Rotation, true, false);
             foreach (var d in car.GetComponents<IPlayerCarDriver>()) World.Destroy((Component)d);
@@ -248,8 +248,7 @@ public sealed class GameManager : GameManagerBase, IMatchPause, ICarDemolitionRu
         for (int i = places.Length - 1; i >= 0; i--)
             if (places[i].IsOpen) { slot = i; break; }
         if (slot < 0) return;
-        places[slot].name = name;
-        places[slot].car = carName;
+        places[slot].Take(name, carName);
         if (isPlayer) playerSlot = slot;
         uiGO?.ranking?.Row(slot)?.Set(name, carName, lastCar ? "Running" : "Wrecked", isPlayer);
     }
@@ -307,7 +306,7 @@ public sealed class GameManager : GameManagerBase, IMatchPause, ICarDemolitionRu
         {
             var slot = places[i];
             string status = i == 0 && rank == 1 ? "Running" : slot.IsOpen ? Rank.Open : "Wrecked";
-            board.Row(i)?.Set(slot.IsOpen ? Rank.Open : slot.name, slot.car, status, i == rank - 1);
+            board.Row(i)?.Set(slot.IsOpen || slot.name.Length == 0 ? Rank.Open : slot.name, slot.car, status, i == rank - 1);
         }
         for (int i = places.Length - 1; i >= 0; i--)
             board.Row(i)?.Set(places[i].name, places[i].car, null, i + 1 == rank);

@@ -39,7 +39,7 @@ public sealed class SceneLoader : Component
     void SpawnFreeDriveCar()
     {
         int id = UtilityData.freeDriveCar != 0 ? UtilityData.freeDriveCar : Cars.GetSelectedCarID();
-        var template = Cars.I?.GetPlayerCar(id).Template;
+        var template = Cars.I?.GetPlayerCar(id)?.Template;
         if (template == null) { Log.Error($"[SceneLoader] No template for the free-drive car {id}."); return; }
         var at = freeDriveSpawn;
         var car = template.Instantiate(World, at?.Position ?? Vector3.Zero, at?.Rotation ?? Quaternion.Identity);

@@ -100,21 +100,33 @@ public sealed class CarCustomization : IDataAsset
 
     // ---------- entries by saved index (an index beyond the list gives entry 0, logged) ----------
 
-    public ColorOption ColorAt(int index) => Entry(colors, index, "colour");
-    public DecalOption DecalAt(int index) => Entry(decals, index, "decal");
-    public WheelOption WheelAt(int index) => Entry(wheels, index, "wheel set");
-    public Upgrade UpgradeAt(int index) => Entry(upgrades, index, "upgrade level");
+    public ColorOption? ColorAt(int index) => Entry(colors, index, "colour");
+    public DecalOption? DecalAt(int index) => Entry(decals, index, "decal");
+    public WheelOption? WheelAt(int index) => Entry(wheels, index, "wheel set");
+    public Upgrade? UpgradeAt(int index) => Entry(upgrades, index, "upgrade level");
 
-    static T Entry<T>(T[] list, int index, string what)
+    /// <summary>Entry <paramref name="index"/>; entry 0 when the index is beyond the list; none when the list is empty (both logged).</summary>
+    static T? Entry<T>(T[] list, int index, string what) where T : class
     {
         if ((uint)index < (uint)list.Length) return list[index];
+        if (list.Length == 0)
+        {
+            LogOnce.Error($"[CarCustomization] There is no {what} to look up: the list is empty.");
+            return null;
+        }
         LogOnce.Warning($"[CarCustomization] There is no {what} {index} (of {list.Length}); using {what} 0.");
         return list[0];
     }
 
     // ---------- colours ----------
 
-    public Color GetRandomColor(Engine.MathX.Rng rng) => colors[rng.Range(0, colors.Length)].color;
+    /// <summary>The colour of a uniformly drawn palette entry; white (logged) from an empty palette.</summary>
+    public Color GetRandomColor(Engine.MathX.Rng rng)
+    {
+        if (colors.Length > 0) return colors[rng.Range(0, colors.Length)].color;
+        LogOnce.Error("[CarCustomization] The palette is empty: no colour to draw.");
+        return Color.White;
+    }
 
     /// <summary>Index of the first palette colour equal to <paramref name="color"/> (squared distance below 1e-10); 0 when none is, logged.</summary>
     public int GetColorIndex(Color color)

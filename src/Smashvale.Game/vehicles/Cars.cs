@@ -93,9 +93,14 @@ public sealed partial class Cars : IDataAsset
         if (aiRacers.Length == 0) Log.Error("[Cars] There are no opponent presets.");
     }
 
-    /// <summary>A copy of preset <paramref name="index"/>; an index beyond the presets gives preset 0, logged.</summary>
-    public AIRacer GetAIRacer(int index)
+    /// <summary>A copy of preset <paramref name="index"/>; an index beyond the presets gives preset 0, logged; none (logged) when there are no presets.</summary>
+    public AIRacer? GetAIRacer(int index)
     {
+        if (aiRacers.Length == 0)
+        {
+            LogOnce.Error("[Cars] There are no opponent presets to look up.");
+            return null;
+        }
         if ((uint)index >= (uint)aiRacers.Length)
         {
             LogOnce.Warning($"[Cars] There is no opponent preset {index} (of {aiRacers.Length}); using preset 0.");
@@ -104,8 +109,8 @@ public sealed partial class Cars : IDataAsset
         return aiRacers[index].Copy();
     }
 
-    /// <summary>Opponent lookup: the first car with the id (the tank is looked up as car 72); the first car when none matches.</summary>
-    public PlayerCar GetCar(int id)
+    /// <summary>Opponent lookup: the first car with the id (the tank is looked up as car 72); the first car when none matches; none (logged) from an empty list.</summary>
+    public PlayerCar? GetCar(int id)
     {
         if (id == TankId) id = TankStandInId;
         var car = Find(id);
@@ -114,8 +119,8 @@ public sealed partial class Cars : IDataAsset
         return First;
     }
 
-    /// <summary>The first car with the id; the first car when none matches.</summary>
-    public PlayerCar GetPlayerCar(int id)
+    /// <summary>The first car with the id; the first car when none matches; none (logged) from an empty list.</summary>
+    public PlayerCar? GetPlayerCar(int id)
     {
         var car = Find(id);
         if (car != null) return car;
@@ -124,11 +129,12 @@ public sealed partial class Cars : IDataAsset
     }
 
     /// <summary>A car drawn uniformly; a draw of the tank takes entry 19, or the next car that is not the tank when entry 19 is missing or is the tank too.</summary>
-    public PlayerCar GetRandomCar(Engine.MathX.Rng rng)
+    public PlayerCar? GetRandomCar(Engine.MathX.Rng rng)
     {
         int n = playerCars.Length;
+        if (n == 0) return First;
         int i = rng.Range(0, n);
-        if (n == 0 || playerCars[i].saveID != TankId) return playerCars.Length > 0 ? playerCars[i] : First;
+        if (playerCars[i].saveID != TankId) return playerCars[i];
         if (TankDrawFallbackIndex < n && playerCars[TankDrawFallbackIndex].saveID != TankId) return playerCars[TankDrawFallbackIndex];
         for (int step = 1; step < n; step++)
         {
@@ -145,7 +151,16 @@ public sealed partial class Cars : IDataAsset
         return null;
     }
 
-    PlayerCar First => playerCars.Length > 0 ? playerCars[0] : throw new InvalidOperationException("The car database has no cars.");
+    /// <summary>The first car, or none (logged once) when the list is empty: lookups never throw.</summary>
+    PlayerCar? First
+    {
+        get
+        {
+            if (playerCars.Length > 0) return playerCars[0];
+            LogOnce.Error("[Cars] The car database has no cars to look up.");
+            return null;
+        }
+    }
 
     /// <summary>Cars 0 and 11 are never locked; any other is locked until "CarLocked" + id holds a non-zero value.</summary>
     public static bool CarLocked(int id) => id != 0 && id != 11 && !Serialization.IsFlagSet("CarLocked" + id);

@@ -215,8 +215,13 @@ public sealed class OrbitCameraTests : IDisposable
         screen.takingScreenshot = true;
         var at = photo.Transform.Position;
         target.Position += new Vector3(5f, 0f, 0f);
-        f.Seconds(1f);
+        f.Seconds(2f);
         Assert.Equal(at, photo.Transform.Position);
+
+        // After a two-second capture the next step is one frame long: the easing and the stick do not leap.
+        screen.takingScreenshot = false;
+        f.Frame();
+        Assert.Equal(f.World.Clock.UnscaledDelta, photo.dT, 4);
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public sealed class MatchEndTests
         for (int i = 0; i < 4; i++)
         {
             var o = rig.Opponent(i);
-            Assert.Equal(cars.GetAIRacer(i).name, o.Name);
+            Assert.Equal(cars.GetAIRacer(i)!.name, o.Name);
             Assert.Equal(GameManager.OpponentTag, o.Tag);
             Assert.NotNull(o.GetComponent<CarAI>());
             Assert.Null(o.GetComponent<IPlayerCarDriver>());

@@ -142,4 +142,29 @@ public sealed class StandingsTests
         Assert.Equal([Rank.Open, Rank.Open, Rank.Open, a.Name], m.places.Select(p => p.name));
         Assert.Equal(3, m.activeCars.Count);
     }
+
+    /// <summary>Names that look like an open place ("" and "-") still hold the place they took.</summary>
+    [Theory]
+    [InlineData("", "You")]
+    [InlineData("-", "You")]
+    [InlineData("Bob", "-")]
+    [InlineData("Bob", "")]   // an empty saved name reads "You"
+    public void A_driver_whose_name_looks_like_an_open_place_keeps_that_place(string opponentName, string playerName)
+    {
+        using var rig = new DemolitionRig(opponents: 3, coins: 0, playerName: playerName);
+        rig.RunCountdown();
+        var m = rig.Match;
+        var first = rig.Opponent(0);
+        first.Name = opponentName;
+        DemolitionRig.Wreck(first);
+        DemolitionRig.Wreck(rig.Opponent(1));
+        Assert.Equal(opponentName, m.places[3].name);
+        Assert.Equal(rig.Opponent(1).Name, m.places[2].name);
+        // The player is wrecked next: second place, not a place someone else already holds.
+        DemolitionRig.Wreck(m.Player!);
+        Assert.Equal(playerName.Length == 0 ? "You" : playerName, m.places[1].name);
+        Assert.Equal(2, m.GetPlayerRank());
+        Assert.True(m.places.Skip(1).All(p => !p.IsOpen));
+        Assert.Equal("2nd Place", m.uiGO!.txtRank!.Value);
+    }
 }

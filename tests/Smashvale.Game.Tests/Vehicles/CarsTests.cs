@@ -1,5 +1,6 @@
 using Smashvale.Engine.Assets;
 using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
@@ -48,15 +49,38 @@ public class CarsTests
         using var host = new HeadlessHost();
         var cars = Shipped();
         using var log = Log.Capture();
-        Assert.Equal(72, cars.GetCar(90).saveID);
-        Assert.Equal(90, cars.GetPlayerCar(90).saveID);
-        Assert.Equal(32, cars.GetCar(32).saveID);
+        Assert.Equal(72, cars.GetCar(90)!.saveID);
+        Assert.Equal(90, cars.GetPlayerCar(90)!.saveID);
+        Assert.Equal(32, cars.GetCar(32)!.saveID);
         Assert.Empty(log.Entries);
 
         Assert.Same(cars.playerCars[0], cars.GetCar(4242));
         Assert.True(log.Contains("Couldn't find AI Car", LogLevel.Error));
         Assert.Same(cars.playerCars[0], cars.GetPlayerCar(4242));
         Assert.True(log.Contains("Couldn't find selected Playercar (4242)", LogLevel.Error));
+    }
+
+    [Fact]
+    public void Lookups_in_empty_lists_log_and_answer_nothing_instead_of_throwing()
+    {
+        using var host = new HeadlessHost();
+        var cars = new Cars { playerCars = [], aiRacers = [] };
+        var paint = new CarCustomization { colors = [], decals = [], wheels = [], upgrades = [] };
+        using var log = Log.Capture();
+        Assert.Null(cars.GetCar(4));
+        Assert.Null(cars.GetCar(Cars.TankId));
+        Assert.Null(cars.GetPlayerCar(4));
+        Assert.Null(cars.GetRandomCar(host.World.Randoms.Gameplay));
+        Assert.Null(cars.GetAIRacer(0));
+        Assert.Null(paint.ColorAt(0));
+        Assert.Null(paint.DecalAt(2));
+        Assert.Null(paint.WheelAt(0));
+        Assert.Null(paint.UpgradeAt(0));
+        Assert.Equal(Color.White, paint.GetRandomColor(host.World.Randoms.Cosmetic));
+        Assert.Equal(0, paint.GetColorIndex(Color.White));
+        Assert.True(log.Contains("no cars", LogLevel.Error), log.ToString());
+        Assert.True(log.Contains("no opponent presets", LogLevel.Error), log.ToString());
+        Assert.True(log.Contains("palette is empty", LogLevel.Error), log.ToString());
     }
 
     [Fact]
@@ -101,7 +125,7 @@ public class CarsTests
         var cars = new Cars { playerCars = list };
         using var log = Log.Capture();
         var seen = new HashSet<int>();
-        for (int i = 0; i < 500; i++) seen.Add(cars.GetRandomCar(host.World.Randoms.Gameplay).saveID);
+        for (int i = 0; i < 500; i++) seen.Add(cars.GetRandomCar(host.World.Randoms.Gameplay)!.saveID);
         if (count == 1) { Assert.Equal([Cars.TankId], seen); Assert.True(log.Contains("tank")); return; }
         Assert.DoesNotContain(Cars.TankId, seen);
         Assert.Equal(count - 1, seen.Count);
@@ -113,8 +137,8 @@ public class CarsTests
         using var host = new HeadlessHost();
         CarCustomization.InitializeFromDefault();
         var cars = Shipped();
-        var a = cars.GetAIRacer(1);
-        var b = cars.GetAIRacer(1);
+        var a = cars.GetAIRacer(1)!;
+        var b = cars.GetAIRacer(1)!;
         a.name = "Changed";
         Assert.NotEqual("Changed", cars.aiRacers[1].name);
         Assert.NotNull(a.aiTex);
@@ -122,7 +146,7 @@ public class CarsTests
         Assert.Same(a.aiTex, cars.aiRacers[1].aiTex);
 
         using var log = Log.Capture();
-        Assert.Equal(cars.aiRacers[0].name, cars.GetAIRacer(99).name);
+        Assert.Equal(cars.aiRacers[0].name, cars.GetAIRacer(99)!.name);
         Assert.True(log.Contains("preset 99"));
     }
 

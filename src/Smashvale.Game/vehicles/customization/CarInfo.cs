@@ -92,11 +92,11 @@ public sealed class CarInfo : Component
         if (db == null) return;
         Owner.Name = r.name;
         SetWheels(WheelTemplate(db, r.indexWheels), -1);
-        SetBodyColor(db.ColorAt(r.indexBodyColor).color, false);
+        if (db.ColorAt(r.indexBodyColor) is { } body) SetBodyColor(body.color, false);
         if (saveID != NoNumberId) BodyMaterial?.SetTexture(DecalTex2, r.aiTex);
-        SetWindowColor(db.ColorAt(r.indexWindowColor).color, false);
+        if (db.ColorAt(r.indexWindowColor) is { } window) SetWindowColor(window.color, false);
         if (db.decals.Length > 0) SetDecal(World.Randoms.Cosmetic.Range(0, db.decals.Length), false);
-        SetDecalColor(db.ColorAt(r.indexDecalColor).color, false);
+        if (db.ColorAt(r.indexDecalColor) is { } decal) SetDecalColor(decal.color, false);
         GetComponent<WheelMeshMerger>()?.CombineWheelMeshes();
         ApplyUpgrade(Mathf.RoundToInt((upgradeDraw ?? World.Randoms.Gameplay.Value) * difficulty));
     }
@@ -137,7 +137,7 @@ public sealed class CarInfo : Component
     {
         var db = Db;
         if (db == null || db.decals.Length == 0) return;
-        BodyMaterial?.SetTexture(DecalTex1, db.DecalAt(index).Texture);
+        BodyMaterial?.SetTexture(DecalTex1, db.DecalAt(index)!.Texture);
         if (save) Prefs.SetInt(Key("_Decal"), index);
     }
 
@@ -186,7 +186,7 @@ public sealed class CarInfo : Component
         if (!Prefs.HasKey(key)) return fallback;
         int index = Prefs.GetInt(key);
         var db = Db;
-        return index == -1 || db == null ? fallback : db.ColorAt(index).color;
+        return index == -1 || db == null ? fallback : db.ColorAt(index)?.color ?? fallback;
     }
 
     public ObjectTemplate? GetWheels()
@@ -196,7 +196,7 @@ public sealed class CarInfo : Component
     }
 
     static ObjectTemplate? WheelTemplate(CarCustomization db, int index) =>
-        db.wheels.Length == 0 ? null : Resources.LoadTemplate(db.WheelAt(index).prefab);
+        db.wheels.Length == 0 ? null : Resources.LoadTemplate(db.WheelAt(index)!.prefab);
 
     public int GetBodyColorIndex() => Prefs.GetInt(Key("_BodyColor"));
     public int GetWindowColorIndex() => Prefs.GetInt(Key("_WindowColor"));
@@ -226,7 +226,7 @@ public sealed class CarInfo : Component
     {
         var db = Db;
         if (db == null || db.upgrades.Length == 0) return;
-        var u = db.UpgradeAt(level);
+        var u = db.UpgradeAt(level)!;
         if (cc != null)
         {
             cc.maxspeed *= u.topSpeedMultiplier;
@@ -245,7 +245,7 @@ public sealed class CarInfo : Component
             return (uint)level < (uint)engineUpgrades.Length ? engineUpgrades[level] : null;
         var db = Db;
         if (db == null || db.upgrades.Length == 0) return null;
-        var path = db.UpgradeAt(level).chassis;
+        var path = db.UpgradeAt(level)!.chassis;
         return string.IsNullOrEmpty(path) ? null : Resources.LoadTemplate(path);
     }
 

@@ -47,10 +47,11 @@ public sealed class PhotoModeCameraControls : TouchOrbitControl
 
     protected override void OnLateFrame()
     {
-        if (Frozen) return;
         float now = (float)World.Clock.RealTime;
-        dT = MathF.Max(0f, now - lastrtSS);
+        // The clock runs on during a capture, so that the first step after it is one frame's time, not the capture's.
+        dT = Frozen ? 0f : MathF.Max(0f, now - lastrtSS);
         lastrtSS = now;
+        if (Frozen) return;
         var target = pm!.target;
         if (target == null || !target.Owner.IsAlive) return;
 

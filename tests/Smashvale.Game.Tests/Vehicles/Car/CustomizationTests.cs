@@ -138,7 +138,7 @@ public class CustomizationTests
     public void An_opponent_is_dressed_from_its_preset_at_a_level_drawn_up_to_the_difficulty(int difficulty, float draw, int level)
     {
         using var d = new Dressed();
-        var preset = Cars.I!.GetAIRacer(1);
+        var preset = Cars.I!.GetAIRacer(1)!;
         var speed = d.Car.maxspeed;
         var torque = d.Car.engineTorque;
         d.Info.SetupAI(preset, difficulty, draw);
