@@ -120,13 +120,6 @@ internal sealed class ContactReporter
                 pair.Dead = true;
             }
         }
-        events.Sort(ByPairKey.Instance);
-    }
-
-    sealed class ByPairKey : IComparer<(ContactPair pair, ContactEventKind kind)>
-    {
-        public static readonly ByPairKey Instance = new();
-        public int Compare((ContactPair pair, ContactEventKind kind) a, (ContactPair pair, ContactEventKind kind) b) => a.pair.Key.CompareTo(b.pair.Key);
     }
 
     static void AddPoint(ContactPair pair, ref JContact c, Vector3 body1, Vector3 body2, bool aIsSecond)
@@ -157,7 +150,7 @@ internal sealed class ContactReporter
             pair.Began = pair.Dead = false;
             pair.LastSeen = -1;
             byKey[key] = pair;
-            pairs.Add(pair);
+            InsertByKey(pair);
         }
         if (pair.LastSeen != step)
         {
@@ -168,6 +161,19 @@ internal sealed class ContactReporter
             pair.VelocityB = VelocityOf(b);
         }
         return pair;
+    }
+
+    /// <summary>Pairs are kept in key order, so the events built from them go out in that order.</summary>
+    void InsertByKey(ContactPair pair)
+    {
+        int lo = 0, hi = pairs.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (pairs[mid].Key < pair.Key) lo = mid + 1;
+            else hi = mid;
+        }
+        pairs.Insert(lo, pair);
     }
 
     static Vector3 VelocityOf(Collider c) => c.State?.Host is { IsStatic: false } h ? h.PreStepVelocity : Vector3.Zero;

@@ -141,18 +141,20 @@ public sealed class PhysicsQueries
             if (existing < 0) results.Add(hit);
             else if (lambda < results[existing].Distance) results[existing] = hit;
         }
-        results.Sort(ByDistance.Instance);
+        results.Sort(NearestFirst);
         return results.Count;
     }
 
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RayHit> results, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
         RaycastAll(origin, direction, results, maxDistance, new QueryFilter(layerMask));
 
-    sealed class ByDistance : IComparer<RayHit>
+    // A cached comparison: sorting with an IComparer makes a new delegate at every call. Equal distances
+    // go by the colliders' stable ids, so the order is the same in every process.
+    static readonly Comparison<RayHit> NearestFirst = static (a, b) =>
     {
-        public static readonly ByDistance Instance = new();
-        public int Compare(RayHit a, RayHit b) => a.Distance.CompareTo(b.Distance);
-    }
+        int c = a.Distance.CompareTo(b.Distance);
+        return c != 0 ? c : (a.Collider.State?.Id ?? 0).CompareTo(b.Collider.State?.Id ?? 0);
+    };
 
     // ---------- sweeps ----------
 

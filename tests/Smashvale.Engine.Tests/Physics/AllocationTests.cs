@@ -16,6 +16,7 @@ public class AllocationTests
         var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0), Quaternion.Identity);
         var crate = f.Box("Crate", new Vector3(5, 0.5f, 0));
         crate.Owner.AddComponent<ContactLogCounter>();
+        f.Box("Second crate", new Vector3(-5, 0.5f, 0)); // two pairs and two hits of the ray, so their sorting runs too
         var zone = new Smashvale.Engine.Scene.SceneObject("Zone");
         zone.AddComponent<BoxCollider>(c => { c.Size = new Vector3(20, 4, 20); c.IsTrigger = true; });
         car.Drive(200f);
