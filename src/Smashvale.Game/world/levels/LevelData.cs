@@ -18,6 +18,7 @@ namespace Smashvale.Game.Levels;
 ///   "roamingPoints": [[x, y, z], ..],               where demolition opponents roam
 ///   "variants":      ["Scrapyard", "Stadium"],      track variants: each a level of its own under the track loader
 ///   "resetHeight":   -10,                           below it a car in a match is put back
+///   "bounds":        [150, 150],                    half-size [x, z] round the origin that walls keep every car in
 ///   "parkedCars":    [{ "car": 2, "at": [..], "yaw": 90 }],   cars of the database (by list index) left standing
 ///   race tracks:     "routes", "grid", "checkpoints", "finishLine"
 ///   free drive:      "freeDriveSpawn", "roadGraph", "zones", "weather"
@@ -37,6 +38,8 @@ public sealed class LevelData
     public Vector3[] roamingPoints = [];
     public string[] variants = [];
     public float? resetHeight;
+    /// <summary>Half-size [x, z] of the area round the origin that the level's walls keep every car in, and its ground covers.</summary>
+    public Vector2 bounds;
     public ParkedCar[] parkedCars = [];
 
     // ---- race tracks ----
