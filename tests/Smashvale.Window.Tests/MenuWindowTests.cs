@@ -106,8 +106,11 @@ public sealed class MenuWindowTests(WindowFixture window)
             Assert.Equal("TrackList", Focused(w));
             var list = w.FindObjectOfType<UINavigationTrackSelection>()!;
             Assert.Equal(0, list.currentTrack);
-            Key(host, d, Smashvale.Engine.Input.Key.Down);
-            Assert.Equal(1, list.currentTrack);
+            for (int t = 1; t < list.btnsTrack.Length; t++)
+            {
+                Key(host, d, Smashvale.Engine.Input.Key.Down);
+                Assert.Equal(t, list.currentTrack);
+            }
             Key(host, d, Smashvale.Engine.Input.Key.Down);
             Assert.Equal("Start", Focused(w));
             Key(host, d, Smashvale.Engine.Input.Key.Enter);

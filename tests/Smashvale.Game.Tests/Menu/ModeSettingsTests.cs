@@ -198,3 +198,17 @@ public sealed class ModeSettingsTests
         public void LoadAdSequentially(Platform.Ads.AdType type) { }
     }
 }
+
+public sealed class MenuTrackDataTests
+{
+    [Fact]
+    public void The_menu_lists_every_race_track_of_the_race_scene_by_its_name_and_variant_and_the_first_is_free()
+    {
+        using var f = new MenuFixture();
+        var list = Smashvale.Game.Content.Menu.MenuTrackList.Load();
+        Assert.Equal(Smashvale.Game.Content.Tracks.RaceScene.TrackNames(), list.racing.Select(t => t.name));
+        Assert.Equal(Enumerable.Range(0, list.racing.Count), list.racing.Select(t => t.index));
+        Assert.Equal(0, list.racing[0].costUnlock);
+        Assert.Equal(0, list.demolition[0].costUnlock);
+    }
+}

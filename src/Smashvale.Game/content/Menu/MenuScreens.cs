@@ -138,8 +138,7 @@ public static class MenuScreens
         main.shareFreeMoney = share.Owner;
         main.comeBackTomorrow = tomorrow.Owner;
 
-        // Where the garage's car screen goes: the car on the display spot shows through.
-        MenuKit.Caption(panel.Transform, "ShowroomLabel", "YOUR CAR", UiBuild.Centre, new Vector2(-330f, -150f), new Vector2(400f, 40f), 26f, HudKit.Muted);
+        // The left half is the garage's car screen's place: the car on the display spot shows through.
 
         play = demo;
         openRace = race;
