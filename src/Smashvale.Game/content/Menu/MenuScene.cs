@@ -35,12 +35,55 @@ public static class MenuScene
         root.AddComponent<AudioListener>();
         PlainScenes.AddSoundEffects(new SceneObject("AudioManager"));
         PlainScenes.AddMenuMusic(new SceneObject("BackgroundMusic"));
-        Showroom();
-        DisplayCar();
-        MenuScreens.Build();
+        var orbit = Showroom();
+        var garage = new SceneObject("CarsGarage").AddComponent<Garage.CarsGarage>(g =>
+        {
+            g.carSwitchOffsetPosition = DisplaySpot + new Vector3(0f, 0.3f, 0f);
+            g.carSwitchOffsetRotation = new Vector3(0f, 215f, 0f);
+        });
+        var main = MenuScreens.Build();
+        TestDriveRig(main, orbit);
     }
 
-    static void Showroom()
+    /// <summary>The test drive's driving cameras and controls, off until a test drive starts, and the box thrower.</summary>
+    static void TestDriveRig(UIMain main, ShowroomOrbit orbit)
+    {
+        var drive = World.Current.FindObjectOfType<Garage.MenuTestDrive>(includeInactive: true);
+        if (drive == null) return;
+        var rig = CameraRig.Build();
+        PlainScenes.AddDrivingPieces();
+        var canvas = UiBuild.Canvas("TestDriveCanvas", 5);
+        drive.cameras = rig;
+        drive.controls = DrivingPanel.Build(canvas);
+        drive.garageCam = orbit.GetComponent<Camera>();
+        drive.garageOrbit = orbit;
+        var start = new SceneObject("TestDriveCameraStart");
+        start.Transform.SetPositionAndRotation(new Vector3(-6f, 3.3f, 6f), Rotation.Euler(15f, 135f, 0f));
+        drive.testDriveCameraStart = start.Transform;
+        main.pnlTestDrive = drive.pnlTestDrive;
+        main.pnlQuitTestDrive = drive.pnlQuitTestDrive;
+        var thrower = new SceneObject("TestDriveSpawnCube");
+        thrower.Transform.Position = new Vector3(0f, 6f, 11f);
+        thrower.AddComponent<Garage.TestDriveSpawnCube>(c =>
+        {
+            c.cube = ThrownBox;
+            c.cooldown = 2.5f;
+            c.despawnAfter = 8f;
+            c.startVelocity = new Vector3(0f, 2f, -9f);
+        });
+        drive.spawnCube = thrower;
+        thrower.SetActive(false);
+    }
+
+    static readonly ObjectTemplate ThrownBox = new("ThrownBox", o =>
+    {
+        o.Transform.LocalScale = new Vector3(0.8f);
+        o.AddComponent<MeshRenderer>(r => { r.SharedMesh = MeshShapes.Cube(1f, "ThrownBox"); r.SharedMaterial = new Material("ThrownBox", new Color(0.85f, 0.55f, 0.2f)); });
+        o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        o.AddComponent<RigidBody>(b => b.Mass = 60f);
+    });
+
+    static ShowroomOrbit Showroom()
     {
         GraphicsScene.Of(World.Current).AmbientLight = new Color(0.32f, 0.34f, 0.4f);
         var key = new SceneObject("KeyLight");
@@ -72,7 +115,7 @@ public static class MenuScene
 
         var cam = new SceneObject("GarageCamera");
         cam.AddComponent<Camera>(c => { c.Background = new Color(0.05f, 0.06f, 0.08f); c.FieldOfView = 45f; c.FarClip = 200f; });
-        cam.AddComponent<ShowroomOrbit>(o => { o.target = DisplaySpot + new Vector3(0f, 0.7f, 0f); o.offset = new Vector3(-1.6f, 0f, 0f); });
+        return cam.AddComponent<ShowroomOrbit>(o => { o.target = DisplaySpot + new Vector3(0f, 0.7f, 0f); o.offset = new Vector3(-1.6f, 0f, 0f); });
     }
 
     static void Box(string name, Vector3 position, Vector3 size, Color color, int layer = PhysicsLayers.Default, Quaternion? rotation = null)
@@ -87,17 +130,6 @@ public static class MenuScene
 
     static readonly Lazy<Mesh> Cube = new(() => MeshShapes.Cube(1f, "MenuCube"));
 
-    /// <summary>The selected car on the display spot, parked: the garage shows and changes it.</summary>
-    static void DisplayCar()
-    {
-        var car = DrivingScenes.SpawnPlayerCar(DisplaySpot + new Vector3(0f, 0.3f, 0f), Rotation.Euler(0f, 215f, 0f));
-        if (car == null) return;
-        car.Name = "DisplayCar";
-        car.canControl = false;
-        car.runEngineAtAwake = false;
-        if (car.GetComponent<Vehicles.CarPlayer>() is { } player) World.Current.Destroy(player);
-        car.Owner.AddComponent<ShowroomCar>();
-    }
 }
 
 /// <summary>The garage camera's slow circle round the display spot, on real time so it moves behind any screen.</summary>
@@ -119,19 +151,5 @@ public sealed class ShowroomOrbit : Component
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, target - pos));
         Transform.Position = pos - right * offset.X;
         Transform.LookAt(target - right * offset.X);
-    }
-}
-
-/// <summary>A car on show: its engine stays off and its sound sources quiet, so the menu's music plays alone.</summary>
-public sealed class ShowroomCar : Component
-{
-    bool muted;
-
-    protected override void OnLateFrame()
-    {
-        // The car makes its sources when it starts, before this first late step.
-        if (muted) return;
-        muted = true;
-        foreach (var s in GetComponentsInChildren<AudioSource>(includeInactive: true)) s.Enabled = false;
     }
 }

@@ -49,7 +49,13 @@ public static class MenuScreens
         var settings = SettingsPanel(root.Transform, main, popups, openSettings.Owner.GetComponent<Button>()!);
         var name = TopBar(root.Transform, main);
         main.pnlMain = mainPanel;
-        main.subPanels = [demolition.panel, race.panel, settings];
+        var garage = GarageScreens.Build(root.Transform, main, play);
+        main.subPanels = [demolition.panel, race.panel, settings, garage.carScreen, garage.customise];
+        var openGarage = MenuKit.Button("Garage", mainPanel.Transform, UiBuild.Centre, new Vector2(-315f, -200f), new Vector2(360f, 76f), "GARAGE", MenuKit.ButtonColour,
+            () => { main.OpenPanel(garage.carScreen); garage.firstOnCarScreen.Select(UINavigationElement.Direction.None); }, 32f);
+        Tag(openGarage, "open-garage");
+        openGarage.right = play;
+        play.left = openGarage;
         main.playNav = play;
 
         // The name popup and the button that opens it.
