@@ -22,6 +22,7 @@ public static class GameBoot
         world.MakeCurrent();
         PlatformStandIns.Add(world.Services);
         DemolitionScene.Register(world);
+        Content.Tracks.RaceScene.Register(world);
         Content.Menu.LoaderScene.Register(world);
         Content.Menu.MenuScene.Register(world);
         Content.Traffic.FreeDriveScene.Register(world);
@@ -49,7 +50,8 @@ public static class GameBoot
 
     /// <summary>True when the world's scene holds a match that plays itself and has not finished.</summary>
     public static bool PlaysItself(World world) =>
-        world.FindObjectOfType<Match.MatchSimulation>() is { Done: false } || world.FindObjectOfType<Match.FreeDriveSimulation>() is { Done: false };
+        world.FindObjectOfType<Match.MatchSimulation>() is { Done: false } || world.FindObjectOfType<Match.RaceSimulation>() is { Done: false }
+        || world.FindObjectOfType<Match.FreeDriveSimulation>() is { Done: false };
 
     /// <summary>A run that ends before its self-playing match does reports where the match stood.</summary>
     public static void ReportUnfinished(World world) => world.FindObjectOfType<Match.MatchSimulation>()?.ReportUnfinished();

@@ -242,13 +242,9 @@ public abstract class GameManagerBase : Component, ICarMatchManager
     /// <summary>Minutes, seconds and hundredths joined by colons: 75.5 s gives "01:15:50".</summary>
     public string FormatTime(float seconds)
     {
-        m = (int)MathF.Floor(seconds / 60f);
-        s = (int)(seconds % 60f);
-        ms = (int)(seconds * 100f % 100f);
-        return TwoDigits(m) + ":" + TwoDigits(s) + ":" + TwoDigits(ms);
+        (m, s, ms) = RaceTimes.Split(seconds);
+        return RaceTimes.Format(seconds);
     }
-
-    static string TwoDigits(int v) => (v < 10 ? "0" : "") + v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void EndGame() { }
 }

@@ -55,6 +55,13 @@ public sealed class MatchSimulation : Component
         car.AddComponent<SimulatedGunner>();
     }
 
+    /// <summary>Takes the player's new race car: marked as the player's, left to the race's own driver.</summary>
+    public static void TakeWheelForRace(SceneObject car)
+    {
+        foreach (var d in car.GetComponents<IPlayerCarDriver>()) car.World!.Destroy((Component)d);
+        car.AddComponent<SimulatedPlayer>();
+    }
+
     public static bool IsOn(World world)
     {
         world.MakeCurrent();

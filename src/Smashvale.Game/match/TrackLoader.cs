@@ -13,9 +13,11 @@ public sealed class TrackLoader : Component
         public SceneObject[] parts = [];
         public Transform? pathContainer;
         public Transform? checkpointContainer;
+        /// <summary>The variant's own spawn points' parent (a race track's grid); null to use the scene's.</summary>
+        public Transform? spawnpointContainer;
 
-        /// <summary>The scene's spawn points' parent (the same for every variant); null when the scene has none.</summary>
-        public Transform? SpawnpointContainer() => World.CurrentOrNull?.FindObjectOfType<Spawnpoints>(includeInactive: true)?.Transform;
+        /// <summary>The variant's spawn points' parent, else the scene's (the same for every variant); null when there is none.</summary>
+        public Transform? SpawnpointContainer() => spawnpointContainer ?? World.CurrentOrNull?.FindObjectOfType<Spawnpoints>(includeInactive: true)?.Transform;
     }
 
     public Track[] tracks = [];

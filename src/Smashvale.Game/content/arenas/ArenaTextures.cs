@@ -65,7 +65,7 @@ public static class ArenaTextures
     });
 
     /// <summary>The names level files use for the textures.</summary>
-    public static IReadOnlyList<string> Names { get; } = ["Dirt", "Tarmac", "Concrete", "Steel", "Chevrons", "Grid"];
+    public static IReadOnlyList<string> Names { get; } = ["Dirt", "Tarmac", "Concrete", "Steel", "Chevrons", "Grid", .. Tracks.TrackTextures.Names];
 
     /// <summary>The texture a level file names; null for none or an unknown name.</summary>
     public static Texture? Named(string? name) => name switch
@@ -77,7 +77,7 @@ public static class ArenaTextures
         "Steel" => Steel,
         "Chevrons" => Chevrons,
         "Grid" => Grid,
-        _ => null,
+        _ => Tracks.TrackTextures.Named(name),
     };
 
     public static Texture Dirt => dirt.Value;
@@ -89,15 +89,18 @@ public static class ArenaTextures
 
     static Color Shade(Color a, Color b, float t) => Color.Lerp(a, b, t);
 
-    static Texture Paint(string name, int size, Func<int, int, Color> colour)
+    static Texture Paint(string name, int size, Func<int, int, Color> colour) => Paint(name, size, size, colour);
+
+    /// <summary>A repeating texture of <paramref name="w"/> × <paramref name="h"/> painted pixel by pixel.</summary>
+    public static Texture Paint(string name, int w, int h, Func<int, int, Color> colour)
     {
-        var tex = new Texture(size, size, Color32.White, name) { Wrap = TextureWrap.Repeat };
+        var tex = new Texture(w, h, Color32.White, name) { Wrap = TextureWrap.Repeat };
         var px = tex.EditPixels();
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
             {
                 var c = colour(x, y);
-                px[y * size + x] = new Color32(Byte(c.R), Byte(c.G), Byte(c.B));
+                px[y * w + x] = new Color32(Byte(c.R), Byte(c.G), Byte(c.B));
             }
         tex.Apply();
         return tex;

@@ -39,15 +39,9 @@ public static class DemolitionHud
         hud.txtCarsLeft = CarsLeft(ingame.Transform);
         hud.btnPause = PauseButton(ingame.Transform);
         Minimap(ingame.Transform);
-        var fps = UiBuild.Pinned("FPS", ingame.Transform, UiBuild.BottomLeft, new Vector2(12f, 8f), new Vector2(120f, 28f));
-        var fpsText = UiBuild.Text(fps, "", 18f, HudKit.Chalk, TextAnchor.LowerLeft);
-        fps.Owner.AddComponent<UIFPS>(f => f.text = fpsText);
+        HudKit.Fps(ingame.Transform);
 
-        var fade = UiBuild.Fill("FadeIn", root.Transform);
-        hud.imgFadeIn = UiBuild.Image(fade, null, new Color(0f, 0f, 0f, 1f));
-        var countdown = UiBuild.Pinned("Countdown", root.Transform, UiBuild.Centre, new Vector2(0f, 150f), new Vector2(600f, 240f));
-        hud.txtCountdown = UiBuild.Text(countdown, "", 200f, HudKit.Flame);
-        countdown.Owner.SetActive(false);
+        HudKit.FadeAndCountdown(root.Transform, hud);
 
         hud.menuPaused = DemolitionScreens.Pause;
         hud.menuGameOver = DemolitionScreens.Results;
@@ -88,16 +82,7 @@ public static class DemolitionHud
     }
 
     static Button PauseButton(Transform parent) =>
-        HudKit.Button("PauseButton", parent, UiBuild.TopRight, new Vector2(-372f, -36f), new Vector2(64f, 64f), "II", HudKit.Ink, () => UtilityUIPause());
-
-    /// <summary>The pause button's handler, as the shell's: its interstitial first, then the match pauses.</summary>
-    static void UtilityUIPause()
-    {
-        var services = World.Current.Services;
-        services.Get<IAdService>()?.ShowAd(AdType.Interstitial, "pause");
-        if (GameManager.I is { } match) match.PauseGame(true);
-        else services.Get<IMatchPause>()?.PauseGame(true);
-    }
+        HudKit.Button("PauseButton", parent, UiBuild.TopRight, new Vector2(-372f, -36f), new Vector2(64f, 64f), "II", HudKit.Ink, HudKit.PauseMatch);
 
     /// <summary>Sort order of the opponents' health bars: beneath the driving panel, which is beneath the HUD.</summary>
     public const int WorldBarsSortOrder = SortOrder - 2;

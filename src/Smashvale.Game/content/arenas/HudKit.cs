@@ -63,4 +63,30 @@ public static class HudKit
         UiBuild.Label("Caption", rt.Transform, caption, 26f, Chalk);
         return b;
     }
+
+    /// <summary>The frame-rate read-out in the bottom-left corner.</summary>
+    public static void Fps(Transform parent)
+    {
+        var fps = UiBuild.Pinned("FPS", parent, UiBuild.BottomLeft, new Vector2(12f, 8f), new Vector2(120f, 28f));
+        var fpsText = UiBuild.Text(fps, "", 18f, Chalk, TextAnchor.LowerLeft);
+        fps.Owner.AddComponent<Hud.UIFPS>(f => f.text = fpsText);
+    }
+
+    /// <summary>The full-screen fade image and, over it, the hidden countdown text, set on the HUD base.</summary>
+    public static void FadeAndCountdown(Transform root, Hud.UIIngameBase hud)
+    {
+        var fade = UiBuild.Fill("FadeIn", root);
+        hud.imgFadeIn = UiBuild.Image(fade, null, new Color(0f, 0f, 0f, 1f));
+        var countdown = UiBuild.Pinned("Countdown", root, UiBuild.Centre, new Vector2(0f, 150f), new Vector2(600f, 240f));
+        hud.txtCountdown = UiBuild.Text(countdown, "", 200f, Flame);
+        countdown.Owner.SetActive(false);
+    }
+
+    /// <summary>The match HUDs' pause button, as the shell's: its interstitial first, then the match pauses.</summary>
+    public static void PauseMatch()
+    {
+        var services = World.Current.Services;
+        services.Get<Platform.Ads.IAdService>()?.ShowAd(Platform.Ads.AdType.Interstitial, "pause");
+        services.Get<Core.IMatchPause>()?.PauseGame(true);
+    }
 }

@@ -137,7 +137,8 @@ public static class LevelBuilder
     {
         if (level.checkpoints.Length == 0) return null;
         var parent = kit.Child("Checkpoints", Vector3.Zero);
-        for (int i = 0; i < level.checkpoints.Length; i++) Point(parent.Transform, "Checkpoint" + i, level.checkpoints[i].at, level.checkpoints[i].yaw);
+        // Named by kind: a race takes the gates of its own kind by name.
+        for (int i = 0; i < level.checkpoints.Length; i++) Point(parent.Transform, level.checkpoints[i].kind + i, level.checkpoints[i].at, level.checkpoints[i].yaw);
         return parent.Transform;
     }
 

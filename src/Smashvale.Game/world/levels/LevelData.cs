@@ -18,6 +18,7 @@ namespace Smashvale.Game.Levels;
 ///   "roamingPoints": [[x, y, z], ..],               where demolition opponents roam
 ///   "variants":      ["Scrapyard", "Stadium"],      track variants: each a level of its own under the track loader
 ///   "resetHeight":   -10,                           below it a car in a match is put back
+///   "bounds":        [150, 150],                    half-size [x, z] round the origin that walls keep every car in
 ///   "parkedCars":    [{ "car": 2, "at": [..], "yaw": 90 }],   cars of the database (by list index) left standing
 ///   race tracks:     "routes", "grid", "checkpoints", "finishLine"
 ///   free drive:      "freeDriveSpawn", "roadGraph", "streets", "railway", "trafficLights", "traffic", "zones", "weather"
@@ -37,6 +38,8 @@ public sealed class LevelData
     public Vector3[] roamingPoints = [];
     public string[] variants = [];
     public float? resetHeight;
+    /// <summary>Half-size [x, z] of the area round the origin that the level's walls keep every car in, and its ground covers.</summary>
+    public Vector2 bounds;
     public ParkedCar[] parkedCars = [];
 
     // ---- race tracks ----
@@ -149,28 +152,46 @@ public sealed class ParkedCar
     public float yaw;
 }
 
-/// <summary>A route: <c>{ "name", "closed": true, "waypoints": [{ "at", "width", "speed" }] }</c>; a closed route laps.</summary>
+/// <summary>
+/// A route: <c>{ "name", "closed": true, "waypoints": [{ "at", "width", "speed" }] }</c>; a closed route laps.
+/// A race track's route with a <c>road</c> (a texture name) is laid as a road of the waypoints' width with a
+/// barrier on each side, <c>runoff</c> metres beyond the road's edge and <c>barrierHeight</c> tall.
+/// </summary>
 public sealed class LevelRoute
 {
     public string name = "Route";
     public bool closed = true;
     public LevelWaypoint[] waypoints = [];
+    public string? road;
+    public float runoff = 3f;
+    public float barrierHeight = 1.4f;
 }
 
-/// <summary>A point of a route: its centre, the road's width there, and an optional speed hint in km/h (0: none).</summary>
+/// <summary>
+/// A point of a route: its centre, the road's width there, and an optional speed hint in km/h (0: none). On a
+/// race track a speed hint is a brake zone for the race drivers from <c>brakeFrom</c> metres before the point
+/// to <c>brakeTo</c> metres after it.
+/// </summary>
 public sealed class LevelWaypoint
 {
     public Vector3 at;
     public float width = 10f;
     public float speed;
+    public float brakeFrom = 40f;
+    public float brakeTo;
 }
 
-/// <summary>A gate a car drives through: centre, heading (the way through) and size [width, height, depth].</summary>
+/// <summary>
+/// A gate a car drives through: centre, heading (the way through) and size [width, height, depth]. A race
+/// track's checkpoint gate is of a <c>kind</c>: "TimeCheckpoint" (adds <c>time</c> seconds to a checkpoint race's budget) or "SpeedTrap".
+/// </summary>
 public sealed class LevelGate
 {
     public Vector3 at;
     public float yaw;
     public Vector3 size = new(14f, 6f, 2f);
+    public string kind = "Checkpoint";
+    public float time = 10f;
 }
 
 /// <summary>
