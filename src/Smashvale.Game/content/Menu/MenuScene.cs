@@ -34,7 +34,7 @@ public static class MenuScene
     {
         _ = Utility.I;
         new SceneObject(SceneNames.Menu);
-        // The ears follow the camera that draws: the garage camera, then the driving camera of a test drive.
+        // Heard from the garage camera, and from the driving cameras on a test drive (whose wheels leave skid marks).
         PlainScenes.AddDrivingPieces();
         PlainScenes.AddMenuMusic(new SceneObject("BackgroundMusic"));
         var garageCam = Showroom();
