@@ -4,6 +4,8 @@ using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Screens;
+using Smashvale.Game.Navigation;
+using Smashvale.Game.Content.Menu;
 
 namespace Smashvale.Game.Content.Arenas;
 
@@ -34,10 +36,14 @@ public static class DemolitionScreens
         HudKit.Panel(card, new Vector2(480f, 500f), Card, 24f);
         UiBuild.Text(UiBuild.Pinned("Title", card.Transform, UiBuild.TopCentre, new Vector2(0f, -50f), new Vector2(400f, 70f)), "PAUSED", 56f, HudKit.Flame);
         var size = new Vector2(340f, 64f);
-        pause.firstSelected = HudKit.Button("Resume", card.Transform, UiBuild.TopCentre, new Vector2(0f, -145f), size, "Resume", HudKit.Flame, pause.Unpause);
-        HudKit.Button("Restart", card.Transform, UiBuild.TopCentre, new Vector2(0f, -225f), size, "Restart", ButtonColour, pause.LoadCurrentLevel);
-        pause.endRound = HudKit.Button("EndRound", card.Transform, UiBuild.TopCentre, new Vector2(0f, -305f), size, "End Round", ButtonColour, pause.EndRound).Owner;
-        HudKit.Button("MainMenu", card.Transform, UiBuild.TopCentre, new Vector2(0f, -385f), size, "Main Menu", ButtonColour, pause.LoadMainMenu);
+        var resume = Focusable(HudKit.Button("Resume", card.Transform, UiBuild.TopCentre, new Vector2(0f, -145f), size, "Resume", HudKit.Flame, pause.Unpause), size);
+        var restart = Focusable(HudKit.Button("Restart", card.Transform, UiBuild.TopCentre, new Vector2(0f, -225f), size, "Restart", ButtonColour, pause.LoadCurrentLevel), size);
+        var endRound = Focusable(HudKit.Button("EndRound", card.Transform, UiBuild.TopCentre, new Vector2(0f, -305f), size, "End Round", ButtonColour, pause.EndRound), size);
+        var menu = Focusable(HudKit.Button("MainMenu", card.Transform, UiBuild.TopCentre, new Vector2(0f, -385f), size, "Main Menu", ButtonColour, pause.LoadMainMenu), size);
+        // End Round is hidden outside demolition: a move onto it goes on to the next button.
+        MenuKit.Column(resume, restart, endRound, menu);
+        pause.firstSelected = resume;
+        pause.endRound = endRound.Owner;
     }
 
     static void BuildResults(SceneObject root)
@@ -71,10 +77,20 @@ public static class DemolitionScreens
         screen.ranking = right.Owner.AddComponent<UIRanking>(r => r.rowTemplate = template);
 
         var buttons = new Vector2(200f, 64f);
-        HudKit.Button("Retry", root.Transform, UiBuild.BottomCentre, new Vector2(-220f, 60f), buttons, "Retry", HudKit.Flame, screen.LoadCurrentLevel);
+        var retry = Focusable(HudKit.Button("Retry", root.Transform, UiBuild.BottomCentre, new Vector2(-220f, 60f), buttons, "Retry", HudKit.Flame, screen.LoadCurrentLevel), buttons);
         screen.btnReplay = HudKit.Button("Replay", root.Transform, UiBuild.BottomCentre, new Vector2(0f, 60f), buttons, "Replay", ButtonColour, screen.Replay);
-        HudKit.Button("Menu", root.Transform, UiBuild.BottomCentre, new Vector2(220f, 60f), buttons, "Menu", ButtonColour, screen.LoadMainMenu);
-        screen.firstSelected = screen.btnReplay;
+        var replay = Focusable(screen.btnReplay, buttons);
+        var menu = Focusable(HudKit.Button("Menu", root.Transform, UiBuild.BottomCentre, new Vector2(220f, 60f), buttons, "Menu", ButtonColour, screen.LoadMainMenu), buttons);
+        MenuKit.Row(retry, replay, menu);
+        screen.firstSelected = replay;
+    }
+
+    /// <summary>Makes a button reachable by keyboard and gamepad, its focus shown by the menu's ring.</summary>
+    static UINavigationElement Focusable(Button b, Vector2 size)
+    {
+        b.Colors = MenuKit.Looks;
+        MenuKit.AddFocusRing(b.Owner.GetComponent<RectTransform>()!, size);
+        return b.Owner.AddComponent<UINavigationElement>();
     }
 
     /// <summary>A caption on the left and a value on the right; answers the value's text.</summary>

@@ -24,7 +24,7 @@ public sealed class UIGameOver : Component
     public UIRanking? ranking;
     /// <summary>The replay screen, made on the first rewarded replay and reused.</summary>
     public IReplayScreen? oReplay;
-    public Selectable? firstSelected;
+    public Navigation.UINavigationElement? firstSelected;
 
     public static UIGameOver Setup(ObjectTemplate template, Transform canvas) => ScreenSetup.Create<UIGameOver>(template, canvas);
 
@@ -38,7 +38,7 @@ public sealed class UIGameOver : Component
     IEnumerator FocusAfterFrame()
     {
         yield return WaitEndOfFrame.Instance;
-        firstSelected?.Select();
+        firstSelected?.Select(Navigation.UINavigationElement.Direction.None);
     }
 
     public void Replay() => World.Services.Get<IAdService>()?.ShowReward(OnReplayRewarded, "replay");
