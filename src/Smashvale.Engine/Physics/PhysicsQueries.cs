@@ -204,7 +204,30 @@ public sealed class PhysicsQueries
             var bp = body.Position;
             if (NarrowPhase.Overlap(in sphere, in shape, in identity, in bo, in pos, in bp)) results.Add(c);
         }
+        SortNearestFirst(results, centre);
         return results.Count;
+    }
+
+    /// <summary>
+    /// The tree lists overlaps in an order of its own: callers get the colliders nearest first (by their
+    /// objects' positions), ties by the colliders' stable ids, the same in every process.
+    /// </summary>
+    static void SortNearestFirst(List<Collider> list, Vector3 centre)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            float d = Vector3.DistanceSquared(c.Transform.Position, centre);
+            int id = c.State?.Id ?? 0, j = i;
+            while (j > 0 && Farther(list[j - 1], d, id, centre)) { list[j] = list[j - 1]; j--; }
+            list[j] = c;
+        }
+    }
+
+    static bool Farther(Collider a, float d, int id, Vector3 centre)
+    {
+        float da = Vector3.DistanceSquared(a.Transform.Position, centre);
+        return da > d || (da == d && (a.State?.Id ?? 0) > id);
     }
 
     public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = PhysicsLayers.AllLayers) =>

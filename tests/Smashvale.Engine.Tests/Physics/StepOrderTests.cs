@@ -133,4 +133,18 @@ public class ContactOrderTests
         for (int i = 0; i < 50 && j.Count == 0; i++) f.Steps(1);
         Assert.Equal(Enumerable.Range(0, xs.Length).Select(i => "Box" + i), j);
     }
+
+    [Fact]
+    public void An_overlap_lists_the_nearest_first_and_equals_in_the_order_they_were_made()
+    {
+        using var f = new PhysicsFixture();
+        // Made far, near, then two at the same middle distance.
+        f.Box("Far", new Vector3(0, 0, 3f));
+        f.Box("Near", new Vector3(1f, 0, 0));
+        f.Box("Left", new Vector3(-2f, 0, 0));
+        f.Box("Right", new Vector3(2f, 0, 0));
+        var found = new List<Collider>();
+        Smashvale.Engine.Physics.Physics.OverlapSphere(Vector3.Zero, 3f, found);
+        Assert.Equal(["Near", "Left", "Right", "Far"], found.Select(c => c.Owner.Name));
+    }
 }

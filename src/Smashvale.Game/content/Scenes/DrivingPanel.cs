@@ -45,6 +45,8 @@ public static class DrivingPanel
         var wheelRt = Element("Wheel_UI", steerWheel.Transform, new Vector2(0.02f, 0.04f), new Vector2(0.24f, 0.43f), Centre, Vector2.Zero, Vector2.Zero);
         Image(wheelRt, HudArt.Wheel, Soft);
         var wheel = wheelRt.Owner.AddComponent<UISteeringWheel>(w => w.wheel = wheelRt);
+        // Binding a car shows the set of its steering mode; the tank shows none.
+        foreach (var set in new[] { steerTouch, steerTilt, steerWheel }) set.Owner.SetActive(false);
 
         var nitroRt = Pinned("Nitro_UI", t, BottomRight, new Vector2(-54f, 268f), new Vector2(96f, 96f));
         var gaugeRt = Fill("Gauge", nitroRt.Transform);
@@ -88,6 +90,10 @@ public static class DrivingPanel
         var tankUI = Fill("TankUI", t);
         var crosshairRt = Pinned("Crosshair", tankUI.Transform, Centre, Vector2.Zero, new Vector2(64f, 64f));
         var crosshair = Image(crosshairRt, HudArt.Crosshair, new Color(1f, 0.3f, 0.2f, 0.9f));
+        var tankMove = Stick("MoveStick", tankUI, new Vector2(0.01f, 0f), new Vector2(0.17f, 0f), "DRIVE");
+        var tankAim = Stick("AimStick", tankUI, new Vector2(0.84f, 0f), new Vector2(0.995f, 0f), "AIM  tap: FIRE");
+        Text(Pinned("TankKeys", tankUI.Transform, TopCentre, new Vector2(0f, -36f), new Vector2(900f, 24f)),
+            "Tank: W/S drive, A/D turn, I/J/K/L or the right stick aim, Space or the mouse tap on AIM fires", 17f, new Color(1f, 1f, 1f, 0.6f));
 
         // Along the bottom, in the gap between the steering arrows and the speedometer.
         Text(Pinned("KeysHint", t, BottomLeft, new Vector2(356f, 10f), new Vector2(400f, 44f)),
@@ -106,6 +112,8 @@ public static class DrivingPanel
             m.policeUI = policeUI.Owner;
             m.rT_Tank = tankUI;
             m.crosshair = crosshair;
+            m.tankMove = tankMove;
+            m.tankAim = tankAim;
             m.needle = needle;
             m.currentSpeed = speed;
             m.currentGear = gear;
@@ -120,6 +128,17 @@ public static class DrivingPanel
             m.accelerate = accelerate;
         });
         return panel;
+    }
+
+    /// <summary>A tank stick: its square area along the bottom edge between the two anchors' x, a ring, a knob and a caption.</summary>
+    static Joystick Stick(string name, RectTransform tankUI, Vector2 from, Vector2 to, string caption)
+    {
+        var area = Element(name, tankUI.Transform, from, new Vector2(to.X, 0.3f), Centre, Vector2.Zero, Vector2.Zero);
+        Image(Fill("Ring", area.Transform), HudArt.Ring, new Color(1f, 1f, 1f, 0.35f));
+        Text(Pinned("Caption", area.Transform, TopCentre, new Vector2(0f, 18f), new Vector2(260f, 24f)), caption, 17f, Soft);
+        var knob = Element(name + "Knob", tankUI.Transform, Vector2.Zero, Vector2.Zero, Centre, Vector2.Zero, new Vector2(86f, 86f));
+        Image(knob, HudArt.Disc, new Color(1f, 1f, 1f, 0.55f));
+        return area.Owner.AddComponent<Joystick>(j => { j.area = area; j.stick = knob; j.rT = tankUI; });
     }
 
     static UITouchInput TouchButton(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size, Sprite sprite, Color color, string label)

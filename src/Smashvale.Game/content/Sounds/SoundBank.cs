@@ -36,6 +36,8 @@ public static class SoundBank
         ["Sounds/GearShift1"] = () => SoundSynth.GearShift(1),
         ["Sounds/GearShift2"] = () => SoundSynth.GearShift(2),
         ["Sounds/Blowout"] = SoundSynth.Blowout,
+        ["Sounds/Explosion"] = () => SoundSynth.Crash(61, 1.6f),
+        ["Sounds/TankFire"] = () => SoundSynth.Crash(62, 0.9f),
         ["Sounds/ExhaustPop1"] = () => SoundSynth.ExhaustPop(1),
         ["Sounds/ExhaustPop2"] = () => SoundSynth.ExhaustPop(2),
         ["Music/GarageGroove"] = () => MusicSynth.Render(MusicSynth.GarageGroove),

@@ -194,15 +194,14 @@ public static class CarModelGenerator
         }
     }
 
+    /// <summary>The hull's fittings: a driver's hatch, an engine grille on the deck and two lamps (turret, gun and tracks are their own models).</summary>
     static void AddTankParts(CarShape shape, MeshData body)
     {
-        float w = shape.Width;
-        var olive = White; // painted by the material
-        // Tracks along both sides, the turret and the gun.
+        float w = shape.Width, halfL = shape.Length * 0.5f;
+        body.AddBox(new Vector3(-w * 0.22f, 1.5f, halfL - 1.3f), new Vector3(0.6f, 0.08f, 0.6f), Trim);
+        body.AddBox(new Vector3(0f, 1.52f, -halfL + 0.9f), new Vector3(w * 0.6f, 0.06f, 1.1f), Trim);
         foreach (float side in new[] { -1f, 1f })
-            body.AddBox(new Vector3(side * (w * 0.5f - 0.3f), 0.5f, 0), new Vector3(0.62f, 0.9f, shape.Length * 0.98f), Trim);
-        body.AddBox(new Vector3(0, 1.85f, -0.3f), new Vector3(w * 0.62f, 0.7f, 2.6f), olive);
-        body.AddBox(new Vector3(0, 1.9f, 2.4f), new Vector3(0.22f, 0.22f, 2.8f), Trim);
+            body.AddBox(new Vector3(side * w * 0.36f, 1.0f, halfL - 0.5f), new Vector3(0.18f, 0.14f, 0.12f), HeadLight);
     }
 
     static void LiftGlass(MeshData glass)

@@ -145,7 +145,7 @@ public static class CarTemplateBuilder
         World.CurrentOrNull?.Services.Get<CarDressers>()?.Dress(root);
     }
 
-    static void Tune(VCK_CarControllerV3 c, CarTuning t)
+    internal static void Tune(VCK_CarControllerV3 c, CarTuning t)
     {
         c.engineTorque = t.EngineTorque;
         c.maxspeed = t.MaxSpeed;
@@ -155,7 +155,7 @@ public static class CarTemplateBuilder
         c.steerAngle = t.SteerAngle;
     }
 
-    static void Identify(CarInfo i, PlayerCar? car)
+    internal static void Identify(CarInfo i, PlayerCar? car)
     {
         if (car == null) return;
         i.saveID = car.saveID;
@@ -168,7 +168,7 @@ public static class CarTemplateBuilder
         i.iconCar = "Icons/Car" + car.saveID;
     }
 
-    static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
+    internal static SceneObject Child(SceneObject parent, string name, Vector3 localPosition)
     {
         var o = new SceneObject(name);
         o.Transform.SetParent(parent.Transform, false);
@@ -177,7 +177,7 @@ public static class CarTemplateBuilder
     }
 
     /// <summary>A few points per cross-section of the body: enough for a hull that follows the roof-line.</summary>
-    static Vector3[] HullPoints(CarShape shape)
+    internal static Vector3[] HullPoints(CarShape shape)
     {
         var points = new List<Vector3>();
         const int stations = 9;
@@ -199,7 +199,7 @@ public static class CarTemplateBuilder
     }
 
     /// <summary>The damage zones: the whole body, the engine bay, and one box round each wheel.</summary>
-    static void BuildParts(SceneObject root, CarShape shape)
+    internal static void BuildParts(SceneObject root, CarShape shape, bool wheels = true)
     {
         var parts = Child(root, PartsName, Vector3.Zero);
         float halfL = shape.Length * 0.5f;
@@ -208,6 +208,7 @@ public static class CarTemplateBuilder
         float engineLength = shape.Length * 0.3f;
         var nose = shape.At(0.15f);
         Box(parts, "Engine", new Vector3(0f, (nose.Bottom + nose.Top) * 0.5f, halfL - engineLength * 0.5f), new Vector3(shape.Width * 0.9f, nose.Top - nose.Bottom, engineLength));
+        if (!wheels) return;
         float x = shape.Width * 0.5f - shape.WheelWidth * 0.5f;
         float zf = halfL - shape.Length * shape.FrontAxle, zr = halfL - shape.Length * shape.RearAxle;
         var size = new Vector3(shape.WheelWidth * 2f, shape.WheelRadius * 2.4f, shape.WheelRadius * 2.4f);

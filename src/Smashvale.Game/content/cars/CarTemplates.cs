@@ -56,6 +56,8 @@ public static class CarTemplates
         var tuning = bodies.Tuning(style, car.typeCar);
         var shape = style.shape!;
         var look = style.paint ?? paint;
+        if (car.saveID == Vehicles.Cars.TankId)
+            return new ObjectTemplate(car.carName, root => TankTemplateBuilder.Build(root, shape, tuning, car, look));
         return new ObjectTemplate(car.carName, root => CarTemplateBuilder.Build(root, shape, tuning, car, look, style.lightBar));
     }
 }

@@ -15,7 +15,9 @@ namespace Smashvale.Game.Content.Weapons;
 /// </summary>
 public static class WeaponTemplates
 {
-    public static readonly ObjectTemplate Explosion = new("Explosion", BuildExplosion);
+    public static readonly ObjectTemplate Explosion = new("Explosion", root => BuildExplosion(root, pooled: true));
+    /// <summary>The same blast for a one-off effect that its maker removes (the tank's shell).</summary>
+    public static readonly ObjectTemplate Blast = new("Blast", root => BuildExplosion(root, pooled: false));
     public static readonly ObjectTemplate Rocket = new("Rocket", BuildRocket);
     public static readonly ObjectTemplate Bomb = new("Bomb", BuildBomb);
     public static readonly ObjectTemplate Shield = new("Shield", BuildShield);
@@ -59,7 +61,7 @@ public static class WeaponTemplates
         root.AddComponent<Shield>(s => s.time = ShieldSeconds);
     }
 
-    static void BuildExplosion(SceneObject root)
+    static void BuildExplosion(SceneObject root, bool pooled)
     {
         var flames = root.AddComponent<ParticleSystem>(p => p.Settings = new ParticleSettings
         {
@@ -87,7 +89,7 @@ public static class WeaponTemplates
         var ball = Model(root, "Fireball", WeaponModels.Fireball, WeaponModels.FireballMaterial());
         var light = Child(root, "Light", new Vector3(0f, 1f, 0f)).AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Color = new Color(1f, 0.6f, 0.25f); l.Range = 14f; });
         root.AddComponent<ExplosionFlash>(f => { f.ball = ball; f.glow = light; });
-        root.AddComponent<Vehicles.Weapons.Explosion>();
+        if (pooled) root.AddComponent<Vehicles.Weapons.Explosion>();
         _ = flames;
     }
 

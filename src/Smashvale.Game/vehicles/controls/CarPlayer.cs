@@ -85,6 +85,11 @@ public sealed class CarPlayer : Component, IPlayerCarDriver
         if (shadow?.anchor is { } anchor) anchor.Position = Transform.Position + shadwoOffset;
         if (mobile == null || !mobile.IsAlive || car_controller == null) return;
         input = DrivingInput.Fallback(ReadPanel(mobile));
+        if (IsTank)
+        {
+            input = DrivingInput.TankPedals(input);
+            if (DrivingInput.TankFirePressed()) TankAimTap();
+        }
         DrivingInput.Write(car_controller, input);
     }
 

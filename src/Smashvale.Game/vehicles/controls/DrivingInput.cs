@@ -45,6 +45,17 @@ public static class DrivingInput
         return aim != Vector2.Zero ? aim : new Vector2(Input.GetAxis("Horizontal2"), Input.GetAxis("Vertical2"));
     }
 
+    /// <summary>
+    /// The tank has no brake pedal: pulling back on its stick brakes and then reverses. So a brake from the
+    /// keyboard or pad (S, the down arrow, the brake button) pulls the stick back instead of cancelling the gas.
+    /// </summary>
+    public static Vector4 TankPedals(Vector4 input) => input.Y > 0f ? new Vector4(Mathf.Clamp(input.X - input.Y, -1f, 1f), 0f, input.Z, input.W) : input;
+
+    /// <summary>The tank's trigger on the desktop: Space, or pressing the pad's right (aiming) stick; not while paused.</summary>
+    public static bool TankFirePressed() =>
+        Smashvale.Engine.Scene.World.Current.Clock.TimeScale != 0f
+        && (Input.GetKeyDown(Key.Space) || InputSystem.Current.GetGamepadButtonDown(GamepadButton.RightStick));
+
     /// <summary>Writes the values into the controller: no handbrake, and braking cancels the gas.</summary>
     public static void Write(VCK_CarControllerV3 car, Vector4 input)
     {

@@ -54,7 +54,10 @@ public class VCK_WheelCollider : Component
     int appliedDustKind = -1;
 
     /// <summary>Creation: finds its car and physics wheel, sizes the wheel's mass, copies its friction, makes the dust marker and emitter.</summary>
-    protected override void OnWake()
+    protected override void OnWake() => Create(sizeMass: true);
+
+    /// <summary>The creation step; <paramref name="sizeMass"/> false leaves the physics wheel's mass as the template set it.</summary>
+    protected void Create(bool sizeMass)
     {
         carController = GetComponentInParent<VCK_CarControllerV3>(includeInactive: true)
             ?? throw new InvalidOperationException($"Wheel '{Name}' is not under a car controller.");
@@ -62,7 +65,7 @@ public class VCK_WheelCollider : Component
             ?? throw new InvalidOperationException($"Wheel '{Name}' has no rigid body above it.");
         _wheelCollider = GetComponent<WheelCollider>();
         var wc = wheelCollider;
-        wc.Mass = rigid.Mass / 10f * wc.Radius;
+        if (sizeMass) wc.Mass = rigid.Mass / 10f * wc.Radius;
         forwardFrictionCurve = wc.ForwardFriction;
         sidewaysFrictionCurve = wc.SidewaysFriction;
         orgForwardStiffness = forwardFrictionCurve.Stiffness;

@@ -12,6 +12,8 @@ public sealed class ExplosionFlash : Component
     public MeshRenderer? ball;
     public Light? glow;
     public float glowIntensity = 4f;
+    /// <summary>The bang, by resource path; played where the fireball appears.</summary>
+    public string? sound = "Sounds/Explosion";
 
     float age;
     Color colour;
@@ -25,6 +27,9 @@ public sealed class ExplosionFlash : Component
             m.Color = colour;
         }
         Apply(0f);
+        if (sound != null)
+            Vehicles.Sound.VCK_CreateAudioSource.NewAudioSource(Transform.Position, "Blast Sound AudioSource", 8f, 120f, Vehicles.Sound.CarAudio.VolumeMulSounds,
+                Vehicles.Sound.CarAudio.Clip(sound), false, true, true);
     }
 
     protected override void OnFrame()

@@ -16,7 +16,6 @@ public class BodyStyleTests
     [InlineData("Cars/Hatchback/Rookie", 1200f, 2714f, 175f, 2300f, DriveType.FWD, 5, 40f, 0.40f)]
     [InlineData("Cars/Police/Patrol", 1450f, 3436.16f, 207f, 2500f, DriveType.RWD, 6, 40f, 0.42f)]
     [InlineData("Cars/Truck/Juggernaut", 1800f, 5522.4f, 195f, 3000f, DriveType.AWD, 6, 35f, 0.55f)]
-    [InlineData("Cars/Tank/Tank", 1800f, 5022.08f, 102f, 3500f, DriveType.AWD, 4, 30f, 0.50f)]
     public void A_car_template_carries_its_body_styles_handling_raised_by_its_class(
         string path, float mass, float torque, float maxSpeed, float brake, DriveType drive, int gears, float steer, float com)
     {

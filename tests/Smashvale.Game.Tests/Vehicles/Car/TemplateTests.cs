@@ -14,7 +14,8 @@ public class TemplateTests
         using var host = new Smashvale.Engine.Host.HeadlessHost();
         Cars.InitializeFromDefault();
         var data = new TheoryData<string>();
-        foreach (var c in Cars.I!.playerCars) data.Add(c.prefab);
+        // The tank is built on tracks; its template has tests of its own.
+        foreach (var c in Cars.I!.playerCars) if (c.saveID != Cars.TankId) data.Add(c.prefab);
         return data;
     }
 
