@@ -24,8 +24,8 @@ public static class RaceGroup
 
         var rig = CameraRig.Build();
         rig.Transform.SetParent(root.Transform, false);
+        // The scene's listener follows whichever driving camera draws.
         var chaseCamera = rig.cameras[0].cam;
-        chaseCamera?.Owner.AddComponent<AudioListener>();
         if (chaseCamera != null) Arrow(chaseCamera.Transform);
 
         // The recorder first: the manager registers its cars with it as the race is set up.
