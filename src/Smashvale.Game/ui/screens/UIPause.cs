@@ -3,6 +3,7 @@ using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Core;
 using Smashvale.Game.Match;
+using Smashvale.Game.Navigation;
 using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Screens;
@@ -14,7 +15,7 @@ namespace Smashvale.Game.Screens;
 public sealed class UIPause : Component
 {
     /// <summary>The first focus for the gamepad.</summary>
-    public Navigation.UINavigationElement? firstSelected;
+    public UINavigationElement? firstSelected;
     /// <summary>The button that ends a demolition match early.</summary>
     public SceneObject? endRound;
 
@@ -32,7 +33,7 @@ public sealed class UIPause : Component
     System.Collections.IEnumerator FirstFocus()
     {
         yield return Engine.Time.WaitEndOfFrame.Instance;
-        firstSelected?.Select(Navigation.UINavigationElement.Direction.None);
+        firstSelected?.Select(UINavigationElement.Direction.None);
     }
 
     public void MenuEnable(SceneObject g)
