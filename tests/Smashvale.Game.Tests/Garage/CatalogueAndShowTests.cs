@@ -1,6 +1,7 @@
 using System.Numerics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Garage;
+using Smashvale.Game.Menu;
 using Smashvale.Game.Vehicles;
 using Smashvale.Game.Vehicles.Damage;
 
@@ -100,24 +101,23 @@ public sealed class CatalogueAndShowTests
         var vertex = dents.meshes[0].verts[0];
         dents.meshes[0].verts[0] = vertex + new Vector3(0f, -0.2f, 0f);
 
-        g.Menu.Find<Engine.UI.Button>("TestDrive").Click();
+        g.Menu.Find<Engine.UI.Button>("GarageTestDrive").Click();
         g.Menu.Host.Frames(3);
-        var drive = g.World.FindObjectOfType<MenuTestDrive>(includeInactive: true)!;
-        var car = drive.testdriveCar!;
-        Assert.True(drive.testDriveActive);
+        var main = UIMain.I!;
+        var car = g.Garage.testDriveCar!;
+        Assert.Same(car, main.testdriveCar);
+        Assert.True(main.testDriveActive);
         Assert.True(car.canControl);
         Assert.True(car.GetComponent<Health>()!.invincible);
         Assert.Equal(shown.saveID, Game.Core.UtilityData.freeDriveCar);
         Assert.Equal(vertex + new Vector3(0f, -0.2f, 0f), car.GetComponent<MeshDeform>()!.meshes[0].verts[0]);
         Assert.All(g.Garage.garageCars, c => Assert.False(c!.Owner.ActiveSelf));
+        Assert.True(g.World.Find("TestDriveSpawnCube", includeInactive: true)!.ActiveSelf);
 
-        g.Menu.Host.Frames(2);
-        g.Menu.Tap(Engine.Input.Key.Escape);
-        Assert.True(drive.pnlQuitTestDrive!.ActiveSelf);
-        drive.TestDrive(false);
+        main.TestDrive(false);
         g.Menu.Host.Frames(2);
         Assert.False(car.IsAlive);
         Assert.True(shown.Owner.ActiveSelf);
-        Assert.False(drive.testDriveActive);
+        Assert.False(main.testDriveActive);
     }
 }

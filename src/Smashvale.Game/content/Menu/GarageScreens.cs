@@ -20,21 +20,20 @@ public static class GarageScreens
     static readonly Vector2 CardAt = new(330f, -30f);
     static readonly Vector2 Half = new(250f, 60f);
 
-    public sealed record Parts(SceneObject carScreen, SceneObject customise, UINavigationElement firstOnCarScreen, MenuTestDrive testDrive);
+    public sealed record Parts(SceneObject carScreen, SceneObject customise, UINavigationElement firstOnCarScreen);
 
     public static Parts Build(Transform root, UIMain main, UINavigationElement back)
     {
         var catalogue = Catalogue(root, main);
         var customise = UiBuild.Fill("CustomisePanel", root).Owner;
-        var carScreen = CarScreen(root, main, catalogue, customise, out var first, out var testDriveButton);
-        var firstTab = Customise(customise, main, carScreen, first);
-        var testDrive = TestDrivePanel(root, main, testDriveButton);
-        return new Parts(carScreen, customise, first, testDrive);
+        var carScreen = CarScreen(root, main, catalogue, customise, out var first);
+        Customise(customise, main, carScreen, first);
+        return new Parts(carScreen, customise, first);
     }
 
     // ---------- car screen ----------
 
-    static SceneObject CarScreen(Transform root, UIMain main, SceneObject catalogue, SceneObject customise, out UINavigationElement first, out UINavigationElement testDrive)
+    static SceneObject CarScreen(Transform root, UIMain main, SceneObject catalogue, SceneObject customise, out UINavigationElement first)
     {
         var panel = UiBuild.Fill("GaragePanel", root).Owner;
         var cars = panel.AddComponent<UICars>();
@@ -65,7 +64,7 @@ public static class GarageScreens
 
         var custom = MenuKit.Button("Customise", card.Transform, UiBuild.TopCentre, new Vector2(-130f, -330f), Half, "CUSTOMISE", MenuKit.ButtonColour, () => main.OpenPanel(customise), 26f);
         cars.upgradeBtn = custom.Owner;
-        testDrive = MenuKit.Button("TestDrive", card.Transform, UiBuild.TopCentre, new Vector2(130f, -330f), Half, "TEST DRIVE", MenuKit.ButtonColour, () => { }, 26f);
+        var testDrive = MenuKit.Button("GarageTestDrive", card.Transform, UiBuild.TopCentre, new Vector2(130f, -330f), Half, "TEST DRIVE", MenuKit.ButtonColour, () => main.TestDrive(true), 26f);
         var nitro = MenuKit.Button("FreeNitro", card.Transform, UiBuild.TopCentre, new Vector2(-130f, -410f), Half, "NITRO", MenuKit.ButtonColour, cars.NitroFree, 26f);
         cars.iconVideoFreeNitro = MenuKit.Caption(nitro.Transform, "Video", "AD", UiBuild.LeftCentre, new Vector2(14f, 0f), new Vector2(46f, 30f), 18f, MenuKit.Gold).Owner;
         cars.checkFreeNitro = MenuKit.Caption(nitro.Transform, "Taken", "ON", UiBuild.LeftCentre, new Vector2(14f, 0f), new Vector2(46f, 30f), 20f, HudKit.Health).Owner;
@@ -402,35 +401,6 @@ public static class GarageScreens
         rt.Owner.AddComponent<UINavigationElement>();
         rt.Owner.AddComponent<UICarCatalogCarElement>(e => { e.imgIcon = icon; e.txtName = name; e.txtPrice = price; });
         return rt.Owner;
-    }
-
-    // ---------- test drive ----------
-
-    static MenuTestDrive TestDrivePanel(Transform root, UIMain main, UINavigationElement open)
-    {
-        var panel = UiBuild.Fill("TestDrivePanel", root).Owner;
-        var drive = panel.AddComponent<MenuTestDrive>();
-        var end = MenuKit.Button("EndTestDrive", panel.Transform, UiBuild.TopRight, new Vector2(-30f, -100f), new Vector2(250f, 56f), "END TEST DRIVE", MenuKit.ButtonColour, () => drive.TestDrive(false), 22f);
-        MenuKit.Caption(panel.Transform, "Hint", "Drive with the arrows or the left stick  ·  Start to stop", UiBuild.BottomCentre, new Vector2(0f, 20f), new Vector2(900f, 30f), 20f, HudKit.Muted);
-
-        var popup = UiBuild.Fill("QuitTestDrivePopup", panel.Transform);
-        popup.Owner.AddComponent<Image>(i => { i.Color = MenuKit.Dim; i.RaycastTarget = true; });
-        var card = MenuKit.CardPanel("Card", popup.Transform, UiBuild.Centre, Vector2.Zero, new Vector2(520f, 240f));
-        MenuKit.Caption(card.Transform, "Text", "End the test drive?", UiBuild.TopCentre, new Vector2(0f, -40f), new Vector2(480f, 50f), 32f, HudKit.Chalk);
-        var yes = MenuKit.Button("Yes", card.Transform, UiBuild.BottomCentre, new Vector2(-110f, 30f), new Vector2(200f, 60f), "END", HudKit.Flame, () => drive.TestDrive(false), 28f);
-        var no = MenuKit.Button("No", card.Transform, UiBuild.BottomCentre, new Vector2(110f, 30f), new Vector2(200f, 60f), "KEEP DRIVING", MenuKit.ButtonColour, drive.CloseQuitTestDrivePanel, 24f);
-        no.btnTrigger = UINavigationElement.ButtonTrigger.B;
-        MenuKit.Row(yes, no);
-        popup.Owner.AddComponent<UIPopupFocus>(p => p.first = yes);
-        popup.Owner.SetActive(false);
-
-        drive.pnlTestDrive = panel;
-        drive.pnlQuitTestDrive = popup.Owner;
-        drive.pnlMain = main.pnlMain;
-        open.Owner.GetComponent<Button>()!.OnClick.AddListener(() => drive.TestDrive(true));
-        panel.SetActive(false);
-        _ = end;
-        return drive;
     }
 }
 

@@ -18,6 +18,8 @@ namespace Smashvale.Game.Content.Menu;
 public static class MenuScene
 {
     public static readonly Vector3 DisplaySpot = new(0f, 0.05f, 0f);
+    /// <summary>The way the car on show faces: its nose towards the camera's usual side.</summary>
+    public const float DisplayYaw = 215f;
     static readonly Color Floor = new(0.16f, 0.17f, 0.2f);
     static readonly Color Stage = new(0.3f, 0.31f, 0.35f);
     static readonly Color Wall = new(0.1f, 0.11f, 0.14f);
@@ -31,57 +33,32 @@ public static class MenuScene
     public static void Build()
     {
         _ = Utility.I;
-        var root = new SceneObject(SceneNames.Menu);
-        root.AddComponent<AudioListener>();
-        PlainScenes.AddSoundEffects(new SceneObject("AudioManager"));
+        new SceneObject(SceneNames.Menu);
+        // Heard from the garage camera, and from the driving cameras on a test drive (whose wheels leave skid marks).
+        PlainScenes.AddDrivingPieces();
         PlainScenes.AddMenuMusic(new SceneObject("BackgroundMusic"));
-        var orbit = Showroom();
-        var garage = new SceneObject("CarsGarage").AddComponent<Garage.CarsGarage>(g =>
+        var garageCam = Showroom();
+        new SceneObject("CarsGarage").AddComponent<Garage.CarsGarage>(g =>
         {
             g.carSwitchOffsetPosition = DisplaySpot + new Vector3(0f, 0.3f, 0f);
-            g.carSwitchOffsetRotation = new Vector3(0f, 215f, 0f);
+            g.carSwitchOffsetRotation = new Vector3(0f, DisplayYaw, 0f);
+            g.spawnCube = CubeThrower();
         });
+        CameraRig.Build();
         var main = MenuScreens.Build();
-        TestDriveRig(main, orbit);
+        main.garageCam = garageCam;
+        // Behind the car on show, which faces DisplayYaw: where the chase camera takes over.
+        var behind = -Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, DisplayYaw, 0f)) * 7f;
+        main.testDriveCameraStart = Marker("TestDriveCameraStart", new Vector3(behind.X, UIMain.TestDriveCameraHeight, behind.Z), DisplayYaw);
+        main.freeDriveSceneTransitionSpawn = Marker("FreeDriveArrival", new Vector3(0f, 0.3f, -8f), 0f);
     }
 
-    /// <summary>The test drive's driving cameras and controls, off until a test drive starts, and the box thrower.</summary>
-    static void TestDriveRig(UIMain main, ShowroomOrbit orbit)
+    static Transform Marker(string name, Vector3 at, float yaw)
     {
-        var drive = World.Current.FindObjectOfType<Garage.MenuTestDrive>(includeInactive: true);
-        if (drive == null) return;
-        var rig = CameraRig.Build();
-        PlainScenes.AddDrivingPieces();
-        var canvas = UiBuild.Canvas("TestDriveCanvas", 5);
-        drive.cameras = rig;
-        drive.controls = DrivingPanel.Build(canvas);
-        drive.garageCam = orbit.GetComponent<Camera>();
-        drive.garageOrbit = orbit;
-        var start = new SceneObject("TestDriveCameraStart");
-        start.Transform.SetPositionAndRotation(new Vector3(-6f, 3.3f, 6f), Rotation.Euler(15f, 135f, 0f));
-        drive.testDriveCameraStart = start.Transform;
-        main.pnlTestDrive = drive.pnlTestDrive;
-        main.pnlQuitTestDrive = drive.pnlQuitTestDrive;
-        var thrower = new SceneObject("TestDriveSpawnCube");
-        thrower.Transform.Position = new Vector3(0f, 6f, 11f);
-        thrower.AddComponent<Garage.TestDriveSpawnCube>(c =>
-        {
-            c.cube = ThrownBox;
-            c.cooldown = 2.5f;
-            c.despawnAfter = 8f;
-            c.startVelocity = new Vector3(0f, 2f, -9f);
-        });
-        drive.spawnCube = thrower;
-        thrower.SetActive(false);
+        var o = new SceneObject(name);
+        o.Transform.SetPositionAndRotation(at, Rotation.Euler(0f, yaw, 0f));
+        return o.Transform;
     }
-
-    static readonly ObjectTemplate ThrownBox = new("ThrownBox", o =>
-    {
-        o.Transform.LocalScale = new Vector3(0.8f);
-        o.AddComponent<MeshRenderer>(r => { r.SharedMesh = MeshShapes.Cube(1f, "ThrownBox"); r.SharedMaterial = new Material("ThrownBox", new Color(0.85f, 0.55f, 0.2f)); });
-        o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
-        o.AddComponent<RigidBody>(b => b.Mass = 60f);
-    });
 
     static ShowroomOrbit Showroom()
     {
@@ -130,6 +107,29 @@ public static class MenuScene
 
     static readonly Lazy<Mesh> Cube = new(() => MeshShapes.Cube(1f, "MenuCube"));
 
+    /// <summary>Throws boxes at the car on a test drive; the garage runs it only then.</summary>
+    static SceneObject CubeThrower()
+    {
+        var thrower = new SceneObject("TestDriveSpawnCube");
+        thrower.Transform.Position = new Vector3(0f, 6f, 11f);
+        thrower.AddComponent<Garage.TestDriveSpawnCube>(c =>
+        {
+            c.cube = ThrownBox;
+            c.cooldown = 2.5f;
+            c.despawnAfter = 8f;
+            c.startVelocity = new Vector3(0f, 2f, -9f);
+        });
+        thrower.SetActive(false);
+        return thrower;
+    }
+
+    static readonly ObjectTemplate ThrownBox = new("ThrownBox", o =>
+    {
+        o.Transform.LocalScale = new Vector3(0.8f);
+        o.AddComponent<MeshRenderer>(r => { r.SharedMesh = MeshShapes.Cube(1f, "ThrownBox"); r.SharedMaterial = new Material("ThrownBox", new Color(0.85f, 0.55f, 0.2f)); });
+        o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        o.AddComponent<RigidBody>(b => b.Mass = 60f);
+    });
 }
 
 /// <summary>The garage camera's slow circle round the display spot, on real time so it moves behind any screen.</summary>

@@ -5,6 +5,7 @@ using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Match;
+using Smashvale.Game.Match.Replay;
 
 namespace Smashvale.Game.Content.Tracks;
 
@@ -23,10 +24,12 @@ public static class RaceGroup
 
         var rig = CameraRig.Build();
         rig.Transform.SetParent(root.Transform, false);
+        // The scene's listener follows whichever driving camera draws.
         var chaseCamera = rig.cameras[0].cam;
-        chaseCamera?.Owner.AddComponent<AudioListener>();
         if (chaseCamera != null) Arrow(chaseCamera.Transform);
 
+        // The recorder first: the manager registers its cars with it as the race is set up.
+        Child(ReplayBase.ObjectName, root.Transform).AddComponent<ReplayBase>();
         var manager = Child("RaceManager", root.Transform);
         manager.AddComponent<AudioSource>();
         manager.AddComponent<RaceManager>();

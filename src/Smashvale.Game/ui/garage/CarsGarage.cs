@@ -15,7 +15,7 @@ namespace Smashvale.Game.Garage;
 /// The showroom: one parked preview copy of every player car, in catalogue order, of which one stands on
 /// the display spot; and the drivable copy of a test drive.
 /// </summary>
-public sealed class CarsGarage : Component
+public sealed class CarsGarage : Component, Menu.IGarageTestDrive
 {
     public const string ArmedAttachmentKey = "currentUpgrade";
 
@@ -45,10 +45,15 @@ public sealed class CarsGarage : Component
     public bool spawned;
     public bool rotateWheels;
     public VCK_CarControllerV3? testDriveCar;
+    /// <summary>What runs only during a test drive (the box thrower).</summary>
+    public SceneObject? spawnCube;
     CarInfo? shown;
 
     public Vector3 DisplayPosition => Transform.Position + carSwitchOffsetPosition;
     public Quaternion DisplayRotation => Rotation.Euler(carSwitchOffsetRotation.X, carSwitchOffsetRotation.Y, carSwitchOffsetRotation.Z);
+
+    protected override void OnEnable() => World.Services.Add<Menu.IGarageTestDrive>(this);
+    protected override void OnDisable() => World.Services.Remove<Menu.IGarageTestDrive>(this);
 
     protected override void OnStart()
     {
@@ -148,6 +153,7 @@ public sealed class CarsGarage : Component
         {
             if (testDriveCar != null) Destroy(testDriveCar.Owner);
             testDriveCar = null;
+            spawnCube?.SetActive(false);
             HideAll();
             shown?.Owner.SetActive(true);
             return null;
@@ -167,6 +173,8 @@ public sealed class CarsGarage : Component
         if (obj.GetComponent<MeshDeform>() is { } deform && source.GetComponent<MeshDeform>() is { } dents) deform.CopyMesh(dents);
         RemoveDrivenParts(obj, alsoPlayer: false);
         testDriveCar = car;
+        obj.Name = "TestDriveCar";
+        spawnCube?.SetActive(true);
         HideAll();
         return car;
     }
