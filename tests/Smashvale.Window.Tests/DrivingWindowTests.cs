@@ -1,3 +1,4 @@
+using System.Numerics;
 using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Input;
 using Smashvale.Engine.Raylib.Rendering;
@@ -108,5 +109,64 @@ public sealed class DrivingWindowTests(WindowFixture window)
             Assert.True(Count(wheelMode, ring, c => c.R > 200 && c.G > 200 && c.B > 200) > ring.Width * ring.Height * 0.08f, "the wheel is drawn");
             Assert.False(world.Find("TurnLeft") != null, "the arrows are hidden");
         });
+    }
+
+    [WindowFact]
+    public void A_slide_through_the_arena_leaves_dark_skid_marks_on_the_tarmac()
+    {
+        window.Run(host =>
+        {
+            host.Window.Resize(1280, 720);
+            try
+            {
+                var world = host.World;
+                GameBoot.Configure(world);
+                Assert.NotNull(world.Scenes.Load(DrivingScenes.Arena));
+                host.Frames(2);
+                using var input = new ScriptedInputSource(world);
+                var marks = VCK_Skidmarks.I!;
+                input.Axis("Vertical", 1f);
+                Run(host, 3.5f);
+                int launch = marks.numMarks;
+                input.Axis("Horizontal", 1f);
+                Run(host, 1.2f);
+                input.Axis("Vertical", 0f);
+                Run(host, 0.6f);
+                var shot = Shot(host, "skidmarks.png");
+                Assert.True(marks.numMarks - launch > 20, $"{marks.numMarks - launch} marks in the slide");
+
+                // Marks laid in the slide (behind the car, clear of it and its shadow) are darker on screen than
+                // the tarmac a metre and a half beside them.
+                var cam = PlayerCameraManager.I!.CurrentCam!;
+                int darker = 0, seen = 0;
+                for (int k = Math.Max(launch, marks.numMarks - 120); k < marks.numMarks - 30; k += 6)
+                {
+                    var m = marks.skidmarks![k % marks.skidmarks.Length];
+                    if (m.lastIndex < 0) continue;
+                    var side = Vector3.Normalize(m.posl - m.posr);
+                    var at = cam.WorldToScreenPoint(m.pos);
+                    var beside = cam.WorldToScreenPoint(m.pos + side * 1.5f);
+                    if (at.Z <= 0f || beside.Z <= 0f || !OnScreen(at) || !OnScreen(beside)) continue;
+                    seen++;
+                    if (DarkestNear(shot, at) + 12 < DarkestNear(shot, beside)) darker++;
+                }
+                Assert.True(seen > 0, "no mark in view");
+                Assert.True(darker * 2 >= seen, $"{darker} of {seen} marks darker than the tarmac beside them");
+            }
+            finally { host.Window.Resize(WindowFixture.Width, WindowFixture.Height); }
+        });
+    }
+
+    static bool OnScreen(Vector3 p) => p.X >= 0 && p.Y >= 0 && p.X < 1280 && p.Y < 720;
+    static int Luma(Color32 c) => (c.R * 3 + c.G * 6 + c.B) / 10;
+
+    /// <summary>The darkest pixel within two pixels of a screen point (the tread's ribs leave lighter gaps).</summary>
+    static int DarkestNear(ScreenPixels p, Vector3 at)
+    {
+        int best = 255;
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
+                best = Math.Min(best, Luma(p.At(Math.Clamp((int)at.X + dx, 0, 1279), Math.Clamp((int)at.Y + dy, 0, 719))));
+        return best;
     }
 }

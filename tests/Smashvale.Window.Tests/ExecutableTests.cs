@@ -64,6 +64,16 @@ public sealed class ExecutableTests
         /// <summary>Runs the game; <paramref name="display"/> null keeps the test's DISPLAY, "" removes it, anything else replaces it.</summary>
         public (int code, string output) Start(string? display, params string[] args)
         {
+            using var p = Launch(display, args);
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var stderr = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(120_000)) { p.Kill(); throw new TimeoutException("Smashvale did not finish."); }
+            return (p.ExitCode, stdout.Result + stderr.Result);
+        }
+
+        /// <summary>Starts the game and leaves it running.</summary>
+        public Process Launch(string? display, params string[] args)
+        {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Cwd };
             psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Smashvale.dll"));
             foreach (var a in args) psi.ArgumentList.Add(a);
@@ -71,11 +81,7 @@ public sealed class ExecutableTests
             else if (display != null) psi.Environment["DISPLAY"] = display;
             psi.Environment["HOME"] = Home;
             foreach (var v in new[] { "XDG_CONFIG_HOME", "XDG_DATA_HOME", "SMASHVALE_PREFS", "SMASHVALE_LOG_DIR" }) psi.Environment.Remove(v);
-            using var p = Process.Start(psi)!;
-            var stdout = p.StandardOutput.ReadToEndAsync();
-            var stderr = p.StandardError.ReadToEndAsync();
-            if (!p.WaitForExit(120_000)) { p.Kill(); throw new TimeoutException("Smashvale did not finish."); }
-            return (p.ExitCode, stdout.Result + stderr.Result);
+            return Process.Start(psi)!;
         }
 
         public void Dispose()
@@ -137,6 +143,23 @@ public sealed class ExecutableTests
     }
 
     [Fact]
+    public void A_damaged_preference_file_is_moved_aside_with_a_log_line_and_the_backup_is_played_from()
+    {
+        using var player = new Player();
+        Directory.CreateDirectory(Path.GetDirectoryName(player.Prefs)!);
+        File.WriteAllText(player.Prefs, "{\"format\":1,\"ints\":{\"Coins\":12"); // cut off mid-write by something else
+        File.WriteAllText(player.Prefs + ".bak", "{\"format\":1,\"ints\":{\"Coins\":77},\"floats\":{},\"strings\":{}}");
+        var match = CoinsOfMatch(player);
+        Assert.Equal(77, match.before);
+        string log = File.ReadAllText(Path.Combine(player.LogFolder, "smashvale.log"));
+        Assert.Contains("cannot be read", log);
+        Assert.Contains("Moved", log);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(player.Prefs)!, "prefs.json.corrupt-*"));
+        Assert.Equal("{\"format\":1,\"ints\":{\"Coins\":12", File.ReadAllText(aside));
+        Assert.Equal(match.after, Smashvale.Engine.Storage.PreferenceStore.OpenFile(player.Prefs).GetInt("Coins"));
+    }
+
+    [Fact]
     public void The_log_goes_to_the_data_folder_it_creates_and_keeps_the_previous_run()
     {
         using var player = new Player();
@@ -188,5 +211,29 @@ public sealed class ExecutableTests
         var (code, output) = Start(withDisplay: true, "--size", "99999x99999", "--frames", "2");
         Assert.True(code == 0, output);
         Assert.Contains("99999x99999 does not fit the screen", output);
+    }
+
+    [WindowFact]
+    public void The_window_close_button_ends_the_game_cleanly_and_saves_the_preferences()
+    {
+        using var player = new Player();
+        using var game = player.Launch(display: null); // as a player starts it: no options, through the loading screen to the menu
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!XWindows.Exists("Smashvale") && DateTime.UtcNow < until && !game.HasExited) Thread.Sleep(100);
+            Thread.Sleep(1500); // into the menu
+            Assert.True(XWindows.Close("Smashvale"), "the game's window did not appear");
+            Assert.True(game.WaitForExit(30_000), "the game went on after its window was closed");
+            Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {stdout.Result}{stderr.Result}");
+            Assert.True(File.Exists(player.Prefs), "no preferences were saved");
+            Assert.Contains("Quitting.", File.ReadAllText(Path.Combine(player.LogFolder, "smashvale.log")));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill();
+        }
     }
 }

@@ -183,9 +183,10 @@ internal sealed class LightSet
     public readonly float[] PointRanges = new float[GraphicsScene.MaxPointLights];
     readonly float[] pointDistances = new float[GraphicsScene.MaxPointLights];
 
-    /// <summary>The first directional lights and the point lights nearest to <paramref name="eye"/>.</summary>
-    public void Gather(GraphicsScene scene, Vector3 eye)
+    /// <summary>The first directional lights and the point lights nearest to <paramref name="eye"/>, at most <paramref name="maxPoint"/> of them.</summary>
+    public void Gather(GraphicsScene scene, Vector3 eye, int maxPoint = GraphicsScene.MaxPointLights)
     {
+        int pointSlots = Math.Clamp(maxPoint, 0, PointPositions.Length);
         var a = scene.AmbientLight;
         Ambient = new Vector3(a.R, a.G, a.B);
         DirectionalCount = PointCount = 0;
@@ -200,10 +201,11 @@ internal sealed class LightSet
                 DirectionalColors[DirectionalCount++] = rgb;
                 continue;
             }
+            if (pointSlots == 0) continue;
             var pos = light.Transform.Position;
             float dist = Vector3.DistanceSquared(pos, eye);
             int i = PointCount;
-            if (i == PointPositions.Length)
+            if (i == pointSlots)
             {
                 if (dist >= pointDistances[i - 1]) continue;
                 i--;

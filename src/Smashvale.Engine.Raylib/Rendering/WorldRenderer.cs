@@ -123,10 +123,10 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         ClearViewport(cam);
 
         var view = cam.WorldToCameraMatrix;
-        var viewProjection = view * cam.ProjectionFor((float)rect.Width / rect.Height);
+        var viewProjection = view * cam.ProjectionFor((float)rect.Width / rect.Height, scene!.Quality.DrawDistance);
         frustum.Set(viewProjection);
         var eye = cam.Transform.Position;
-        lights.Gather(scene!, eye);
+        lights.Gather(scene!, eye, scene!.Quality.PointLights);
         lightsStamp++;
 
         Rlgl.EnableDepthTest();

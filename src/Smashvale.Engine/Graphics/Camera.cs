@@ -106,9 +106,10 @@ public sealed class Camera : Component
     /// </summary>
     public Matrix4x4 ProjectionMatrix => ProjectionFor(Aspect);
 
-    public Matrix4x4 ProjectionFor(float aspect)
+    /// <summary>The projection for an aspect, its far plane brought in to <paramref name="farLimit"/> when that is nearer.</summary>
+    public Matrix4x4 ProjectionFor(float aspect, float farLimit = float.PositiveInfinity)
     {
-        float n = near, f = far;
+        float n = near, f = MathF.Max(near + 1e-3f, MathF.Min(far, farLimit));
         var m = new Matrix4x4();
         if (Orthographic)
         {

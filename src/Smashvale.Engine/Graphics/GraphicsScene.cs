@@ -43,6 +43,15 @@ public sealed record ViewCaptureRequest(string Path, Action<ViewCaptureResult>? 
 /// renderer backend (a later module) draws. Headless worlds have one too, so all of it is testable
 /// without a window.
 /// </summary>
+/// <summary>
+/// How much the renderer draws: the far plane it never draws past, how many point lights light a view (the
+/// nearest), and the share of particles that are emitted. The game sets it from its graphics setting.
+/// </summary>
+public sealed record RenderQuality(float DrawDistance, int PointLights, float ParticleDensity)
+{
+    public static readonly RenderQuality Full = new(float.PositiveInfinity, GraphicsScene.MaxPointLights, 1f);
+}
+
 public sealed class GraphicsScene : IWorldModule
 {
     public const int DefaultScreenWidth = 1280, DefaultScreenHeight = 720;
@@ -63,6 +72,9 @@ public sealed class GraphicsScene : IWorldModule
 
     /// <summary>Light that reaches every lit surface from all sides.</summary>
     public Color AmbientLight { get; set; } = new(0.36f, 0.38f, 0.44f);
+
+    /// <summary>What the renderer draws at the graphics setting in force.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.Full;
 
     /// <summary>Size of the screen in pixels; the window host keeps it current.</summary>
     public int ScreenWidth { get => screenWidth; set => screenWidth = Math.Max(1, value); }

@@ -17,7 +17,8 @@ public sealed class ParticleSystem : Component
 
     Particle[] particles = [];
     int count;
-    float emitDebt;
+    float emitDebt, densityDebt;
+    GraphicsScene? graphics;
     uint rng = 1u;
     bool playing;
 
@@ -71,6 +72,14 @@ public sealed class ParticleSystem : Component
     /// <summary>Emits particles with some of the template's values replaced.</summary>
     public void Emit(in EmitParams p, int n = 1)
     {
+        // A lower graphics setting emits a share of what is asked, spread evenly over the calls.
+        float density = graphics?.Quality.ParticleDensity ?? 1f;
+        if (density < 1f)
+        {
+            densityDebt += n * MathF.Max(0f, density);
+            n = (int)densityDebt;
+            densityDebt -= n;
+        }
         EnsureCapacity();
         for (int i = 0; i < n && count < particles.Length; i++)
             particles[count++] = Spawn(p);
@@ -185,7 +194,8 @@ public sealed class ParticleSystem : Component
     protected internal override void OnEnable()
     {
         EnsureCapacity();
-        GraphicsScene.Of(World).ParticleSystems.Add(this);
+        graphics = GraphicsScene.Of(World);
+        graphics.ParticleSystems.Add(this);
         if (Settings.PlayOnEnable) Play();
     }
 

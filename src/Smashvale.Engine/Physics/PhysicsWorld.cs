@@ -45,6 +45,9 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
 
     public PhysicsWorld() : this(warmUp: true) { }
 
+    /// <summary>Pays the once-per-process warm-up now (a loading screen's idle wait) rather than in the first scene with physics.</summary>
+    public static void WarmUp() => PhysicsWarmup.EnsureDone();
+
     internal PhysicsWorld(bool warmUp)
     {
         if (warmUp) PhysicsWarmup.EnsureDone();

@@ -234,6 +234,7 @@ public sealed class Utility : Component
         graphicsQuality = (GraphicsQuality)saved;
         var name = QualityLevelName(graphicsQuality);
         if (name != null) Application.SetQualityLevel(name, applyExpensiveChanges: true);
+        if (name != null) Engine.Graphics.GraphicsScene.Of(World).Quality = GraphicsLevels.For(graphicsQuality);
         else LogOnce.Warning($"[Utility] \"Graphics\" holds {saved}, not a quality level 0 to 3; the quality level stays.");
         Application.VSync = false;
         Application.TargetFrameRate = 60;

@@ -16,7 +16,7 @@ namespace Smashvale.Game.Content.Menu;
 /// <summary>The main menu's canvas: the top bar with name and coins, the main panel, the mode and settings panels and the popups.</summary>
 public static class MenuScreens
 {
-    static readonly Vector2 Right = new(300f, -10f);
+    static readonly Vector2 Right = new(300f, -35f);
 
     /// <summary>The canvas is made whole before anything on it wakes, so every screen finds its parts.</summary>
     static readonly ObjectTemplate Canvas = new("MenuCanvas", root => BuildInto(root));
@@ -24,7 +24,10 @@ public static class MenuScreens
     public static UIMain Build()
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        return Canvas.Instantiate(World.Current).GetComponent<UIMain>()!;
+        var main = Canvas.Instantiate(World.Current).GetComponent<UIMain>()!;
+        // The panels wake with the menu (their settings apply, their difficulty resets), then wait hidden.
+        foreach (var p in main.subPanels) p.SetActive(false);
+        return main;
     }
 
     static void BuildInto(SceneObject rootObj)
@@ -39,19 +42,19 @@ public static class MenuScreens
         var main = canvas.Owner.AddComponent<UIMain>(m => m.canvas = canvas);
         var popups = new Popups();
 
-        var name = TopBar(root.Transform, main);
         var mainPanel = MainPanel(root.Transform, main, out var play, out var openRace, out var openSettings);
         var tracks = MenuTrackList.Load();
         var demolition = DemolitionPanel(root.Transform, main, tracks, popups, play.Owner.GetComponent<Button>()!);
         var race = RacePanel(root.Transform, main, tracks, popups, openRace.Owner.GetComponent<Button>()!);
         var settings = SettingsPanel(root.Transform, main, popups, openSettings.Owner.GetComponent<Button>()!);
+        var name = TopBar(root.Transform, main);
         main.pnlMain = mainPanel;
         main.subPanels = [demolition.panel, race.panel, settings];
         main.playNav = play;
 
         // The name popup and the button that opens it.
         var namePopup = NamePopup(root.Transform, main, name);
-        name.button.OnClick.AddListener(() => { namePopup.popup.SetActive(true); namePopup.field.Select(Direction.None); });
+        name.button.OnClick.AddListener(() => namePopup.popup.SetActive(true));
         name.nav.down = play;
         play.up = name.nav;
 
@@ -59,12 +62,9 @@ public static class MenuScreens
         race.open.OnClick.AddListener(() => { main.OpenPanel(race.panel); race.tracks.Reselect(); });
 
         MessagePopup(root.Transform, main, popups);
-        QuitPopup(root.Transform, popups);
+        QuitPopup(root.Transform, popups).blockedBy = [namePopup.popup];
         BindingsPopup(root.Transform, main);
         popups.Seal(namePopup.popup);
-        demolition.panel.SetActive(false);
-        race.panel.SetActive(false);
-        settings.SetActive(false);
     }
 
     /// <summary>The popups that block the panels' back buttons while they are open.</summary>
@@ -84,10 +84,11 @@ public static class MenuScreens
 
     static (Button button, UINavigationElement nav) TopBar(Transform root, UIMain main)
     {
-        MenuKit.Caption(root, "Title", "SMASHVALE", UiBuild.TopLeft, new Vector2(190f, -46f), new Vector2(360f, 70f), 60f, HudKit.Flame);
-        MenuKit.Caption(root, "Subtitle", "CRASH  ·  RACE  ·  DRIVE", UiBuild.TopLeft, new Vector2(190f, -92f), new Vector2(360f, 30f), 20f, HudKit.Muted);
+        var brand = MenuKit.CardPanel("Brand", root, UiBuild.TopLeft, new Vector2(30f, -24f), new Vector2(360f, 112f));
+        MenuKit.Caption(brand.Transform, "Title", "SMASHVALE", UiBuild.TopCentre, new Vector2(0f, -10f), new Vector2(340f, 64f), 58f, HudKit.Flame);
+        MenuKit.Caption(brand.Transform, "Subtitle", "CRASH  ·  RACE  ·  DRIVE", UiBuild.BottomCentre, new Vector2(0f, 14f), new Vector2(340f, 26f), 18f, HudKit.Muted);
 
-        var nameNav = MenuKit.Button("NameButton", root, UiBuild.TopLeft, new Vector2(190f, -142f), new Vector2(330f, 52f), "", MenuKit.ButtonColour, () => { }, 24f);
+        var nameNav = MenuKit.Button("NameButton", root, UiBuild.TopLeft, new Vector2(30f, -146f), new Vector2(360f, 56f), "", MenuKit.ButtonColour, () => { }, 24f);
         var nameRt = nameNav.Owner.GetComponent<RectTransform>()!;
         var caption = nameRt.Transform.Children[0].Owner.GetComponent<Text>()!;
         caption.Alignment = TextAnchor.MiddleLeft;
@@ -97,9 +98,9 @@ public static class MenuScreens
         var shown = MenuKit.Caption(nameRt.Transform, "Name", "You", UiBuild.Centre, new Vector2(40f, 0f), new Vector2(220f, 44f), 26f, HudKit.Chalk);
         nameRt.Owner.AddComponent<UINameChange>(n => n.setTextIn = shown);
 
-        var coins = MenuKit.CardPanel("Coins", root, UiBuild.TopRight, new Vector2(-150f, -50f), new Vector2(250f, 64f));
-        UiBuild.Image(UiBuild.Pinned("Coin", coins.Transform, UiBuild.LeftCentre, new Vector2(38f, 0f), new Vector2(40f, 40f)), HudArt.Disc, MenuKit.Gold);
-        MenuKit.Caption(coins.Transform, "CoinMark", "$", UiBuild.LeftCentre, new Vector2(38f, 1f), new Vector2(40f, 40f), 26f, new Color(0.45f, 0.3f, 0f));
+        var coins = MenuKit.CardPanel("Coins", root, UiBuild.TopRight, new Vector2(-30f, -24f), new Vector2(250f, 64f));
+        UiBuild.Image(UiBuild.Pinned("Coin", coins.Transform, UiBuild.LeftCentre, new Vector2(16f, 0f), new Vector2(40f, 40f)), HudArt.Disc, MenuKit.Gold);
+        MenuKit.Caption(coins.Transform, "CoinMark", "$", UiBuild.LeftCentre, new Vector2(16f, 1f), new Vector2(40f, 40f), 26f, new Color(0.45f, 0.3f, 0f));
         var count = MenuKit.Caption(coins.Transform, "Count", "0", UiBuild.Centre, new Vector2(24f, 0f), new Vector2(170f, 50f), 34f, HudKit.Chalk, TextAnchor.MiddleRight);
         main.moneyText = count.Owner.AddComponent<UITextCounter>();
         return (nameNav.btn ?? nameNav.Owner.GetComponent<Button>()!, nameNav);
@@ -137,8 +138,7 @@ public static class MenuScreens
         main.shareFreeMoney = share.Owner;
         main.comeBackTomorrow = tomorrow.Owner;
 
-        // Where the garage's car screen goes: the car on the display spot shows through.
-        MenuKit.Caption(panel.Transform, "ShowroomLabel", "YOUR CAR", UiBuild.Centre, new Vector2(-330f, -150f), new Vector2(400f, 40f), 26f, HudKit.Muted);
+        // The left half is the garage's car screen's place: the car on the display spot shows through.
 
         play = demo;
         openRace = race;
@@ -171,10 +171,10 @@ public static class MenuScreens
     {
         var card = MenuKit.CardPanel("DemolitionPanel", root, UiBuild.Centre, Right, new Vector2(600f, 600f));
         var settings = card.Owner.AddComponent<UIDemolitionSettings>();
-        MenuKit.Title(card.Transform, "DEMOLITION", -40f);
-        var (row, slider) = Difficulty(card.Transform, settings, -95f);
-        settings.txtOpponents = MenuKit.Caption(card.Transform, "Opponents", "", UiBuild.TopCentre, new Vector2(0f, -250f), new Vector2(500f, 34f), 24f, HudKit.Muted);
-        var (tracks, trackNav, load) = TrackList(card.Transform, "ARENA", -290f, 200f, UITrackSelection.TrackType.Demo, data.demolition, popups);
+        MenuKit.Title(card.Transform, "DEMOLITION", -18f);
+        var (row, slider) = Difficulty(card.Transform, settings, -80f);
+        settings.txtOpponents = MenuKit.Caption(card.Transform, "Opponents", "", UiBuild.TopCentre, new Vector2(0f, -222f), new Vector2(500f, 30f), 24f, HudKit.Muted);
+        var (tracks, trackNav, load) = TrackList(card.Transform, "ARENA", -262f, 176f, UITrackSelection.TrackType.Demo, data.demolition, popups);
         var (back, start) = BackAndStart(card.Transform, main, load, popups);
         foreach (var b in row) b.down = slider;
         slider.up = row[1];
@@ -189,16 +189,16 @@ public static class MenuScreens
 
     static ModePanel RacePanel(Transform root, UIMain main, MenuTrackList data, Popups popups, Button open)
     {
-        var card = MenuKit.CardPanel("RacePanel", root, UiBuild.Centre, Right, new Vector2(600f, 650f));
+        var card = MenuKit.CardPanel("RacePanel", root, UiBuild.Centre, Right, new Vector2(600f, 640f));
         var settings = card.Owner.AddComponent<UIRaceSettings>();
-        MenuKit.Title(card.Transform, "RACE", -36f);
+        MenuKit.Title(card.Transform, "RACE", -18f);
         var (row, slider) = Difficulty(card.Transform, settings, -80f);
-        settings.txtOpponents = MenuKit.Caption(card.Transform, "Opponents", "", UiBuild.TopCentre, new Vector2(0f, -228f), new Vector2(500f, 30f), 22f, HudKit.Muted);
-        var (lapsMinus, lapsPlus, lapsText) = Stepper(card.Transform, "Laps", "LAPS", -272f, () => settings.ChangeLaps(-1), () => settings.ChangeLaps(1));
-        var (typeMinus, typePlus, typeText) = Stepper(card.Transform, "RaceType", "TYPE", -330f, () => settings.ChangeRaceType(-1), () => settings.ChangeRaceType(1));
+        settings.txtOpponents = MenuKit.Caption(card.Transform, "Opponents", "", UiBuild.TopCentre, new Vector2(0f, -222f), new Vector2(500f, 30f), 22f, HudKit.Muted);
+        var (lapsMinus, lapsPlus, lapsText) = Stepper(card.Transform, "Laps", "LAPS", -254f, () => settings.ChangeLaps(-1), () => settings.ChangeLaps(1));
+        var (typeMinus, typePlus, typeText) = Stepper(card.Transform, "RaceType", "TYPE", -306f, () => settings.ChangeRaceType(-1), () => settings.ChangeRaceType(1));
         settings.txtLaps = lapsText;
         settings.txtRaceType = typeText;
-        var (tracks, trackNav, load) = TrackList(card.Transform, "TRACK", -370f, 150f, UITrackSelection.TrackType.Race, data.racing, popups);
+        var (tracks, trackNav, load) = TrackList(card.Transform, "TRACK", -358f, 118f, UITrackSelection.TrackType.Race, data.racing, popups);
         var (back, start) = BackAndStart(card.Transform, main, load, popups);
         foreach (var b in row) b.down = slider;
         slider.up = row[1];
@@ -285,7 +285,7 @@ public static class MenuScreens
         UITrackSelection.TrackType type, List<MenuTrackList.Entry> entries, Popups popups)
     {
         MenuKit.Caption(card, "TrackCaption", caption, UiBuild.TopCentre, new Vector2(0f, y), new Vector2(500f, 30f), 22f, HudKit.Muted);
-        var view = UiBuild.Pinned("TrackList", card, UiBuild.TopCentre, new Vector2(0f, y - 30f - height / 2f), new Vector2(540f, height));
+        var view = UiBuild.Pinned("TrackList", card, UiBuild.TopCentre, new Vector2(0f, y - 30f), new Vector2(540f, height));
         view.Owner.AddComponent<Image>(i => { i.Color = new Color(0f, 0f, 0f, 0.25f); i.RaycastTarget = true; });
         var content = UiBuild.Element("Content", view.Transform, new Vector2(0f, 1f), Vector2.One, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
         content.Owner.AddComponent<VerticalLayoutGroup>(v => { v.Spacing = 6f; v.Padding = new RectOffset(6, 6, 6, 6); });
@@ -320,12 +320,12 @@ public static class MenuScreens
         UiBuild.Image(chosen, MenuKit.Ring(size), HudKit.Flame);
         var focus = HudKit.Inset("Highlighted", rt.Transform, -4f);
         UiBuild.Image(focus, MenuKit.Ring(size + new Vector2(8f)), HudKit.Chalk);
-        var badge = UiBuild.Image(UiBuild.Pinned("Image", rt.Transform, UiBuild.LeftCentre, new Vector2(44f, 0f), new Vector2(60f, 60f)), null, Color.White);
-        var name = MenuKit.Caption(rt.Transform, "TrackName", "", UiBuild.LeftCentre, new Vector2(210f, 0f), new Vector2(240f, 44f), 28f, HudKit.Chalk, TextAnchor.MiddleLeft);
-        var locked = UiBuild.Pinned("Locked", rt.Transform, UiBuild.RightCentre, new Vector2(-100f, 0f), new Vector2(190f, 60f));
+        var badge = UiBuild.Image(UiBuild.Pinned("Image", rt.Transform, UiBuild.LeftCentre, new Vector2(10f, 0f), new Vector2(56f, 56f)), null, Color.White);
+        var name = MenuKit.Caption(rt.Transform, "TrackName", "", UiBuild.LeftCentre, new Vector2(84f, 0f), new Vector2(240f, 44f), 28f, HudKit.Chalk, TextAnchor.MiddleLeft);
+        var locked = UiBuild.Pinned("Locked", rt.Transform, UiBuild.RightCentre, new Vector2(-10f, 0f), new Vector2(190f, 60f));
         HudKit.Panel(locked, new Vector2(190f, 60f), new Color(0f, 0f, 0f, 0.55f), 12f);
-        MenuKit.Caption(locked.Transform, "Lock", "LOCKED  ·  AD", UiBuild.TopCentre, new Vector2(0f, -16f), new Vector2(180f, 26f), 18f, HudKit.Muted);
-        var cost = MenuKit.Caption(locked.Transform, "Cost", "", UiBuild.BottomCentre, new Vector2(0f, 16f), new Vector2(180f, 28f), 22f, MenuKit.Gold);
+        MenuKit.Caption(locked.Transform, "Lock", "LOCKED  ·  WATCH AN AD", UiBuild.TopCentre, new Vector2(0f, -4f), new Vector2(180f, 24f), 15f, HudKit.Muted);
+        var cost = MenuKit.Caption(locked.Transform, "Cost", "", UiBuild.BottomCentre, new Vector2(0f, 4f), new Vector2(180f, 28f), 22f, MenuKit.Gold);
         root.AddComponent<UITrackSelectionElement>(e =>
         {
             e.button = button;
@@ -360,7 +360,7 @@ public static class MenuScreens
     static SceneObject SettingsPanel(Transform root, UIMain main, Popups popups, Button open)
     {
         var card = MenuKit.CardPanel("SettingsPanel", root, UiBuild.Centre, Right, new Vector2(600f, 560f));
-        MenuKit.Title(card.Transform, "SETTINGS", -40f);
+        MenuKit.Title(card.Transform, "SETTINGS", -24f);
         var screen = card.Owner.AddComponent<UISettings>();
         (string key, string caption, string[] names, int def, Action apply)[] rows =
         [
@@ -432,7 +432,7 @@ public static class MenuScreens
 
         var names = opener.nav.Owner.GetComponent<UINameChange>()!;
         names.getTextFrom = field;
-        void Close() { overlay.Owner.SetActive(false); opener.nav.Select(Direction.None); }
+        void Close() => overlay.Owner.SetActive(false);
         var cancel = MenuKit.Button("Cancel", card.Transform, UiBuild.BottomCentre, new Vector2(-125f, 50f), new Vector2(220f, 64f), "CANCEL", MenuKit.ButtonColour, () => { names.Cancel(); Close(); }, 26f);
         var save = MenuKit.Button("Save", card.Transform, UiBuild.BottomCentre, new Vector2(125f, 50f), new Vector2(220f, 64f), "SAVE", HudKit.Flame, () => { names.SaveName(); Close(); }, 26f);
         cancel.btnTrigger = ButtonTrigger.B;
@@ -441,6 +441,7 @@ public static class MenuScreens
         cancel.up = save.up = fieldNav;
         // Enter ends typing; the focus then waits on Save.
         field.OnSubmit.AddListener(_ => save.Select(Direction.None));
+        overlay.Owner.AddComponent<UIPopupFocus>(p => p.first = fieldNav);
         overlay.Owner.SetActive(false);
         return new NameParts(overlay.Owner, fieldNav);
     }
@@ -458,7 +459,7 @@ public static class MenuScreens
         overlay.Owner.AddComponent<UIPopupFocus>(p => p.first = ok);
     }
 
-    static void QuitPopup(Transform root, Popups popups)
+    static UIQuitDialog QuitPopup(Transform root, Popups popups)
     {
         var overlay = Overlay(root, "QuitDialog", popups);
         var card = MenuKit.CardPanel("Card", overlay.Transform, UiBuild.Centre, Vector2.Zero, new Vector2(560f, 260f));
@@ -470,6 +471,7 @@ public static class MenuScreens
         MenuKit.Row(stay, quit);
         overlay.Owner.AddComponent<UIPopupFocus>(p => p.first = stay);
         overlay.Owner.SetActive(false);
+        return dialog;
     }
 
     static void BindingsPopup(Transform root, UIMain main)
@@ -498,11 +500,21 @@ public sealed class UIPopupFocus : Component
     public UINavigationElement? first;
     UINavigationElement? before;
 
+    bool opening;
+
     protected override void OnEnable()
     {
         before = null;
         foreach (var e in World.FindObjectsOfType<UINavigationElement>())
             if (e.selected && e != first) { before = e; e.selected = false; }
+        opening = true;
+    }
+
+    // The popup's children finish waking after it: the focus goes in on the next frame.
+    protected override void OnFrame()
+    {
+        if (!opening) return;
+        opening = false;
         first?.Select(UINavigationElement.Direction.None);
     }
 

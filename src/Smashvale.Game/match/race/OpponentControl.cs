@@ -162,8 +162,8 @@ public sealed class OpponentControl : Component, ICarDriver
         aproachingAngle = AngleBetween(target.Forward, t.Forward);
         var spin = body != null && body.IsAlive ? body.AngularVelocity.Length() : 0f;
         spinningAngle = spin * cautionAmount;
-        cautionRequired = cautionAngle != 0f ? Mathf.Clamp01(MathF.Max(spinningAngle, aproachingAngle) / cautionAngle) : 0f;
-        requiredSpeed = topSpeed + cautionRequired * (topSpeed * cautionSpeed - topSpeed);
+        cautionRequired = Caution(aproachingAngle, spinningAngle, cautionAngle);
+        requiredSpeed = CautiousSpeed(topSpeed, cautionRequired, cautionSpeed);
 
         float time = (float)World.Clock.Time;
         float wander = overtakeNow ? avoidOffset : maxWanderDistance * (2f * Noise.Perlin(time * wanderRate, randomValue) - 1f);
@@ -189,6 +189,13 @@ public sealed class OpponentControl : Component, ICarDriver
         cc.steerInput = steer + 2f * avoidanceSteer;
         cc.boostInput = nitro && !somethingFront ? 2.5f : 1f;
     }
+
+    /// <summary>How much caution a bend or a spin asks for: 0 none .. 1 full at <paramref name="cautionAngle"/> degrees (0 when that is 0).</summary>
+    public static float Caution(float approachAngle, float spinAngle, float cautionAngle) =>
+        cautionAngle != 0f ? Mathf.Clamp01(MathF.Max(spinAngle, approachAngle) / cautionAngle) : 0f;
+
+    /// <summary>The speed to drive at: the top speed, down to its <paramref name="cautionSpeed"/> share at full caution.</summary>
+    public static float CautiousSpeed(float topSpeed, float caution, float cautionSpeed) => topSpeed + caution * (topSpeed * cautionSpeed - topSpeed);
 
     /// <summary>Degrees between two directions; 0 when either is near zero length.</summary>
     public static float AngleBetween(Vector3 a, Vector3 b)

@@ -14,6 +14,8 @@ namespace Smashvale.Game.Match;
 public sealed class RaceSimulation : Component
 {
     public const float DriveOnSeconds = 120f;
+    /// <summary>Laps a simulated time trial drives before it reports.</summary>
+    public const int TrialLaps = 3;
 
     public TextWriter output = Console.Out;
     public bool quitWhenDone = true;
@@ -28,7 +30,9 @@ public sealed class RaceSimulation : Component
     protected override void OnFrame()
     {
         race ??= RaceManager.I;
-        if (race == null || Done || !race.raceCompleted) return;
+        if (race == null || Done) return;
+        if (race._raceType == RaceManager.RaceType.TimeTrial) { TimeTrial(); return; }
+        if (!race.raceCompleted) return;
         if (!reported)
         {
             reported = true;
@@ -40,6 +44,17 @@ public sealed class RaceSimulation : Component
         if (!AllThrough() && World.Clock.Time - overAt < DriveOnSeconds) return;
         Done = true;
         Write(Standings());
+        if (quitWhenDone) Application.Quit();
+    }
+
+    /// <summary>A time trial has no end: after a few laps the best one and its ghost are reported.</summary>
+    void TimeTrial()
+    {
+        var stats = race!.playerStats;
+        if (stats == null || stats.lap <= TrialLaps) return;
+        Done = true;
+        Write($"Smashvale: time trial on {UtilityData.raceTrackName} for {race.playerName}: {TrialLaps} laps, best lap {RaceTimes.Format(stats.currentBestTime)}" +
+              $"{(race.activeGhostCar is { IsAlive: true } ? ", its ghost on the track" : "")}.");
         if (quitWhenDone) Application.Quit();
     }
 

@@ -283,6 +283,8 @@ public sealed class Statistics : Component
     /// <summary>The player takes the wheel.</summary>
     public void PlayerMode()
     {
+        // With no one at the controls (a simulated run) the computer keeps the wheel.
+        if (GetComponent<SimulatedPlayer>() != null) return;
         if (GetComponent<OpponentControl>() is { } ai) ai.Enabled = false;
         if (GetComponent<CarPlayer>() is { } player) player.Enabled = true;
         else Owner.AddComponent<CarPlayer>();

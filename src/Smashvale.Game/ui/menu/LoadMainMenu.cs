@@ -45,6 +45,9 @@ public sealed class LoadMainMenu : Component
 
     IEnumerator Load()
     {
+        // The loader shows its screen first, then spends part of its wait on the physics warm-up the menu would pay.
+        yield return null;
+        Engine.Physics.PhysicsWorld.WarmUp();
         yield return new WaitSeconds(loadAfter);
         async = World.Scenes.LoadAsync(Utility.MainMenuScene);
         if (async == null) Log.Error($"[LoadMainMenu] The main menu \"{Utility.MainMenuScene}\" could not be loaded.");

@@ -19,7 +19,7 @@ public abstract class UIDifficultySettings : Component
     protected abstract int Difficulty { get; set; }
 
     /// <summary>Each load of the menu starts at difficulty 1, whatever was chosen before.</summary>
-    protected override void OnStart() => SetDifficulty(1);
+    protected override void OnWake() => SetDifficulty(1);
 
     public void SetDifficulty(int d)
     {

@@ -8,6 +8,8 @@ namespace Smashvale.Game.Menu;
 public sealed class UIQuitDialog : Component, IQuitDialog
 {
     public SceneObject? panel;
+    /// <summary>While one of these is open (the name popup) Escape belongs to it, not to quitting.</summary>
+    public SceneObject[] blockedBy = [];
 
     protected override void OnEnable() => World.Services.Add<IQuitDialog>(this);
     protected override void OnDisable() => World.Services.Remove<IQuitDialog>(this);
@@ -15,6 +17,7 @@ public sealed class UIQuitDialog : Component, IQuitDialog
     public bool Show()
     {
         if (panel == null) return false;
+        foreach (var b in blockedBy) if (b is { IsAlive: true, ActiveInHierarchy: true }) return true;
         panel.SetActive(true);
         return true;
     }

@@ -6,10 +6,19 @@ namespace Smashvale.Game.Navigation;
 public sealed class UINavigationMenu : Component
 {
     public UINavigationElement? firstSelected;
+    bool opening;
 
     public void EnableMenu() => firstSelected?.Select(UINavigationElement.Direction.None);
 
     public void DisableMenu() { }
 
-    protected override void OnEnable() => EnableMenu();
+    // The panel's children finish waking after the panel itself: the focus goes in on the next frame.
+    protected override void OnEnable() => opening = true;
+
+    protected override void OnFrame()
+    {
+        if (!opening) return;
+        opening = false;
+        EnableMenu();
+    }
 }

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Smashvale.Engine.Host;
+using Smashvale.Game;
+using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Core;
+using Smashvale.Game.Match;
+
+namespace Smashvale.Bench;
+
+/// <summary>
+/// A race of eight racers played headless by the race simulation (the race driver at every wheel), from
+/// loading the track, through the countdown, to the standings or a fixed stretch of game time. Prints the
+/// speed-up over real time and the bytes allocated per frame once the race runs. Optional arguments: game
+/// seconds (default 240), track index, race type (0..5), laps.
+/// </summary>
+public sealed class RaceBench : IBenchMode
+{
+    public string Name => "race";
+
+    public void Run(string[] args)
+    {
+        float seconds = args.Length > 0 ? float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 240f;
+        int track = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        int type = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0;
+        int laps = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 3;
+        Measure(30f, track, type, laps, quiet: true); // lets the JIT settle before anything is timed
+        Measure(seconds, track, type, laps, quiet: false);
+    }
+
+    static void Measure(float seconds, int track, int type, int laps, bool quiet)
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        GameBoot.Configure(world);
+        GameBoot.Simulate(world);
+        _ = Utility.I;
+        host.Frame();
+        UtilityData.sceneMode = UtilityData.SceneMode.Racing;
+        UtilityData.difficultyRace = 2;
+        GameSettings.I!.difficulties[2].opponents = 7;
+        UtilityData.raceTrack = track;
+        UtilityData.raceType = type;
+        UtilityData.laps = laps;
+        var report = new StringWriter();
+        world.Scenes.Load(SceneNames.TracksRacing);
+
+        const float dt = HeadlessHost.DefaultFrameDelta;
+        var watch = Stopwatch.StartNew();
+        long frames = 0, counted = 0, allocated = 0;
+        RaceSimulation? simulation = null;
+        while (world.Clock.Time < seconds && !world.App.IsQuitting && simulation is not { Done: true })
+        {
+            // Counted from ten seconds after the start: the first lap's one-off lists and texts are made by then.
+            bool running = RaceManager.I is { raceStarted: true } race && world.Clock.Time > 20f;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame(dt);
+            if (running)
+            {
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                counted++;
+            }
+            if (simulation == null && world.FindObjectOfType<RaceSimulation>() is { } s) { simulation = s; s.output = report; s.quitWhenDone = false; }
+            frames++;
+        }
+        watch.Stop();
+        if (quiet) return;
+        double wall = watch.Elapsed.TotalSeconds, sim = world.Clock.Time;
+        int racers = RankManager.I?.totalRacers ?? 0;
+        Console.WriteLine(FormattableString.Invariant(
+            $"bench race racers={racers} sim_seconds={sim:0.0} wall_seconds={wall:0.00} speedup={sim / wall:0.0} alloc_bytes_per_frame={allocated / Math.Max(1, counted)}"));
+        if (report.ToString().Length > 0) Console.Write(report.ToString());
+    }
+}
