@@ -28,6 +28,8 @@ public static class GarageScreens
         var customise = UiBuild.Fill("CustomisePanel", root).Owner;
         var carScreen = CarScreen(root, main, catalogue, customise, out var first);
         Customise(customise, main, carScreen, first);
+        // The catalogue opens over the car screen.
+        catalogue.Transform.SetAsLastSibling();
         return new Parts(carScreen, customise, first);
     }
 
@@ -64,7 +66,7 @@ public static class GarageScreens
 
         var custom = MenuKit.Button("Customise", card.Transform, UiBuild.TopCentre, new Vector2(-130f, -330f), Half, "CUSTOMISE", MenuKit.ButtonColour, () => main.OpenPanel(customise), 26f);
         cars.upgradeBtn = custom.Owner;
-        var testDrive = MenuKit.Button("GarageTestDrive", card.Transform, UiBuild.TopCentre, new Vector2(130f, -330f), Half, "TEST DRIVE", MenuKit.ButtonColour, () => main.TestDrive(true), 26f);
+        var testDrive = MenuKit.Button("GarageTestDrive", card.Transform, UiBuild.TopCentre, new Vector2(130f, -330f), Half, "TEST DRIVE", MenuKit.ButtonColour, () => { main.BackToMain(); main.TestDrive(true); }, 26f);
         var nitro = MenuKit.Button("FreeNitro", card.Transform, UiBuild.TopCentre, new Vector2(-130f, -410f), Half, "NITRO", MenuKit.ButtonColour, cars.NitroFree, 26f);
         cars.iconVideoFreeNitro = MenuKit.Caption(nitro.Transform, "Video", "AD", UiBuild.LeftCentre, new Vector2(14f, 0f), new Vector2(46f, 30f), 18f, MenuKit.Gold).Owner;
         cars.checkFreeNitro = MenuKit.Caption(nitro.Transform, "Taken", "ON", UiBuild.LeftCentre, new Vector2(14f, 0f), new Vector2(46f, 30f), 20f, HudKit.Health).Owner;
