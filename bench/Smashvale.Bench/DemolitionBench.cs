@@ -11,7 +11,8 @@ namespace Smashvale.Bench;
 /// A demolition match of the largest difficulty played headless by the match simulation (the opponents'
 /// driver at every wheel): from loading the arena, through the countdown, for a fixed stretch of game
 /// time or to the full standings, whichever comes first. Prints the speed-up over real time and the
-/// bytes allocated per frame once the match runs. Optional arguments: game seconds (default 180), arena index.
+/// bytes allocated per frame once the match runs, and the share of the cars' driving time spent stuck.
+/// Optional arguments: game seconds (default 180), arena index, difficulty (default the largest).
 /// </summary>
 public sealed class DemolitionBench : IBenchMode
 {
@@ -21,11 +22,12 @@ public sealed class DemolitionBench : IBenchMode
     {
         float seconds = args.Length > 0 ? float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 180f;
         int arena = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
-        Measure(20f, arena, quiet: true); // lets the JIT settle before anything is timed
-        Measure(seconds, arena, quiet: false);
+        int difficulty = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : -1;
+        Measure(20f, arena, difficulty, quiet: true); // lets the JIT settle before anything is timed
+        Measure(seconds, arena, difficulty, quiet: false);
     }
 
-    static void Measure(float seconds, int arena, bool quiet)
+    static void Measure(float seconds, int arena, int difficulty, bool quiet)
     {
         using var host = new HeadlessHost();
         var world = host.World;
@@ -34,7 +36,7 @@ public sealed class DemolitionBench : IBenchMode
         _ = Utility.I;
         host.Frame();
         var settings = GameSettings.I!;
-        int difficulty = settings.difficulties.Count - 1;
+        if (difficulty < 0 || difficulty >= settings.difficulties.Count) difficulty = settings.difficulties.Count - 1;
         UtilityData.sceneMode = UtilityData.SceneMode.Demolition;
         UtilityData.difficultyDemo = difficulty;
         UtilityData.demoTrack = arena;
@@ -45,6 +47,7 @@ public sealed class DemolitionBench : IBenchMode
         var watch = Stopwatch.StartNew();
         long frames = 0, counted = 0, allocated = 0;
         MatchSimulation? simulation = null;
+        var stuck = new StuckMeter();
         while (world.Clock.Time < seconds && !world.App.IsQuitting)
         {
             bool running = GameManager.I is { playing: true } || GameManager.I is { gameOver: true };
@@ -55,6 +58,7 @@ public sealed class DemolitionBench : IBenchMode
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 counted++;
             }
+            if (GameManager.I is { playing: true } game) stuck.Sample(game.activeCars, dt);
             if (simulation == null && world.FindObjectOfType<MatchSimulation>() is { } s) { simulation = s; s.output = sim; }
             frames++;
         }
@@ -63,7 +67,7 @@ public sealed class DemolitionBench : IBenchMode
         double wall = watch.Elapsed.TotalSeconds, sim_ = world.Clock.Time;
         int opponents = GameManager.I?.ememyCars.Count ?? 0;
         Console.WriteLine(FormattableString.Invariant(
-            $"bench demolition opponents={opponents} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} alloc_bytes_per_frame={allocated / Math.Max(1, counted)}"));
+            $"bench demolition arena={arena} difficulty={difficulty} opponents={opponents} stuck_fraction={stuck.Fraction:0.000} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} alloc_bytes_per_frame={allocated / Math.Max(1, counted)}"));
         if (sim.ToString().Length > 0) Console.Write(sim.ToString());
     }
 }

@@ -143,6 +143,23 @@ public sealed class ExecutableTests
     }
 
     [Fact]
+    public void A_damaged_preference_file_is_moved_aside_with_a_log_line_and_the_backup_is_played_from()
+    {
+        using var player = new Player();
+        Directory.CreateDirectory(Path.GetDirectoryName(player.Prefs)!);
+        File.WriteAllText(player.Prefs, "{\"format\":1,\"ints\":{\"Coins\":12"); // cut off mid-write by something else
+        File.WriteAllText(player.Prefs + ".bak", "{\"format\":1,\"ints\":{\"Coins\":77},\"floats\":{},\"strings\":{}}");
+        var match = CoinsOfMatch(player);
+        Assert.Equal(77, match.before);
+        string log = File.ReadAllText(Path.Combine(player.LogFolder, "smashvale.log"));
+        Assert.Contains("cannot be read", log);
+        Assert.Contains("Moved", log);
+        var aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(player.Prefs)!, "prefs.json.corrupt-*"));
+        Assert.Equal("{\"format\":1,\"ints\":{\"Coins\":12", File.ReadAllText(aside));
+        Assert.Equal(match.after, Smashvale.Engine.Storage.PreferenceStore.OpenFile(player.Prefs).GetInt("Coins"));
+    }
+
+    [Fact]
     public void The_log_goes_to_the_data_folder_it_creates_and_keeps_the_previous_run()
     {
         using var player = new Player();

@@ -19,6 +19,10 @@ public sealed class CarAI : Component, ICarDriver
     /// <summary>Below this speed (m/s) a car with something close ahead backs off.</summary>
     public const float StuckSpeed = 1f;
     public const float ProbeHeight = 0.75f, ProbeLength = 5f;
+    /// <summary>Room behind (from the car's centre) a car needs to back off; with less it drives on instead, or it would push forever into what pins it from behind.</summary>
+    public const float BackRoom = 3.5f;
+    /// <summary>The probe's half width when the car's wheels do not tell it.</summary>
+    public const float DefaultProbeRadius = 0.9f;
     public const float IdleGas = 0.7f;
 
     public State state = State.Idle;
@@ -38,7 +42,8 @@ public sealed class CarAI : Component, ICarDriver
     public VCK_CarControllerV3? car;
     public int checkBack;
 
-    readonly List<RayHit> probeHits = [];
+    /// <summary>Half the car's width: the probe ahead sweeps a ball this wide, so a corner of the car caught on something counts.</summary>
+    public float probeRadius = DefaultProbeRadius;
     Engine.MathX.Rng? choices;
 
     /// <summary>This driver's own random stream, so one opponent's choices never shift another's.</summary>
@@ -88,13 +93,13 @@ public sealed class CarAI : Component, ICarDriver
         car.brakeInput = brake;
     }
 
-    /// <summary>Backs off when nearly standing with another object close ahead; otherwise chases or roams, even odds.</summary>
+    /// <summary>Backs off when nearly standing with another object close ahead and room behind; otherwise chases or roams, even odds.</summary>
     void NextAction()
     {
         actionTimer = 0f;
         var body = car?.rigid;
         float speed = body != null && body.IsAlive ? body.Velocity.Length() : 0f;
-        if (speed <= StuckSpeed && SomethingAhead())
+        if (speed <= StuckSpeed && Blocked(Transform.Forward, ProbeLength) && !Blocked(-Transform.Forward, BackRoom))
         {
             state = State.Reversing;
             actionTimerNew = Choices.Range(2f, 3f);
@@ -120,14 +125,27 @@ public sealed class CarAI : Component, ICarDriver
         }
     }
 
-    bool SomethingAhead()
+    /// <summary>
+    /// Whether anything but the car itself lies within <paramref name="length"/> along <paramref name="direction"/>: a
+    /// ball of the car's half width swept from the probe's height, so an obstacle before either corner counts as well
+    /// as one dead ahead.
+    /// </summary>
+    bool Blocked(Vector3 direction, float length)
     {
         var origin = Transform.Position + Transform.Up * ProbeHeight;
-        Physics.RaycastAll(origin, Transform.Forward, probeHits, ProbeLength, PhysicsLayers.AllLayers);
-        var root = Transform.Root;
-        foreach (var hit in probeHits)
-            if (hit.Collider != null && hit.Collider.Transform.Root != root) return true;
-        return false;
+        var filter = new QueryFilter(PhysicsLayers.AllLayers, ignoreHierarchy: Transform.Root);
+        return Physics.SphereCast(origin, probeRadius, direction, out _, length, filter);
+    }
+
+    /// <summary>Half the car's front track plus half a tyre: about half its width; the default when a front wheel is missing.</summary>
+    static float HalfWidth(VCK_CarControllerV3? car)
+    {
+        const float halfTyre = 0.12f;
+        var left = car?.FrontLeftWheelTransform;
+        var right = car?.FrontRightWheelTransform;
+        if (car == null || left == null || right == null) return DefaultProbeRadius;
+        float track = Vector3.Distance(car.Transform.InverseTransformPoint(left.Position), car.Transform.InverseTransformPoint(right.Position));
+        return track > 0.1f ? track / 2f + halfTyre : DefaultProbeRadius;
     }
 
     /// <summary>A random car in play other than this one; none when it is alone.</summary>

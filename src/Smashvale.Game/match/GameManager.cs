@@ -251,6 +251,27 @@ public sealed class GameManager : GameManagerBase, IMatchPause, ICarDemolitionRu
         places[slot].Take(name, carName);
         if (isPlayer) playerSlot = slot;
         uiGO?.ranking?.Row(slot)?.Set(name, carName, lastCar ? "Running" : "Wrecked", isPlayer);
+        ShowRunningCars();
+    }
+
+    /// <summary>
+    /// On the open results screen the places still open show the cars still running, best health first, marked
+    /// "Running"; each knock-out that follows takes its place from the bottom and the rows above are shown afresh.
+    /// </summary>
+    void ShowRunningCars()
+    {
+        var board = uiGO?.ranking;
+        if (board == null) return;
+        var running = activeCars.Where(t => t != null && t.Owner.IsAlive).Select(t => t.Owner)
+            .OrderByDescending(c => CarPieces.Health(c)?.curHealth ?? 0f).ToList();
+        int next = 0;
+        for (int i = 0; i < places.Length && next < running.Count; i++)
+        {
+            if (!places[i].IsOpen) continue;
+            var car = running[next++];
+            bool player = car == Player;
+            board.Row(i)?.Set(player ? playerName : car.Name, CarPieces.CarName(car), "Running", player);
+        }
     }
 
     /// <summary>The player's place, 1 for first; 0 while the player holds none.</summary>
@@ -310,6 +331,7 @@ public sealed class GameManager : GameManagerBase, IMatchPause, ICarDemolitionRu
         }
         for (int i = places.Length - 1; i >= 0; i--)
             board.Row(i)?.Set(places[i].name, places[i].car, null, i + 1 == rank);
+        ShowRunningCars();
     }
 
     /// <summary>"st", "nd", "rd" for 1, 2, 3; "th" for every other place.</summary>

@@ -54,6 +54,30 @@ public sealed class CarAITests : IDisposable
         Assert.True(host.RunUntil(() => ai.state != CarAI.State.Reversing, 3.2f, 0.02f), "a new action after the reverse");
     }
 
+    // A post before one front corner (off the centre line) blocks the car as a wall ahead does; with a post
+    // close behind as well the car has no room to back off and drives on instead of pushing into it.
+    [Theory]
+    [InlineData(0.75f, false, CarAI.State.Reversing)]
+    [InlineData(-0.75f, false, CarAI.State.Reversing)]
+    [InlineData(2.5f, false, null)]
+    [InlineData(0.75f, true, null)]
+    public void A_post_before_either_corner_backs_the_car_off_when_there_is_room_behind(float side, bool postBehind, CarAI.State? expected)
+    {
+        Post(new Vector3(side, 1f, 4.2f));
+        if (postBehind) Post(new Vector3(0f, 1f, -3.2f));
+        var ai = Opponent(new Vector3(0f, 0.6f, 0f));
+        host.Frames(3, 0.02f);
+        if (expected is { } state) Assert.Equal(state, ai.state);
+        else Assert.NotEqual(CarAI.State.Reversing, ai.state);
+    }
+
+    static void Post(Vector3 at)
+    {
+        var post = new SceneObject("Post");
+        post.Transform.Position = at;
+        post.AddComponent<BoxCollider>(b => b.Size = new Vector3(0.3f, 2f, 0.3f));
+    }
+
     [Fact]
     public void Alone_a_chasing_opponent_has_no_target_and_with_no_roaming_points_it_idles()
     {

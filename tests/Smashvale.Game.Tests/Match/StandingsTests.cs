@@ -73,7 +73,7 @@ public sealed class StandingsTests
     }
 
     [Fact]
-    public void At_the_players_game_over_the_open_places_show_dashes_and_later_knock_outs_fill_them_in_place()
+    public void At_the_players_game_over_the_open_places_show_the_running_cars_and_later_knock_outs_fill_them_in_place()
     {
         using var rig = new DemolitionRig(opponents: 4);
         rig.RunCountdown();
@@ -82,8 +82,8 @@ public sealed class StandingsTests
         DemolitionRig.Wreck(rig.Opponent(1));
         DemolitionRig.Wreck(m.Player!);
         var rows = m.uiGO!.ranking!.ranks;
-        Assert.Equal(["-", "-", "You", rig.Opponent(1).Name, rig.Opponent(0).Name], rows.Select(r => r.txtName!.Value));
-        Assert.Equal(["-", "-", "Wrecked", "Wrecked", "Wrecked"], rows.Select(r => r.txtStatus!.Value));
+        Assert.Equal([rig.Opponent(2).Name, rig.Opponent(3).Name, "You", rig.Opponent(1).Name, rig.Opponent(0).Name], rows.Select(r => r.txtName!.Value));
+        Assert.Equal(["Running", "Running", "Wrecked", "Wrecked", "Wrecked"], rows.Select(r => r.txtStatus!.Value));
         Assert.Equal(["You have been destroyed!"], UIMessageFeed.I!.messages.Skip(2).Select(l => l.t!.Value));
 
         // The opponents fight on; the next knock-out leaves one car, which takes first place as running.
@@ -95,6 +95,32 @@ public sealed class StandingsTests
         Assert.True(rows[2].imgBorder!.Owner.ActiveSelf);
         Assert.Equal(3, m.GetPlayerRank());
         Assert.Equal(rig.Opponent(2).Name + " has been destroyed!", UIMessageFeed.I.messages[^1].t!.Value);
+    }
+
+    [Fact]
+    public void The_results_show_the_cars_still_running_best_health_first_and_keep_them_fresh_as_they_are_wrecked()
+    {
+        using var rig = new DemolitionRig(opponents: 3);
+        rig.RunCountdown();
+        var m = rig.Match;
+        float[] health = [40f, 90f, 65f];
+        for (int i = 0; i < 3; i++) CarPieces.Health(rig.Opponent(i))!.curHealth = health[i];
+        string Name(int i) => rig.Opponent(i).Name;
+
+        m.ManualEndGame();
+        var rows = m.uiGO!.ranking!;
+        string[] Row(int i) => [rows.Row(i)!.txtName!.Value, rows.Row(i)!.txtStatus!.Value];
+        Assert.Equal(4, m.GetPlayerRank());
+        Assert.Equal([Name(1), "Running"], Row(0));
+        Assert.Equal([Name(2), "Running"], Row(1));
+        Assert.Equal([Name(0), "Running"], Row(2));
+        Assert.Equal("Wrecked", Row(3)[1]);
+
+        // The healthiest car is wrecked next: it takes third place and the two left move up.
+        DemolitionRig.Wreck(rig.Opponent(1));
+        Assert.Equal([Name(2), "Running"], Row(0));
+        Assert.Equal([Name(0), "Running"], Row(1));
+        Assert.Equal([Name(1), "Wrecked"], Row(2));
     }
 
     [Fact]
