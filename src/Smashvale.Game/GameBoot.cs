@@ -25,6 +25,7 @@ public static class GameBoot
         Content.Tracks.RaceScene.Register(world);
         Content.Menu.LoaderScene.Register(world);
         Content.Menu.MenuScene.Register(world);
+        Content.Traffic.FreeDriveScene.Register(world);
         PlainScenes.Register(world);
         DrivingScenes.Register(world);
         Resources.RegisterTemplate(UtilityTemplate.Path, UtilityTemplate.Create());
@@ -48,7 +49,9 @@ public static class GameBoot
     public static void Simulate(World world) => Match.MatchSimulation.Enable(world);
 
     /// <summary>True when the world's scene holds a match that plays itself and has not finished.</summary>
-    public static bool PlaysItself(World world) => world.FindObjectOfType<Match.MatchSimulation>() is { Done: false } || world.FindObjectOfType<Match.RaceSimulation>() is { Done: false };
+    public static bool PlaysItself(World world) =>
+        world.FindObjectOfType<Match.MatchSimulation>() is { Done: false } || world.FindObjectOfType<Match.RaceSimulation>() is { Done: false }
+        || world.FindObjectOfType<Match.FreeDriveSimulation>() is { Done: false };
 
     /// <summary>A run that ends before its self-playing match does reports where the match stood.</summary>
     public static void ReportUnfinished(World world) => world.FindObjectOfType<Match.MatchSimulation>()?.ReportUnfinished();

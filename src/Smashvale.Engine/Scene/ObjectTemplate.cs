@@ -43,5 +43,12 @@ public sealed class ObjectTemplate(string name, Action<SceneObject> build)
         return root;
     }
 
+    /// <summary>A template that builds this one and then adds <paramref name="more"/> to the same root.</summary>
+    public ObjectTemplate With(string newName, Action<SceneObject> more) => new(newName, root =>
+    {
+        build(root);
+        more(root);
+    });
+
     public override string ToString() => $"template {Name}";
 }

@@ -53,6 +53,8 @@ public sealed class SceneLoader : Component
         CarPieces.ApplyCustomization(car);
         if (CarPieces.Health(car) is { } health) health.invincible = true;
         CarPieces.SetPlayerCar(car.Transform);
+        // Traffic, props and weather follow the player's car, whoever drives it.
+        UtilityData.playerTransform = car.Transform;
         Hud.UIMinimap.I?.Toggle(false);
     }
 }

@@ -20,6 +20,7 @@ public sealed class ScenePiecesTests : IDisposable
     [InlineData(DrivingScenes.Arena)]
     [InlineData(DrivingScenes.Tuning)]
     [InlineData(SceneNames.TracksDemolition)]
+    [InlineData(SceneNames.TracksRacing)]
     public void Every_driving_scene_has_skid_marks_a_sound_player_and_ears_on_the_camera_that_draws(string scene)
     {
         Load(scene);
@@ -31,6 +32,25 @@ public sealed class ScenePiecesTests : IDisposable
         // Within a frame's camera move: the listener may take the pose before the rig's own late step.
         Assert.True((ears.Transform.Position - ears.Heard!.Transform.Position).Length() < 0.5f, $"{scene}: listener at {ears.Transform.Position}, camera at {ears.Heard.Transform.Position}");
         Assert.Single(f.World.FindObjectsOfType<AudioListener>());
+    }
+
+    /// <summary>Every scene the player can be in (the boot scene only passes through to the loader).</summary>
+    public static TheoryData<string> EveryScene()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in SceneNames.All.Where(n => n != SceneNames.Boot)) data.Add(name);
+        data.Add(DrivingScenes.Arena);
+        data.Add(DrivingScenes.Tuning);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(EveryScene))]
+    public void Every_scene_is_heard_through_one_listener_that_follows_the_camera_and_has_its_sound_player(string scene)
+    {
+        Load(scene);
+        var listener = Assert.Single(f.World.FindObjectsOfType<AudioListener>());
+        Assert.NotNull(listener.GetComponent<ActiveCameraListener>());
+        Assert.NotNull(AudioManager.I);
     }
 
     [Fact]

@@ -19,7 +19,8 @@ public static class LoaderScene
 
     static void Build()
     {
-        new SceneObject(SceneNames.Loader).AddComponent<AudioListener>();
+        new SceneObject(SceneNames.Loader);
+        PlainScenes.AddSound();
         var screen = new SceneObject("LoaderScreen");
         UiParts.Canvas(screen, sortOrder: 0);
         UiParts.Panel(screen, "Backdrop", Vector2.Zero, Vector2.Zero, UiParts.Night);

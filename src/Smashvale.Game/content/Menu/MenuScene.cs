@@ -31,9 +31,9 @@ public static class MenuScene
     public static void Build()
     {
         _ = Utility.I;
-        var root = new SceneObject(SceneNames.Menu);
-        root.AddComponent<AudioListener>();
-        PlainScenes.AddSoundEffects(new SceneObject("AudioManager"));
+        new SceneObject(SceneNames.Menu);
+        // Heard from the garage camera, and from the driving cameras on a test drive.
+        PlainScenes.AddSound();
         PlainScenes.AddMenuMusic(new SceneObject("BackgroundMusic"));
         Showroom();
         DisplayCar();

@@ -23,8 +23,8 @@ public static class RaceGroup
 
         var rig = CameraRig.Build();
         rig.Transform.SetParent(root.Transform, false);
+        // The scene's listener follows whichever driving camera draws.
         var chaseCamera = rig.cameras[0].cam;
-        chaseCamera?.Owner.AddComponent<AudioListener>();
         if (chaseCamera != null) Arrow(chaseCamera.Transform);
 
         var manager = Child("RaceManager", root.Transform);

@@ -11,7 +11,11 @@ using Smashvale.Game.Match;
 namespace Smashvale.Game.Levels;
 
 /// <summary>What a level built: its data, the track loader of its variants and its spawn points (each when it has them).</summary>
-public sealed record BuiltLevel(LevelData Data, TrackLoader? Loader, Spawnpoints? Spawns);
+public sealed record BuiltLevel(LevelData Data, TrackLoader? Loader, Spawnpoints? Spawns)
+{
+    /// <summary>The road and rail graphs, stop zones and lights of a free-drive map; null for a level without them.</summary>
+    public RoadGraphBuilder.Built? Traffic { get; init; }
+}
 
 /// <summary>
 /// Builds a level file into the current world: its included levels first, then its light, its pieces,
@@ -47,7 +51,9 @@ public static class LevelBuilder
         BuildInto(level, root.Transform, []);
         TrackLoader? loader = level.variants.Length > 0 ? Variants(level, root.Transform) : null;
         var spawns = level.spawnPoints.Length > 0 ? SpawnPoints(level.spawnPoints) : null;
-        return new BuiltLevel(level, loader, spawns);
+        var traffic = RoadGraphBuilder.Build(level);
+        StreetMeshes.Build(level);
+        return new BuiltLevel(level, loader, spawns) { Traffic = traffic };
     }
 
     /// <summary>

@@ -21,7 +21,7 @@ namespace Smashvale.Game.Levels;
 ///   "bounds":        [150, 150],                    half-size [x, z] round the origin that walls keep every car in
 ///   "parkedCars":    [{ "car": 2, "at": [..], "yaw": 90 }],   cars of the database (by list index) left standing
 ///   race tracks:     "routes", "grid", "checkpoints", "finishLine"
-///   free drive:      "freeDriveSpawn", "roadGraph", "zones", "weather"
+///   free drive:      "freeDriveSpawn", "roadGraph", "streets", "railway", "trafficLights", "traffic", "zones", "weather"
 /// }
 /// </code>
 /// Piece kinds and their fields are listed on <see cref="LevelPiece"/>.
@@ -55,6 +55,14 @@ public sealed class LevelData
     public LevelPose? freeDriveSpawn;
     /// <summary>The road graph traffic, police and trains walk.</summary>
     public RoadGraphData? roadGraph;
+    /// <summary>Streets laid out by junctions and roads; the loader turns them into lanes of the road graph, stop zones and lights.</summary>
+    public StreetsData? streets;
+    /// <summary>The rail graph the trains run on.</summary>
+    public RoadGraphData? railway;
+    /// <summary>Junction lights: groups of stop zones (by zone name) that turn green in turn.</summary>
+    public TrafficLightData[] trafficLights = [];
+    /// <summary>How much traffic the map's spawners make.</summary>
+    public TrafficData? traffic;
     /// <summary>Trigger volumes: map travel, traffic stops, weather.</summary>
     public LevelZone[] zones = [];
     /// <summary>The map's weather when no zone says otherwise ("Clear", "Rain", "Snow").</summary>
@@ -227,4 +235,71 @@ public sealed class LevelZone
     public string? label;
     public int cost;
     public string? weather;
+    /// <summary>A stop zone's lamp: where its light stands (on a pole beside the road).</summary>
+    public Vector3? lamp;
+}
+
+/// <summary>A junction's lights: <c>{ "name", "switchTime", "groups": [{ "activeFor": 10, "lights": ["zone", ..] }] }</c>.</summary>
+public sealed class TrafficLightData
+{
+    public string name = "TrafficLights";
+    /// <summary>Seconds of all-red between two groups.</summary>
+    public float switchTime = 3f;
+    public TrafficLightGroupData[] groups = [];
+}
+
+public sealed class TrafficLightGroupData
+{
+    public float activeFor = 10f;
+    /// <summary>Names of the stop zones that turn green together.</summary>
+    public string[] lights = [];
+}
+
+/// <summary>
+/// The map's traffic: <c>{ "amount", "graphicsFactors", "physicsCars", "trains", "hideDistance" }</c>. <c>amount</c> is the walker
+/// spawner's slot count before the graphics quality scales it (Low, Medium, High).
+/// </summary>
+public sealed class TrafficData
+{
+    public int amount = 60;
+    public Vector3 graphicsFactors = Vector3.One;
+    public int physicsCars;
+    public int trains;
+    public float hideDistance = 200f;
+}
+
+/// <summary>
+/// Streets: <c>{ "laneOffset", "roadWidth", "setback", "lights": { "activeFor", "switchTime" }, "junctions": [..], "roads": [..] }</c>.
+/// Every road has a lane each way, <c>laneOffset</c> right of its middle; lanes end <c>setback</c> metres before a junction
+/// (less where only two roads meet) and every lane into a junction turns into every lane out of it but its own road's
+/// (a dead end turns back). A junction with <c>lights</c> gets a stop zone on each lane in and one light group per axis.
+/// </summary>
+public sealed class StreetsData
+{
+    public float laneOffset = 2.5f;
+    public float roadWidth = 10f;
+    public float setback = 8f;
+    public StreetLightsData lights = new();
+    public JunctionData[] junctions = [];
+    public StreetData[] roads = [];
+}
+
+public sealed class StreetLightsData
+{
+    public float activeFor = 10f;
+    public float switchTime = 3f;
+}
+
+public sealed class JunctionData
+{
+    public string id = "";
+    public Vector3 at;
+    public bool lights;
+}
+
+/// <summary>A road between two junctions: straight, or a quadratic curve through <c>via</c>.</summary>
+public sealed class StreetData
+{
+    public string from = "", to = "";
+    public Vector3? via;
 }
