@@ -193,6 +193,13 @@ public sealed class MenuScreenshotTests(WindowFixture window)
                 Open("NameButton", "menu-name-1280x720.png");
                 host.World.Find("NamePopup", includeInactive: true)!.SetActive(false);
 
+                main.TestDrive(true);
+                host.Frames(150);
+                ScreenCapture.Save(HostTestExtensions.ArtifactPath("menu-testdrive-1280x720.png"));
+                Assert.False(main.garageCam!.Owner.ActiveSelf, "the glide handed the view to the driving camera");
+                main.TestDrive(false);
+                host.Frames(2);
+
                 host.Window.Resize(1920, 1080);
                 host.Frames(30);
                 ScreenCapture.Save(HostTestExtensions.ArtifactPath("menu-main-1920x1080.png"));
