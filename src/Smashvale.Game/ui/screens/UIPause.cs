@@ -25,8 +25,15 @@ public sealed class UIPause : Component
     {
         AudioListener.Volume = 0f;
         endRound?.SetActive(GameManager.I != null);
-        firstSelected?.Select(UINavigationElement.Direction.None);
+        // Its buttons finish waking after the screen: the focus goes in at the end of the frame (time may stand still).
+        StartRoutine(FirstFocus());
         World.Services.Get<IAdService>()?.LoadAdSequentially(AdType.MREC);
+    }
+
+    System.Collections.IEnumerator FirstFocus()
+    {
+        yield return Engine.Time.WaitEndOfFrame.Instance;
+        firstSelected?.Select(UINavigationElement.Direction.None);
     }
 
     public void MenuEnable(SceneObject g)
