@@ -118,15 +118,16 @@ public static class MenuScreens
     static SceneObject MainPanel(Transform root, UIMain main, out UINavigationElement play, out UINavigationElement openRace, out UINavigationElement openSettings)
     {
         var panel = UiBuild.Fill("MainPanel", root).Owner;
-        var column = UiBuild.Pinned("Modes", panel.Transform, UiBuild.Centre, new Vector2(330f, 40f), new Vector2(440f, 420f)).Transform;
+        var column = UiBuild.Pinned("Modes", panel.Transform, UiBuild.Centre, new Vector2(330f, 0f), new Vector2(440f, 500f)).Transform;
         var size = new Vector2(420f, 86f);
         var demo = MenuKit.Button("Demolition", column, UiBuild.TopCentre, new Vector2(0f, -50f), size, "DEMOLITION", HudKit.Flame, () => { }, 36f);
         var race = MenuKit.Button("Race", column, UiBuild.TopCentre, new Vector2(0f, -150f), size, "RACE", MenuKit.ButtonColour, () => { }, 36f);
-        var settings = MenuKit.Button("Settings", column, UiBuild.TopCentre, new Vector2(0f, -250f), new Vector2(420f, 64f), "SETTINGS", MenuKit.ButtonColour, () => { }, 28f);
-        var quit = MenuKit.Button("Quit", column, UiBuild.TopCentre, new Vector2(0f, -330f), new Vector2(420f, 64f), "QUIT", MenuKit.ButtonColour, () => Utility.I.QuitDialog(), 28f);
+        var freeDrive = MenuKit.Button("FreeDrive", column, UiBuild.TopCentre, new Vector2(0f, -250f), size, "FREE DRIVE", MenuKit.ButtonColour, StartFreeDrive, 36f);
+        var settings = MenuKit.Button("Settings", column, UiBuild.TopCentre, new Vector2(0f, -340f), new Vector2(420f, 64f), "SETTINGS", MenuKit.ButtonColour, () => { }, 28f);
+        var quit = MenuKit.Button("Quit", column, UiBuild.TopCentre, new Vector2(0f, -420f), new Vector2(420f, 64f), "QUIT", MenuKit.ButtonColour, () => Utility.I.QuitDialog(), 28f);
         demo.Owner.Name = "PlayDemolition";
         race.Owner.Name = "PlayRace";
-        MenuKit.Column(demo, race, settings, quit);
+        MenuKit.Column(demo, race, freeDrive, settings, quit);
 
         // The rewards along the bottom.
         var rewards = UiBuild.Pinned("Rewards", panel.Transform, UiBuild.BottomCentre, new Vector2(0f, 70f), new Vector2(1100f, 110f)).Transform;
@@ -160,7 +161,17 @@ public static class MenuScreens
         Tag(demo, "open-demolition");
         Tag(race, "open-race");
         Tag(settings, "open-settings");
+        Tag(freeDrive, "free-drive");
         return panel;
+    }
+
+    /// <summary>The free-drive mode: the city map with the selected car.</summary>
+    public const string FreeDriveMap = "MapCity";
+
+    static void StartFreeDrive()
+    {
+        UtilityData.sceneMode = UtilityData.SceneMode.FreeDrive;
+        Utility.I.LoadLevel(FreeDriveMap);
     }
 
     static void Tag(UINavigationElement e, string tag) => e.Owner.Tag = tag;

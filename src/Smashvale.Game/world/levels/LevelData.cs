@@ -283,6 +283,8 @@ public sealed class StreetsData
     public StreetLightsData lights = new();
     public JunctionData[] junctions = [];
     public StreetData[] roads = [];
+    /// <summary>Set once the streets were laid out into the graph, so a level is laid out once however often it is built.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public bool laidOut;
 }
 
 public sealed class StreetLightsData
