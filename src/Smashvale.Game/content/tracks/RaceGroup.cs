@@ -46,7 +46,10 @@ public static class RaceGroup
     {
         var arrow = Child(WaypointArrow.ArrowName, camera);
         arrow.Transform.LocalPosition = new Vector3(0f, 1.05f, 4.5f);
-        arrow.AddComponent<MeshRenderer>(r =>
+        // The arrow turns flat about the vertical; its face is tipped up towards the camera behind it.
+        var face = Child("Face", arrow.Transform);
+        face.Transform.LocalRotation = Smashvale.Engine.MathX.Rotation.Euler(-60f, 0f, 0f);
+        face.AddComponent<MeshRenderer>(r =>
         {
             r.SharedMesh = ArrowMesh();
             r.SharedMaterial = new Material("WaypointArrow", new Color(1f, 0.8f, 0.1f), Shading.Unlit);
