@@ -32,6 +32,19 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         public int Queue => Material.Queue;
     }
 
+    readonly struct OpaqueDraw(GpuMesh gpu, int subMesh, EngineMaterial material, in Matrix4x4 model)
+    {
+        public readonly GpuMesh Gpu = gpu;
+        public readonly int SubMesh = subMesh;
+        public readonly EngineMaterial Material = material;
+        public readonly Matrix4x4 Model = model;
+        public int Key => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material);
+    }
+
+    // Opaque draws need no order (the depth test decides): grouped by material, each surface is set once.
+    static readonly Comparison<OpaqueDraw> ByMaterial = static (a, b) => a.Key.CompareTo(b.Key);
+
+    readonly List<OpaqueDraw> opaque = [];
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> skins = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ParticleSystem, ParticleBatch> particleBatches = new(ReferenceEqualityComparer.Instance);
@@ -48,6 +61,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     readonly SceneShader?[] shaders = new SceneShader?[4];
     readonly int[] shaderLightsStamp = new int[4];
     SceneShader? bound;
+    EngineMaterial? surfaceMaterial;
+    int surfaceVersion;
+    (uint, uint, uint) boundTextures;
     int lightsStamp;
     GraphicsScene? scene;
     long frame;
@@ -93,7 +109,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             // Whatever happened, the 2-D modules after this one must find raylib's state as they expect.
             Rlgl.DisableShader();
             Rlgl.DisableVertexArray();
-            bound = null;
+            ForgetBindings();
             RestoreState();
         }
         ServeCaptures();
@@ -137,11 +153,14 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         Rlgl.DisableColorBlend();
 
         transparent.Clear();
+        opaque.Clear();
         foreach (var r in scene!.Renderers)
         {
             if ((cam.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
-            DrawRenderer(r, viewProjection, eye);
+            QueueRenderer(r, eye);
         }
+        opaque.Sort(ByMaterial);
+        foreach (var d in opaque) DrawSubMesh(d.Gpu, d.SubMesh, d.Material, d.Model, viewProjection);
         if (transparent.Count > 0)
         {
             transparent.Sort(FarthestFirst);
@@ -154,7 +173,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         }
         DrawParticles(cam, viewProjection);
         Rlgl.DisableShader();
-        bound = null;
+        ForgetBindings();
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
     }
@@ -193,8 +212,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         return gpu;
     }
 
-    /// <summary>Draws the opaque sub-meshes now and queues the others for the transparent pass.</summary>
-    void DrawRenderer(Renderer r, in Matrix4x4 viewProjection, Vector3 eye)
+    /// <summary>Queues the visible sub-meshes of a renderer: opaque ones by material, the others for the transparent pass.</summary>
+    void QueueRenderer(Renderer r, Vector3 eye)
     {
         var gpu = GpuFor(r, out var model);
         if (gpu == null) return;
@@ -217,7 +236,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
                 transparent.Add(new TransparentDraw(r, s, material, Vector3.DistanceSquared(center, eye)));
                 continue;
             }
-            DrawSubMesh(gpu, s, material, model, viewProjection);
+            opaque.Add(new OpaqueDraw(gpu, s, material, model));
         }
     }
 
@@ -228,6 +247,18 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         int tris = gpu.SubMeshTriangles(subMesh);
         if (tris == 0) return;
         ApplyBlend(m.Blend);
+        var features = (m.Shading == Shading.Lit ? ShaderFeatures.Lit : 0) | (m.HasTexture(DecalTex1) || m.HasTexture(DecalTex2) ? ShaderFeatures.Decals : 0);
+        var shader = Use(features);
+        // Draws come sorted by material: the surface and its textures are set only when the material (or its state) changes.
+        if (surfaceMaterial != m || surfaceVersion != m.Version) SetSurface(shader, m);
+        shader.SetTransform(model, viewProjection);
+        gpu.Draw(subMesh);
+        DrawCalls++;
+        Triangles += tris;
+    }
+
+    void SetSurface(SceneShader shader, EngineMaterial m)
+    {
         var color = m.Color;
         if (m.HasColor(Paint)) color *= m.GetColor(Paint);
         var tiling = m.MainTextureTiling;
@@ -235,14 +266,10 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         var decalColor = m.HasColor(DecalColor1) ? m.GetColor(DecalColor1) : EngineColor.White;
         var decal1 = m.GetTexture(DecalTex1);
         var decal2 = m.GetTexture(DecalTex2);
-        var features = (m.Shading == Shading.Lit ? ShaderFeatures.Lit : 0) | (decal1 != null || decal2 != null ? ShaderFeatures.Decals : 0);
-        var shader = Use(features);
         shader.SetSurface(color, new Vector4(tiling.X, tiling.Y, offset.X, offset.Y), decalColor, m.GetFloat(Damage));
         BindTextures(m.MainTexture ?? white, decal1 ?? clear, decal2 ?? clear);
-        shader.SetTransform(model, viewProjection);
-        gpu.Draw(subMesh);
-        DrawCalls++;
-        Triangles += tris;
+        surfaceMaterial = m;
+        surfaceVersion = m.Version;
     }
 
     /// <summary>Binds the shader variant (once per change) and gives it this camera's lights when it has not had them.</summary>
@@ -250,7 +277,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     {
         int i = (int)features;
         var s = shaders[i]!;
-        if (bound != s) { s.Begin(); bound = s; }
+        if (bound != s) { s.Begin(); bound = s; surfaceMaterial = null; }
         if (shaderLightsStamp[i] != lightsStamp)
         {
             s.SetLights(lights);
@@ -259,13 +286,23 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         return s;
     }
 
-    static void BindTextures(EngineTexture main, EngineTexture decal1, EngineTexture decal2)
+    void BindTextures(EngineTexture main, EngineTexture decal1, EngineTexture decal2)
     {
         // Upload first: an upload binds (and then unbinds) on the active unit, which would undo a binding made before it.
-        uint t0 = RaylibTextures.Get(main).Id, t1 = RaylibTextures.Get(decal1).Id, t2 = RaylibTextures.Get(decal2).Id;
+        uint t0 = RaylibTextures.Get(main, out bool u0).Id, t1 = RaylibTextures.Get(decal1, out bool u1).Id, t2 = RaylibTextures.Get(decal2, out bool u2).Id;
+        if (!(u0 || u1 || u2) && boundTextures == (t0, t1, t2)) return;
         Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(t0);
         Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(t1);
         Rlgl.ActiveTextureSlot(2); Rlgl.EnableTexture(t2);
+        boundTextures = (t0, t1, t2);
+    }
+
+    /// <summary>Forgets what is bound: the next draw sets its shader, surface and textures again.</summary>
+    void ForgetBindings()
+    {
+        bound = null;
+        surfaceMaterial = null;
+        boundTextures = default;
     }
 
     static void ApplyBlend(EngineBlend blend)
@@ -296,6 +333,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             ApplyBlend(m == null ? EngineBlend.Transparent : m.Blend == EngineBlend.Opaque ? EngineBlend.Transparent : m.Blend);
             var shader = Use(ShaderFeatures.None);
             shader.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f);
+            surfaceMaterial = null;
             BindTextures(m?.MainTexture ?? dot, clear, clear);
             shader.SetTransform(Matrix4x4.Identity, viewProjection);
             ParticlesDrawn += batch.Draw(ps, right, up);
