@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Smashvale.Engine.Physics;
 
 /// <summary>
-/// A sphere swept along a unit direction against one triangle or one box, in closed form: the face, then its
+/// A sphere swept along a unit direction against one triangle, in closed form: the face, then its
 /// edges and corners. Cheaper than a general sweep and exact on shared edges, where a thin ray misses.
 /// Only the front face meets the sphere (the side Cross(b − a, c − a) points to).
 /// </summary>
@@ -59,76 +59,6 @@ internal static class SphereSweep
         var centre = o + d * best;
         normal = Vector3.Normalize(centre - point);
         return true;
-    }
-
-    /// <summary>
-    /// The same sweep against a box centred at the origin with half extents <paramref name="h"/>, all in the
-    /// box's own frame: the box grown by the radius first, then its edges and corners where the entry is off a face.
-    /// </summary>
-    public static bool Box(Vector3 o, Vector3 d, float r, float maxDistance, Vector3 h,
-        out float t, out Vector3 point, out Vector3 normal)
-    {
-        t = 0f;
-        var closest = Vector3.Clamp(o, -h, h);
-        var off = o - closest;
-        float off2 = off.LengthSquared();
-        if (off2 <= r * r)
-        {
-            point = closest;
-            normal = off2 > 1e-12f ? off / MathF.Sqrt(off2) : -d;
-            return true;
-        }
-        point = default; normal = default;
-        var e = h + new Vector3(r);
-        float tmin = 0f, tmax = maxDistance;
-        for (int i = 0; i < 3; i++)
-        {
-            float oi = o[i], di = d[i], ei = e[i];
-            if (MathF.Abs(di) < 1e-9f)
-            {
-                if (MathF.Abs(oi) > ei) return false;
-                continue;
-            }
-            float t1 = (-ei - oi) / di, t2 = (ei - oi) / di;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            tmin = MathF.Max(tmin, t1);
-            tmax = MathF.Min(tmax, t2);
-            if (tmin > tmax) return false;
-        }
-        var p = o + d * tmin;
-        int outside = (MathF.Abs(p.X) > h.X ? 1 : 0) + (MathF.Abs(p.Y) > h.Y ? 1 : 0) + (MathF.Abs(p.Z) > h.Z ? 1 : 0);
-        if (outside <= 1)
-        {
-            t = tmin;
-            point = Vector3.Clamp(p, -h, h);
-            normal = Vector3.Normalize(p - point);
-            return true;
-        }
-        // Entered the grown box near an edge or a corner: the rounded edges and corners decide.
-        float best = float.MaxValue;
-        for (int axis = 0; axis < 3; axis++)
-            for (int sa = -1; sa <= 1; sa += 2)
-                for (int sb = -1; sb <= 1; sb += 2)
-                {
-                    var p0 = BoxCorner(h, axis, -1f, sa, sb);
-                    Edge(o, d, r, p0, BoxCorner(h, axis, 1f, sa, sb), ref best, ref point);
-                }
-        for (int c = 0; c < 8; c++)
-            Corner(o, d, r, new Vector3((c & 1) == 0 ? -h.X : h.X, (c & 2) == 0 ? -h.Y : h.Y, (c & 4) == 0 ? -h.Z : h.Z), ref best, ref point);
-        if (best > maxDistance) return false;
-        t = best;
-        normal = Vector3.Normalize(o + d * best - point);
-        return true;
-    }
-
-    /// <summary>A corner of the box: <paramref name="along"/> on <paramref name="axis"/>, the two signs on the others in order.</summary>
-    static Vector3 BoxCorner(Vector3 h, int axis, float along, int sa, int sb)
-    {
-        var v = Vector3.Zero;
-        v[axis] = along * h[axis];
-        v[(axis + 1) % 3] = sa * h[(axis + 1) % 3];
-        v[(axis + 2) % 3] = sb * h[(axis + 2) % 3];
-        return v;
     }
 
     static void Edge(Vector3 o, Vector3 d, float r, Vector3 p0, Vector3 p1, ref float best, ref Vector3 point)

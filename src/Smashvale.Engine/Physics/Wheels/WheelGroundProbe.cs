@@ -7,7 +7,7 @@ namespace Smashvale.Engine.Physics;
 
 /// <summary>
 /// Finds the ground under a wheel by sweeping a sphere of the wheel's radius down its suspension:
-/// triangles and boxes in closed form, other shapes with Jitter's sweep. Ground steeper than about 70° (walls
+/// triangles in closed form, other shapes with Jitter's sweep. Ground steeper than about 70° (walls
 /// beside the wheel), triggers, the wheel's own body and layers the wheel does not meet are ignored.
 /// </summary>
 internal sealed class WheelGroundProbe(PhysicsWorld world)
@@ -70,10 +70,6 @@ internal sealed class WheelGroundProbe(PhysicsWorld world)
                 tri.GetWorldVertices(out var a, out var b, out var cc);
                 if (!SphereSweep.Triangle(origin, down, radius, length, a.ToV(), b.ToV(), cc.ToV(), out t, out point, out normal)) continue;
             }
-            else if (shape is TransformedShape { OriginalShape: BoxShape boxShape } placed)
-            {
-                if (!SweepBox(placed, boxShape, origin, down, length, radius, out t, out point, out normal)) continue;
-            }
             else if (!SweepConvex(shape, origin, down, length, radius, out t, out point, out normal)) continue;
             if (Vector3.Dot(normal, up) < MinGroundCos) continue;
             if (t < best.Distance) best = new Result { Distance = t, Point = point, Normal = normal, Collider = c };
@@ -81,27 +77,7 @@ internal sealed class WheelGroundProbe(PhysicsWorld world)
         return best.Distance <= length;
     }
 
-    /// <summary>A box placed on a body: the sweep is taken into the box's frame and its answer brought back.</summary>
-    static bool SweepBox(TransformedShape placed, BoxShape box, Vector3 origin, Vector3 down, float length, float radius,
-        out float t, out Vector3 point, out Vector3 normal)
-    {
-        var body = placed.RigidBody;
-        var orientation = body.Orientation;
-        var rotation = placed.Transformation;
-        var onBody = JVector.ConjugatedTransform(origin.ToJ() - body.Position, orientation);
-        var o = JVector.TransposedTransform(onBody - placed.Translation, rotation);
-        var d = JVector.TransposedTransform(JVector.ConjugatedTransform(down.ToJ(), orientation), rotation);
-        if (!SphereSweep.Box(o.ToV(), d.ToV(), radius, length, box.Size.ToV() * 0.5f, out t, out var p, out var n))
-        {
-            point = default; normal = default;
-            return false;
-        }
-        point = (JVector.Transform(JVector.Transform(p.ToJ(), rotation) + placed.Translation, orientation) + body.Position).ToV();
-        normal = JVector.Transform(JVector.Transform(n.ToJ(), rotation), orientation).ToV();
-        return true;
-    }
-
-    internal static bool SweepConvex(RigidBodyShape shape, Vector3 origin, Vector3 down, float length, float radius, out float t, out Vector3 point, out Vector3 normal)
+    static bool SweepConvex(RigidBodyShape shape, Vector3 origin, Vector3 down, float length, float radius, out float t, out Vector3 point, out Vector3 normal)
     {
         var sphere = SupportPrimitives.CreateSphere(radius);
         var q = JQuaternion.Identity;
