@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 using Smashvale.Engine.Host;
 using Smashvale.Engine.Physics;
 
@@ -23,16 +24,17 @@ public sealed class PhysicsBench : IBenchMode
     }
 
     /// <summary>The reference: the physics library's own step of the same bodies, and a ray down from every wheel.</summary>
-    static void BareStep(PhysicsWorld physics, List<BenchCar> cars, float dt)
+    static void BareStep(Jitter2.World jitter, List<BenchCar> cars, float dt)
     {
-        var tree = physics.Jitter.DynamicTree;
+        var tree = jitter.DynamicTree;
         foreach (var car in cars)
             foreach (var w in car.Wheels)
             {
+                var at = w.Transform.Position;
                 var down = -w.Transform.Up;
-                tree.RayCast(w.Transform.Position.ToJ(), down.ToJ(), 0.6f, null, null, out _, out _, out _);
+                tree.RayCast(new JVector(at.X, at.Y, at.Z), new JVector(down.X, down.Y, down.Z), 0.6f, null, null, out _, out _, out _);
             }
-        physics.Jitter.Step(dt, false);
+        jitter.Step(dt, false);
     }
 
     static void Measure(int carCount, int warmSteps, int steps)
@@ -54,7 +56,9 @@ public sealed class PhysicsBench : IBenchMode
         for (int i = 0; i < warmSteps; i++) host.Frame(dt);
         if (steps == 0) return;
         // Ours and the bare reference take turns in blocks, so the load of a shared machine falls on both alike.
-        var physics = PhysicsWorld.For(host.World);
+        // The engine keeps the library's world to itself; the bench reaches it once, outside the timing.
+        var jitter = (Jitter2.World)typeof(PhysicsWorld).GetField("Jitter", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+            .GetValue(PhysicsWorld.For(host.World))!;
         var ours = new List<double>(steps);
         var bare = new List<double>(steps);
         long allocated = 0;
@@ -65,7 +69,7 @@ public sealed class PhysicsBench : IBenchMode
             var (t, a) = BenchStats.TimeFrames(n, () => host.Frame(dt));
             ours.AddRange(t);
             allocated += a * n;
-            bare.AddRange(BenchStats.TimeFrames(n, () => BareStep(physics, cars, dt)).Milliseconds);
+            bare.AddRange(BenchStats.TimeFrames(n, () => BareStep(jitter, cars, dt)).Milliseconds);
         }
         double median = BenchStats.Median(ours), bareMedian = BenchStats.Median(bare);
         Console.WriteLine($"bench physics cars={carCount} median_step_ms={median:F3} bare_median_step_ms={bareMedian:F3} " +
