@@ -32,19 +32,6 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         public int Queue => Material.Queue;
     }
 
-    readonly struct OpaqueDraw(GpuMesh gpu, int subMesh, EngineMaterial material, in Matrix4x4 model)
-    {
-        public readonly GpuMesh Gpu = gpu;
-        public readonly int SubMesh = subMesh;
-        public readonly EngineMaterial Material = material;
-        public readonly Matrix4x4 Model = model;
-        public int Key => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(Material);
-    }
-
-    // Opaque draws need no order (the depth test decides): grouped by material, each surface is set once.
-    static readonly Comparison<OpaqueDraw> ByMaterial = static (a, b) => a.Key.CompareTo(b.Key);
-
-    readonly List<OpaqueDraw> opaque = [];
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> skins = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<ParticleSystem, ParticleBatch> particleBatches = new(ReferenceEqualityComparer.Instance);
@@ -153,14 +140,11 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         Rlgl.DisableColorBlend();
 
         transparent.Clear();
-        opaque.Clear();
         foreach (var r in scene!.Renderers)
         {
             if ((cam.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
-            QueueRenderer(r, eye);
+            DrawRenderer(r, viewProjection, eye);
         }
-        opaque.Sort(ByMaterial);
-        foreach (var d in opaque) DrawSubMesh(d.Gpu, d.SubMesh, d.Material, d.Model, viewProjection);
         if (transparent.Count > 0)
         {
             transparent.Sort(FarthestFirst);
@@ -212,8 +196,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         return gpu;
     }
 
-    /// <summary>Queues the visible sub-meshes of a renderer: opaque ones by material, the others for the transparent pass.</summary>
-    void QueueRenderer(Renderer r, Vector3 eye)
+    /// <summary>Draws the opaque sub-meshes now and queues the others for the transparent pass.</summary>
+    void DrawRenderer(Renderer r, in Matrix4x4 viewProjection, Vector3 eye)
     {
         var gpu = GpuFor(r, out var model);
         if (gpu == null) return;
@@ -236,7 +220,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
                 transparent.Add(new TransparentDraw(r, s, material, Vector3.DistanceSquared(center, eye)));
                 continue;
             }
-            opaque.Add(new OpaqueDraw(gpu, s, material, model));
+            DrawSubMesh(gpu, s, material, model, viewProjection);
         }
     }
 
@@ -249,7 +233,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         ApplyBlend(m.Blend);
         var features = (m.Shading == Shading.Lit ? ShaderFeatures.Lit : 0) | (m.HasTexture(DecalTex1) || m.HasTexture(DecalTex2) ? ShaderFeatures.Decals : 0);
         var shader = Use(features);
-        // Draws come sorted by material: the surface and its textures are set only when the material (or its state) changes.
+        // Draws keep their order (overlays drawn on the same plane rely on it); a run of draws of one material
+        // sets its surface and textures once.
         if (surfaceMaterial != m || surfaceVersion != m.Version) SetSurface(shader, m);
         shader.SetTransform(model, viewProjection);
         gpu.Draw(subMesh);
