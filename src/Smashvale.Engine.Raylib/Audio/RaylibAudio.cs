@@ -20,7 +20,12 @@ public sealed unsafe class RaylibAudio : IWorldModule, IAudioOutput, IDisposable
     static int deviceUsers;
     static bool silenceReported;
 
+    /// <summary>How far the mix may run ahead of real time: the two halves in flight, and a little slack for the device's clock.</summary>
+    const int PacingAheadFrames = BufferFrames * 5 / 2;
+
     readonly float[] buffer = new float[BufferFrames * 2];
+    readonly System.Diagnostics.Stopwatch playClock = new();
+    long framesQueued;
     AudioStream stream;
     AudioMixer? mixer;
     bool started, hasDevice, disposed;
@@ -50,6 +55,7 @@ public sealed unsafe class RaylibAudio : IWorldModule, IAudioOutput, IDisposable
             hasDevice = false;
             return;
         }
+        playClock.Restart();
         Pump(mixer); // both halves filled before it starts
         Raylib_cs.Raylib.PlayAudioStream(stream);
         mixer.Output = this;
@@ -57,11 +63,15 @@ public sealed unsafe class RaylibAudio : IWorldModule, IAudioOutput, IDisposable
 
     public void Pump(AudioMixer m)
     {
-        // At most both halves per frame; a long stall is not caught up with a burst of old sound.
+        // At most both halves per frame; a long stall is not caught up with a burst of old sound. A device
+        // that takes samples faster than it can play them (the null device of a machine without a sound
+        // card) is paced to real time: the mix never runs further ahead than the two halves in flight.
         for (int i = 0; i < 2 && Raylib_cs.Raylib.IsAudioStreamProcessed(stream); i++)
         {
+            if (framesQueued >= playClock.Elapsed.TotalSeconds * m.SampleRate + PacingAheadFrames) return;
             m.Mix(buffer);
             fixed (float* p = buffer) Raylib_cs.Raylib.UpdateAudioStream(stream, p, BufferFrames);
+            framesQueued += BufferFrames;
         }
     }
 

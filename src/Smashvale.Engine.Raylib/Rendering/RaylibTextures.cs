@@ -26,8 +26,12 @@ public static unsafe class RaylibTextures
     static long frame;
 
     /// <summary>The texture on the GPU, uploaded or refreshed when needed. Call with the window open.</summary>
-    public static Texture2D Get(Texture texture)
+    public static Texture2D Get(Texture texture) => Get(texture, out _);
+
+    /// <summary>As <see cref="Get(Texture)"/>, saying whether it uploaded (an upload disturbs the active unit's binding).</summary>
+    public static Texture2D Get(Texture texture, out bool uploaded)
     {
+        uploaded = false;
         if (!Entries.TryGetValue(texture, out var e))
         {
             e = new Entry();
@@ -35,6 +39,7 @@ public static unsafe class RaylibTextures
         }
         e.LastUsedFrame = frame;
         if (e.Version == texture.Version && e.Filter == texture.Filter && e.Wrap == texture.Wrap) return e.Gpu;
+        uploaded = true;
         var pixels = texture.Pixels;
         fixed (Color32* p = pixels)
         {

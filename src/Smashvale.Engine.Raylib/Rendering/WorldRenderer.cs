@@ -48,6 +48,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     readonly SceneShader?[] shaders = new SceneShader?[4];
     readonly int[] shaderLightsStamp = new int[4];
     SceneShader? bound;
+    EngineMaterial? surfaceMaterial;
+    int surfaceVersion;
+    (uint, uint, uint) boundTextures;
     int lightsStamp;
     GraphicsScene? scene;
     long frame;
@@ -93,7 +96,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             // Whatever happened, the 2-D modules after this one must find raylib's state as they expect.
             Rlgl.DisableShader();
             Rlgl.DisableVertexArray();
-            bound = null;
+            ForgetBindings();
             RestoreState();
         }
         ServeCaptures();
@@ -155,7 +158,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         }
         DrawParticles(cam, viewProjection);
         Rlgl.DisableShader();
-        bound = null;
+        ForgetBindings();
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
     }
@@ -229,6 +232,19 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         int tris = gpu.SubMeshTriangles(subMesh);
         if (tris == 0) return;
         ApplyBlend(m.Blend);
+        var features = (m.Shading == Shading.Lit ? ShaderFeatures.Lit : 0) | (m.HasTexture(DecalTex1) || m.HasTexture(DecalTex2) ? ShaderFeatures.Decals : 0);
+        var shader = Use(features);
+        // Draws keep their order (overlays drawn on the same plane rely on it); a run of draws of one material
+        // sets its surface and textures once.
+        if (surfaceMaterial != m || surfaceVersion != m.Version) SetSurface(shader, m);
+        shader.SetTransform(model, viewProjection);
+        gpu.Draw(subMesh);
+        DrawCalls++;
+        Triangles += tris;
+    }
+
+    void SetSurface(SceneShader shader, EngineMaterial m)
+    {
         var color = m.Color;
         if (m.HasColor(Paint)) color *= m.GetColor(Paint);
         var tiling = m.MainTextureTiling;
@@ -236,14 +252,10 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         var decalColor = m.HasColor(DecalColor1) ? m.GetColor(DecalColor1) : EngineColor.White;
         var decal1 = m.GetTexture(DecalTex1);
         var decal2 = m.GetTexture(DecalTex2);
-        var features = (m.Shading == Shading.Lit ? ShaderFeatures.Lit : 0) | (decal1 != null || decal2 != null ? ShaderFeatures.Decals : 0);
-        var shader = Use(features);
         shader.SetSurface(color, new Vector4(tiling.X, tiling.Y, offset.X, offset.Y), decalColor, m.GetFloat(Damage));
         BindTextures(m.MainTexture ?? white, decal1 ?? clear, decal2 ?? clear);
-        shader.SetTransform(model, viewProjection);
-        gpu.Draw(subMesh);
-        DrawCalls++;
-        Triangles += tris;
+        surfaceMaterial = m;
+        surfaceVersion = m.Version;
     }
 
     /// <summary>Binds the shader variant (once per change) and gives it this camera's lights when it has not had them.</summary>
@@ -251,7 +263,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     {
         int i = (int)features;
         var s = shaders[i]!;
-        if (bound != s) { s.Begin(); bound = s; }
+        if (bound != s) { s.Begin(); bound = s; surfaceMaterial = null; }
         if (shaderLightsStamp[i] != lightsStamp)
         {
             s.SetLights(lights);
@@ -260,13 +272,23 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         return s;
     }
 
-    static void BindTextures(EngineTexture main, EngineTexture decal1, EngineTexture decal2)
+    void BindTextures(EngineTexture main, EngineTexture decal1, EngineTexture decal2)
     {
         // Upload first: an upload binds (and then unbinds) on the active unit, which would undo a binding made before it.
-        uint t0 = RaylibTextures.Get(main).Id, t1 = RaylibTextures.Get(decal1).Id, t2 = RaylibTextures.Get(decal2).Id;
+        uint t0 = RaylibTextures.Get(main, out bool u0).Id, t1 = RaylibTextures.Get(decal1, out bool u1).Id, t2 = RaylibTextures.Get(decal2, out bool u2).Id;
+        if (!(u0 || u1 || u2) && boundTextures == (t0, t1, t2)) return;
         Rlgl.ActiveTextureSlot(0); Rlgl.EnableTexture(t0);
         Rlgl.ActiveTextureSlot(1); Rlgl.EnableTexture(t1);
         Rlgl.ActiveTextureSlot(2); Rlgl.EnableTexture(t2);
+        boundTextures = (t0, t1, t2);
+    }
+
+    /// <summary>Forgets what is bound: the next draw sets its shader, surface and textures again.</summary>
+    void ForgetBindings()
+    {
+        bound = null;
+        surfaceMaterial = null;
+        boundTextures = default;
     }
 
     static void ApplyBlend(EngineBlend blend)
@@ -297,6 +319,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             ApplyBlend(m == null ? EngineBlend.Transparent : m.Blend == EngineBlend.Opaque ? EngineBlend.Transparent : m.Blend);
             var shader = Use(ShaderFeatures.None);
             shader.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f);
+            surfaceMaterial = null;
             BindTextures(m?.MainTexture ?? dot, clear, clear);
             shader.SetTransform(Matrix4x4.Identity, viewProjection);
             ParticlesDrawn += batch.Draw(ps, right, up);

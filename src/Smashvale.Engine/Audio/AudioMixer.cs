@@ -77,16 +77,18 @@ public sealed class AudioMixer : IWorldModule
         if (Paused || seconds <= 0f) return;
         double outFrames = seconds * (double)sampleRate;
         foreach (var s in sources)
+            if (!s.paused) AdvanceSource(s, outFrames);
+    }
+
+    void AdvanceSource(AudioSource s, double outFrames)
+    {
+        AdvanceVoice(ref s.main, s.Pitch, outFrames, s.Loop);
+        var shots = s.oneShots;
+        for (int k = 0; k < shots.Count; k++)
         {
-            if (s.paused) continue;
-            AdvanceVoice(ref s.main, s.Pitch, outFrames, s.Loop);
-            var shots = s.oneShots;
-            for (int k = 0; k < shots.Count; k++)
-            {
-                var v = shots[k];
-                AdvanceVoice(ref v, s.Pitch, outFrames, false);
-                shots[k] = v;
-            }
+            var v = shots[k];
+            AdvanceVoice(ref v, s.Pitch, outFrames, false);
+            shots[k] = v;
         }
     }
 
@@ -126,6 +128,14 @@ public sealed class AudioMixer : IWorldModule
     {
         if (s.paused || !s.IsPlaying) { s.hasLastGain = false; return; }
         int frames = block.Length / 2;
+        var (tl, tr) = TargetGains(s, listenerPos, toListener);
+        if (tl == 0f && tr == 0f && (!s.hasLastGain || (s.lastLeft == 0f && s.lastRight == 0f)))
+        {
+            // Silent or out of range for the whole block: move the voices on without rendering them.
+            AdvanceSource(s, frames);
+            s.lastLeft = 0f; s.lastRight = 0f; s.hasLastGain = true;
+            return;
+        }
         var work = scratch.AsSpan(0, block.Length);
         work.Clear();
         RenderVoice(ref s.main, s.Pitch, s.Loop, work);
@@ -143,7 +153,6 @@ public sealed class AudioMixer : IWorldModule
             s.filter.Configure(hp.CutoffFrequency, hp.Resonance, sampleRate);
             s.filter.Process(work);
         }
-        var (tl, tr) = TargetGains(s, listenerPos, toListener);
         float gl = s.hasLastGain ? s.lastLeft : tl, gr = s.hasLastGain ? s.lastRight : tr;
         // Gains ramp across the block so volume and pan changes do not click.
         float dl = (tl - gl) / frames, dr = (tr - gr) / frames;

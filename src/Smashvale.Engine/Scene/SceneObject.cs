@@ -94,6 +94,7 @@ public sealed class SceneObject
         if (!IsAlive) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.Owner = this;
         components.Add(c);
+        World?.OnLookupCandidateJoined();
         if (activeInHierarchy && World != null) World.Lifecycle.Wake(c);
     }
 
@@ -200,6 +201,7 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchy = should;
+        if (should) World?.OnLookupCandidateJoined();
         if (World != null)
         {
             // Snapshot from a shared pool: a callback may add or remove components or children.

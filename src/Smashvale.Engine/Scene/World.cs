@@ -35,6 +35,7 @@ public sealed partial class World : IDisposable
     // The loop walks this copy, so a module may be added from inside any stage.
     IWorldModule[] moduleArray = [];
     SceneObject[] objectBuffer = new SceneObject[256];
+    readonly TypeLookupCache typeLookups = new();
 
     public Clock Clock { get; } = new();
 
@@ -102,6 +103,7 @@ public sealed partial class World : IDisposable
     {
         obj.World = this;
         objects.Add(obj);
+        typeLookups.OnJoined();
         if (obj.Transform.Parent == null)
         {
             roots.Add(obj);
@@ -121,6 +123,7 @@ public sealed partial class World : IDisposable
     {
         obj.World = this;
         objects.Add(obj);
+        typeLookups.OnJoined();
         if (obj.Transform.Parent == null) { roots.Add(obj); obj.Scene ??= Scenes.SceneForNewObjects; }
         else obj.Scene = obj.Transform.Parent.Owner.Scene;
         foreach (var c in obj.Transform.Children) AttachSilently(c.Owner);
@@ -243,6 +246,14 @@ public sealed partial class World : IDisposable
 
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
+        if (typeLookups.TryGet<T>(includeInactive, out var cached)) return cached;
+        var found = ScanForType<T>(includeInactive);
+        typeLookups.Store(includeInactive, found);
+        return found;
+    }
+
+    T? ScanForType<T>(bool includeInactive) where T : class
+    {
         foreach (var o in objects)
         {
             if (!o.IsAlive || (!includeInactive && !o.ActiveInHierarchy)) continue;
@@ -251,6 +262,9 @@ public sealed partial class World : IDisposable
         }
         return null;
     }
+
+    /// <summary>Something joined that a by-type lookup could now find: an object, a component, an activation.</summary>
+    internal void OnLookupCandidateJoined() => typeLookups.OnJoined();
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {

@@ -110,6 +110,28 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_silent_or_distant_voice_is_not_rendered_but_keeps_time_and_comes_back_at_its_place()
+    {
+        using var host = new HeadlessHost();
+        Listener(Vector3.Zero);
+        var ramp = AudioClip.Generate("ramp", 1f, AudioMixer.DefaultSampleRate, t => t * 0.5f);
+        var muted = Source(ramp, Vector3.Zero, a => a.Mute = true);
+        var far = Source(ramp, new Vector3(500, 0, 0), a => { a.SpatialBlend = 1f; a.MaxDistance = 50f; });
+        var stereo = new float[AudioMixer.DefaultSampleRate]; // half a second of both ears
+        var mixer = AudioMixer.Current;
+        mixer.Mix(stereo);
+        Assert.All(stereo, v => Assert.Equal(0f, v));
+        Assert.Equal(0.5f, muted.Time, 2);
+        Assert.Equal(0.5f, far.Time, 2);
+
+        muted.Mute = false;
+        far.Stop();
+        mixer.Mix(stereo.AsSpan(0, 2048));
+        // The ramp resumes where real time left it (0.25 at half a second), after the first block's fade-in.
+        Assert.InRange(stereo[2047], 0.24f, 0.27f);
+    }
+
+    [Fact]
     public void A_one_shot_object_removes_itself_after_its_clip_and_a_stopped_source_is_silent()
     {
         using var host = new HeadlessHost();

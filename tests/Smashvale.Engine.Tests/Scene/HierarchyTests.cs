@@ -134,3 +134,42 @@ public class SceneLookupTests
         Assert.Null(SceneLookup.Find(ref cache));
     }
 }
+
+public class TypeLookupTests
+{
+    // The world remembers its last by-type answer; each step changes what the first answer must be.
+    [Fact]
+    public void A_remembered_answer_follows_every_change_that_can_alter_it()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        Assert.Null(world.FindObjectOfType<Linker>());
+
+        var sleeper = new SceneObject("sleeper");
+        sleeper.SetActive(false);
+        var asleep = sleeper.AddComponent<Linker>();
+        Assert.Null(world.FindObjectOfType<Linker>());
+        Assert.Same(asleep, world.FindObjectOfType<Linker>(includeInactive: true));
+
+        var late = new SceneObject("late").AddComponent<Linker>();
+        Assert.Same(late, world.FindObjectOfType<Linker>());
+
+        sleeper.SetActive(true); // an earlier object wakes: it answers first again
+        Assert.Same(asleep, world.FindObjectOfType<Linker>());
+
+        asleep.Enabled = false;
+        Assert.Same(late, world.FindObjectOfType<Linker>());
+        asleep.Enabled = true;
+        Assert.Same(asleep, world.FindObjectOfType<Linker>());
+
+        world.Destroy(asleep.Owner); // gone at once, before the frame ends
+        Assert.Same(late, world.FindObjectOfType<Linker>());
+        world.Destroy(late);
+        Assert.Null(world.FindObjectOfType<Linker>());
+
+        var templ = World.CreateDetached("template");
+        templ.AddComponent<Linker>();
+        var copy = world.Instantiate(templ).GetComponent<Linker>();
+        Assert.Same(copy, world.FindObjectOfType<Linker>());
+    }
+}
