@@ -82,15 +82,7 @@ public class PropTests
         var coin = new SceneObject("Coin") { Position = new Vector3(0, 1, 0) };
         coin.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(3, 3, 3); });
         coin.AddComponent<FreeDriveCoin>(c => c.coinAmount = 50);
-        var car = new SceneObject("Car") { Position = new Vector3(0, 1, 20) };
-        car.AddComponent<RigidBody>(r => { r.UseGravity = false; r.IsKinematic = true; });
-        foreach (var z in new[] { -1f, 1f })
-        {
-            var part = new SceneObject("Part");
-            part.Transform.SetParent(car.Transform, false);
-            part.Transform.LocalPosition = new Vector3(0, 0, z);
-            part.AddComponent<BoxCollider>();
-        }
+        var car = TwoColliderCar.Make(new Vector3(0, 1, 20), gap: 2f);
         return (host, car);
     }
 
