@@ -45,7 +45,7 @@ public static class FreeDriveGroup
     /// <summary>The map-travel prompt: a card low on the screen, so the car can drive on out of the zone.</summary>
     static void TravelPrompt(Transform hud)
     {
-        var size = new Vector2(560f, 210f);
+        var size = new Vector2(560f, 250f);
         var transit = MenuKit.CardPanel("TravelPanel", hud, UiBuild.BottomCentre, new Vector2(0f, 260f), size);
         var travelText = MenuKit.Title(transit.Transform, "", -50f, 36f);
         UISceneTransition? prompt = null;
@@ -53,8 +53,8 @@ public static class FreeDriveGroup
 
         var locked = MenuKit.CardPanel("UnlockPanel", hud, UiBuild.BottomCentre, new Vector2(0f, 260f), size);
         var unlockText = MenuKit.Title(locked.Transform, "", -45f, 36f);
-        var cost = MenuKit.Caption(locked.Transform, "Cost", "", UiBuild.TopCentre, new Vector2(0f, -95f), new Vector2(400f, 40f), 30f, MenuKit.Gold);
-        var buy = MenuKit.Button("UnlockCoins", locked.Transform, UiBuild.BottomCentre, new Vector2(0f, 45f), new Vector2(300f, 64f), "UNLOCK WITH COINS", MenuKit.ButtonColour, () => prompt?.UnlockCoins(), 26f);
+        var cost = MenuKit.Caption(locked.Transform, "Cost", "", UiBuild.TopCentre, new Vector2(0f, -95f), new Vector2(400f, 36f), 30f, MenuKit.Gold);
+        var buy = MenuKit.Button("UnlockCoins", locked.Transform, UiBuild.BottomCentre, new Vector2(0f, 28f), new Vector2(300f, 56f), "UNLOCK WITH COINS", MenuKit.ButtonColour, () => prompt?.UnlockCoins(), 26f);
         transit.Owner.SetActive(false);
         locked.Owner.SetActive(false);
         prompt = hud.Owner.AddComponent<UISceneTransition>(u =>

@@ -19,7 +19,7 @@ namespace Smashvale.Game.Levels;
 public static class FreeDriveFurniture
 {
     static readonly Color CoinGold = new(1f, 0.8f, 0.15f);
-    static readonly Color TravelPad = new(0.2f, 0.7f, 1f, 0.55f);
+    static readonly Color TravelPad = new(0.16f, 0.42f, 0.58f);
 
     public static void Build(LevelData level)
     {
@@ -106,7 +106,7 @@ public static class FreeDriveFurniture
         var ps = flakes.AddComponent<ParticleSystem>(p => p.Settings = new ParticleSettings
         {
             PlayOnEnable = false, MaxParticles = 3000, EmissionRate = 120f, Shape = ParticleShape.Box, BoxSize = new Vector3(40f, 1f, 40f),
-            Lifetime = new(8f, 8f), StartSpeed = new(0f, 0f), StartSize = new(0.12f, 0.2f), Gravity = 0.12f, Drag = 0.2f, StartColor = Color.White,
+            Lifetime = new(8f, 8f), StartSpeed = new(0f, 0f), StartSize = new(0.18f, 0.3f), Gravity = 0.12f, Drag = 0.2f, StartColor = Color.White,
         });
         return o.AddComponent<SnowManager>(m => m.particleSystems = [ps]);
     }
