@@ -38,6 +38,7 @@ public static class FreeDriveScene
         }
         var built = LevelBuilder.Build(name);
         if (built?.Traffic is { } traffic) Spawners(built.Data, traffic);
+        if (built != null) FreeDriveFurniture.Build(built.Data);
         PlainScenes.AddDrivingPieces();
         if (MatchSimulation.IsOn(World.Current)) new SceneObject("FreeDriveSimulation").AddComponent<FreeDriveSimulation>();
         var spawn = new SceneObject("FreeDriveSpawn");

@@ -94,17 +94,7 @@ public sealed partial class ParticleManager : Component, ICarParticles
     /// <summary>Retargets <paramref name="ps"/> to template <paramref name="id"/> of the current manager with its settings, and switches it off.</summary>
     public static ParticleSystemCustom ChangeTo(ParticleSystemCustom ps, int id)
     {
-        ps.psId = id;
-        var s = Existing?.TemplateSettings(id);
-        if (s != null)
-        {
-            ps.particlesPS = s.EmissionRate;
-            ps.lifetime = s.Lifetime.Max;
-            ps.startColor = s.StartColor;
-            ps.startSize = new Vector2(0.8f, 1.2f) * s.StartSize.Max;
-            ps.startSpeed = s.StartSpeed.Max;
-        }
-        ps.enabled = false;
+        ps.Retarget(id, Existing?.TemplateSettings(id));
         return ps;
     }
 

@@ -23,6 +23,21 @@ public sealed partial class ParticleManager
         public Vector2 startSize { get; set; }
         /// <summary>Carried for the owner; particles take <see cref="vel"/>.</summary>
         public float startSpeed { get; set; }
+
+        /// <summary>Moves the emitter to template <paramref name="id"/>, taking its settings when it has any, and switches it off.</summary>
+        public void Retarget(int id, ParticleSettings? s)
+        {
+            psId = id;
+            if (s != null)
+            {
+                particlesPS = s.EmissionRate;
+                lifetime = s.Lifetime.Max;
+                startColor = s.StartColor;
+                startSize = new Vector2(0.8f, 1.2f) * s.StartSize.Max;
+                startSpeed = s.StartSpeed.Max;
+            }
+            enabled = false;
+        }
     }
 
     /// <summary>The record of one manual particle.</summary>

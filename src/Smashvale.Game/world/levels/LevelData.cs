@@ -21,7 +21,7 @@ namespace Smashvale.Game.Levels;
 ///   "bounds":        [150, 150],                    half-size [x, z] round the origin that walls keep every car in
 ///   "parkedCars":    [{ "car": 2, "at": [..], "yaw": 90 }],   cars of the database (by list index) left standing
 ///   race tracks:     "routes", "grid", "checkpoints", "finishLine"
-///   free drive:      "freeDriveSpawn", "roadGraph", "streets", "railway", "trafficLights", "traffic", "zones", "weather"
+///   free drive:      "freeDriveSpawn", "roadGraph", "streets", "railway", "trafficLights", "traffic", "zones", "weather", "props", "coins"
 /// }
 /// </code>
 /// Piece kinds and their fields are listed on <see cref="LevelPiece"/>.
@@ -67,6 +67,17 @@ public sealed class LevelData
     public LevelZone[] zones = [];
     /// <summary>The map's weather when no zone says otherwise ("Clear", "Rain", "Snow").</summary>
     public string? weather;
+    /// <summary>Props that stand still until hit hard enough (pieces of kind "loose" with a <c>breakForce</c>), kept in zones near the player.</summary>
+    public LevelPiece[] props = [];
+    /// <summary>Coin pick-ups: <c>{ "at": [..], "amount": 100 }</c>.</summary>
+    public LevelCoin[] coins = [];
+}
+
+/// <summary>A coin on the map, paid once to the player's car.</summary>
+public sealed class LevelCoin
+{
+    public Vector3 at;
+    public int amount = 100;
 }
 
 /// <summary>A directional, point or spot light: <c>{ "kind", "at", "euler", "intensity", "color", "range" }</c>.</summary>
@@ -136,6 +147,8 @@ public sealed class LevelPiece
     public string shape = "box";
     public float mass = 20f;
     public float linearDamping = 0.1f, angularDamping = 0.3f;
+    /// <summary>A prop's closing speed (m/s) that frees it.</summary>
+    public float breakForce = 20f;
 }
 
 /// <summary>A position and heading: <c>{ "at": [..], "yaw": 0 }</c>.</summary>
