@@ -77,7 +77,8 @@ public sealed class PanelLoadAds : Component
     {
         if (World.Prefs.GetInt(TutorialKey, 0) == 0 || ads == null || !ads.IsDurationPanelBreak()) return;
         FindReferences();
-        if (panel == null) return;
+        // A break already up stays as it is: a second one would keep its stopped time as "the time before".
+        if (panel == null || panel.ActiveSelf) return;
         // The break opens only when its interstitial is actually served.
         ads.ShowAd(AdType.Interstitial, "loadads");
         if (!ads.LastRequestServed) { Log.Info("[PanelLoadAds] The break's interstitial was not served; no break."); return; }
