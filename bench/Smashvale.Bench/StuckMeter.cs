@@ -38,6 +38,11 @@ public sealed class StuckMeter
                 var near = new List<Smashvale.Engine.Physics.Collider>();
                 Smashvale.Engine.Physics.Physics.OverlapSphere(t.Position, 3.5f, near);
                 var ai = t.Owner.GetComponent<Smashvale.Game.Match.CarAI>();
+                var f = new Smashvale.Engine.Physics.QueryFilter(-1, ignoreHierarchy: t.Root);
+                var o = t.Position + t.Up * 0.75f;
+                bool ahead = Smashvale.Engine.Physics.Physics.SphereCast(o, ai?.probeRadius ?? 0.9f, t.Forward, out var ha, 5f, f);
+                bool behind = Smashvale.Engine.Physics.Physics.SphereCast(o, ai?.probeRadius ?? 0.9f, -t.Forward, out var hb, 3.5f, f);
+                Console.WriteLine($"   probe ahead {ahead} {(ahead ? ha.Collider.Owner.Name + " " + ha.Distance.ToString("0.0") : "")} behind {behind} {(behind ? hb.Collider.Owner.Name + " " + hb.Distance.ToString("0.0") : "")} timer {ai?.actionTimer:0.0}/{ai?.actionTimerNew:0.0} target {ai?.target?.Owner.Name}");
                 Console.WriteLine($"stuck {t.Owner.Name} at {t.Position} up {t.Up} state {ai?.state} gas {car.gasInput:0.0} brake {car.brakeInput:0.0} gear {car.currentGear} dir {car.direction} wheels {car.allWheelColliders.Count(w => w != null && w.IsAlive)} rpm {car.engineRPM:0} clutch {car.clutchInput:0.00} grounded {car.allWheelColliders.Count(w => w != null && w.IsAlive && w.isGrounded)} near {string.Join(",", near.Select(c => c.Transform.Root.Owner.Name + "/" + c.Owner.Name).Distinct())}");
             }
         }

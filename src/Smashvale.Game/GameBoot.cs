@@ -21,6 +21,9 @@ public static class GameBoot
     {
         world.MakeCurrent();
         PlatformStandIns.Add(world.Services);
+        world.Services.AddFallback<Match.IReplayScreenFactory>(new ReplayScreenFactory());
+        world.Services.Add<Smashvale.Platform.Gallery.IGalleryService>(new Smashvale.Platform.Gallery.PicturesFolderGallery(world));
+        Content.Ui.PhotoModeTemplate.Register(world);
         DemolitionScene.Register(world);
         Content.Tracks.RaceScene.Register(world);
         Content.Menu.LoaderScene.Register(world);

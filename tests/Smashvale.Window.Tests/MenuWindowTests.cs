@@ -92,8 +92,16 @@ public sealed class MenuWindowTests(WindowFixture window)
             Assert.Equal(UtilityData.SceneMode.Demolition, UtilityData.sceneMode);
             Assert.NotNull(GameManager.I);
 
-            // Back to the menu as the results screen would, then down to the race.
-            Utility.I.LoadLevel(Utility.MainMenuScene);
+            // Back to the menu through the pause screen: P pauses, down the column to Main Menu, Enter.
+            var match = GameManager.I!;
+            for (int i = 0; i < 600 && !match.playing; i++) host.Frames(1);
+            Assert.True(match.playing, "the countdown ended");
+            Key(host, d, Smashvale.Engine.Input.Key.P);
+            Assert.Equal(0f, w.Clock.TimeScale);
+            Assert.Equal("Resume", Focused(w));
+            for (int i = 0; i < 6 && Focused(w) != "MainMenu"; i++) Key(host, d, Smashvale.Engine.Input.Key.Down);
+            Assert.Equal("MainMenu", Focused(w));
+            Key(host, d, Smashvale.Engine.Input.Key.Enter);
             WaitForScene(host, "Menu1");
             Assert.Equal("PlayDemolition", Focused(w));
             Key(host, d, Smashvale.Engine.Input.Key.Down);
@@ -192,6 +200,13 @@ public sealed class MenuScreenshotTests(WindowFixture window)
                 Open("Settings", "menu-settings-1280x720.png");
                 Open("NameButton", "menu-name-1280x720.png");
                 host.World.Find("NamePopup", includeInactive: true)!.SetActive(false);
+
+                main.TestDrive(true);
+                host.Frames(150);
+                ScreenCapture.Save(HostTestExtensions.ArtifactPath("menu-testdrive-1280x720.png"));
+                Assert.False(main.garageCam!.Owner.ActiveSelf, "the glide handed the view to the driving camera");
+                main.TestDrive(false);
+                host.Frames(2);
 
                 host.Window.Resize(1920, 1080);
                 host.Frames(30);

@@ -21,6 +21,8 @@ public sealed class CarAI : Component, ICarDriver
     public const float ProbeHeight = 0.75f, ProbeLength = 5f;
     /// <summary>Room behind (from the car's centre) a car needs to back off; with less it drives on instead, or it would push forever into what pins it from behind.</summary>
     public const float BackRoom = 3.5f;
+    /// <summary>The least upward share of a surface's normal that a car can back up (a ramp or mound behind is no wall).</summary>
+    public const float DrivableSlope = 0.7f;
     /// <summary>The probe's half width when the car's wheels do not tell it.</summary>
     public const float DefaultProbeRadius = 0.9f;
     public const float IdleGas = 0.7f;
@@ -99,7 +101,7 @@ public sealed class CarAI : Component, ICarDriver
         actionTimer = 0f;
         var body = car?.rigid;
         float speed = body != null && body.IsAlive ? body.Velocity.Length() : 0f;
-        if (speed <= StuckSpeed && Blocked(Transform.Forward, ProbeLength) && !Blocked(-Transform.Forward, BackRoom))
+        if (speed <= StuckSpeed && Blocked(Transform.Forward, ProbeLength, out _) && !(Blocked(-Transform.Forward, BackRoom, out var back) && back.Normal.Y < DrivableSlope))
         {
             state = State.Reversing;
             actionTimerNew = Choices.Range(2f, 3f);
@@ -130,11 +132,11 @@ public sealed class CarAI : Component, ICarDriver
     /// ball of the car's half width swept from the probe's height, so an obstacle before either corner counts as well
     /// as one dead ahead.
     /// </summary>
-    bool Blocked(Vector3 direction, float length)
+    bool Blocked(Vector3 direction, float length, out RayHit hit)
     {
         var origin = Transform.Position + Transform.Up * ProbeHeight;
         var filter = new QueryFilter(PhysicsLayers.AllLayers, ignoreHierarchy: Transform.Root);
-        return Physics.SphereCast(origin, probeRadius, direction, out _, length, filter);
+        return Physics.SphereCast(origin, probeRadius, direction, out hit, length, filter);
     }
 
     /// <summary>Half the car's front track plus half a tyre: about half its width; the default when a front wheel is missing.</summary>

@@ -199,31 +199,30 @@ public abstract class GameManagerBase : Component, ICarMatchManager
                 w.SetParent(r.WheelParents[i] is { } p && p.Owner.IsAlive ? p : r.Car, false);
                 w.LocalPosition = r.WheelPositions[i];
             }
-            var first = r.Wheels[0];
-            bool wheelBodies = first?.Owner.GetComponent<RigidBody>() != null;
-            bool wheelColliders = first?.Owner.GetComponent<Collider>() != null;
+            // Every wheel loses its physics, whichever of them carry any (a fallen wheel gained a body of its own).
             foreach (var w in r.Wheels)
             {
                 if (w == null || !w.Owner.IsAlive) continue;
-                if (wheelBodies && w.Owner.GetComponent<RigidBody>() is { } b) World.Destroy(b);
-                if (wheelColliders && w.Owner.GetComponent<Collider>() is { } c) World.Destroy(c);
+                if (w.Owner.GetComponent<RigidBody>() is { } b) World.Destroy(b);
+                if (w.Owner.GetComponent<Collider>() is { } c) World.Destroy(c);
             }
             if (r.Car.Owner.GetComponent<RigidBody>() is { } body)
             {
                 body.UseGravity = false;
                 body.IsKinematic = true;
             }
-            foreach (var c in r.Car.Owner.Components)
-                if (IsBehaviour(c)) World.Destroy(c);
             StripHierarchy(r.Car);
         }
     }
+
+    /// <summary>Game scripts a puppet keeps: they only hold its looks.</summary>
+    static readonly HashSet<Type> KeptByPuppets = [typeof(WheelMeshMerger)];
 
     void StripHierarchy(Transform t)
     {
         var o = t.Owner;
         foreach (var c in o.Components)
-            if (IsBehaviour(c)) { World.Destroy(c); break; }
+            if (IsBehaviour(c) && !KeptByPuppets.Contains(c.GetType())) World.Destroy(c);
         if (o.GetComponent<WheelCollider>() is { } wc) wc.Enabled = false;
         if (o.GetComponent<AudioSource>() is { } a) World.Destroy(a);
         if (o.GetComponent<ParticleSystem>() != null || o.GetComponent<Camera>() != null)

@@ -119,3 +119,53 @@ public sealed class MainMenuTests
         public void LoadAdSequentially(Platform.Ads.AdType type) { }
     }
 }
+
+public sealed class TestDriveTests
+{
+    [Fact]
+    public void A_test_drive_glides_onto_the_driving_camera_asks_before_it_ends_and_puts_the_car_back_on_show()
+    {
+        using var f = new MenuFixture();
+        var main = f.Main;
+        var display = f.World.Find("DisplayCar")!;
+        f.Button("MainPanel", "TestDrive").Click();
+        Assert.True(main.testDriveActive);
+        Assert.False(main.pnlMain!.ActiveSelf);
+        Assert.NotNull(main.testdriveCar);
+        Assert.True(main.testdriveCar!.canControl);
+        Assert.False(display.ActiveSelf);
+        Assert.NotEqual(0, 1 + UtilityData.freeDriveCar);
+
+        var garage = main.garageCam!;
+        var driving = Cameras.PlayerCameraManager.I!.cameras[0].cam!;
+        f.Host.Frames(3);
+        Assert.True(garage.Owner.ActiveSelf, "the garage camera is on while it glides");
+        Assert.False(driving.Enabled);
+        Assert.True(f.Host.RunUntil(() => !garage.Owner.ActiveSelf, 10f), "the glide ends");
+        Assert.True(driving.Enabled);
+        Assert.Equal(garage.GetComponent<Engine.Graphics.Camera>()!.FieldOfView, driving.FieldOfView);
+
+        // Escape in the menu during a drive asks first.
+        Utility.I.QuitDialog();
+        Assert.True(main.pnlQuitTestDrive!.ActiveSelf);
+        Assert.False(f.World.App.IsQuitting);
+        main.TestDrive(false);
+        Assert.False(main.testDriveActive);
+        Assert.True(display.ActiveSelf);
+        Assert.True(garage.Owner.ActiveSelf);
+        Assert.False(driving.IsActiveAndEnabled);
+        f.Host.Frames(2);
+        Assert.Null(f.World.Find("TestDriveCar"));
+    }
+
+    [Fact]
+    public void Cycling_cameras_during_the_glide_ends_it_at_once()
+    {
+        using var f = new MenuFixture();
+        f.Main.TestDrive(true);
+        f.Host.Frames(2);
+        Assert.True(f.Main.garageCam!.Owner.ActiveSelf);
+        Cameras.PlayerCameraManager.I!.CycleCameras();
+        Assert.False(f.Main.garageCam.Owner.ActiveSelf);
+    }
+}

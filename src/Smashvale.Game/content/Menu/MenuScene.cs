@@ -18,6 +18,8 @@ namespace Smashvale.Game.Content.Menu;
 public static class MenuScene
 {
     public static readonly Vector3 DisplaySpot = new(0f, 0.05f, 0f);
+    /// <summary>The way the car on show faces: its nose towards the camera's usual side.</summary>
+    public const float DisplayYaw = 215f;
     static readonly Color Floor = new(0.16f, 0.17f, 0.2f);
     static readonly Color Stage = new(0.3f, 0.31f, 0.35f);
     static readonly Color Wall = new(0.1f, 0.11f, 0.14f);
@@ -32,15 +34,29 @@ public static class MenuScene
     {
         _ = Utility.I;
         new SceneObject(SceneNames.Menu);
-        // Heard from the garage camera, and from the driving cameras on a test drive.
-        PlainScenes.AddSound();
+        // Heard from the garage camera, and from the driving cameras on a test drive (whose wheels leave skid marks).
+        PlainScenes.AddDrivingPieces();
         PlainScenes.AddMenuMusic(new SceneObject("BackgroundMusic"));
-        Showroom();
-        DisplayCar();
-        MenuScreens.Build();
+        var garageCam = Showroom();
+        var car = DisplayCar();
+        new SceneObject("Garage").AddComponent<ShowroomGarage>(g => g.displayCar = car);
+        CameraRig.Build();
+        var main = MenuScreens.Build();
+        main.garageCam = garageCam;
+        // Behind the car on show, which faces DisplayYaw: where the chase camera takes over.
+        var behind = -Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, DisplayYaw, 0f)) * 7f;
+        main.testDriveCameraStart = Marker("TestDriveCameraStart", new Vector3(behind.X, UIMain.TestDriveCameraHeight, behind.Z), DisplayYaw);
+        main.freeDriveSceneTransitionSpawn = Marker("FreeDriveArrival", new Vector3(0f, 0.3f, -8f), 0f);
     }
 
-    static void Showroom()
+    static Transform Marker(string name, Vector3 at, float yaw)
+    {
+        var o = new SceneObject(name);
+        o.Transform.SetPositionAndRotation(at, Rotation.Euler(0f, yaw, 0f));
+        return o.Transform;
+    }
+
+    static ShowroomOrbit Showroom()
     {
         GraphicsScene.Of(World.Current).AmbientLight = new Color(0.32f, 0.34f, 0.4f);
         var key = new SceneObject("KeyLight");
@@ -72,7 +88,7 @@ public static class MenuScene
 
         var cam = new SceneObject("GarageCamera");
         cam.AddComponent<Camera>(c => { c.Background = new Color(0.05f, 0.06f, 0.08f); c.FieldOfView = 45f; c.FarClip = 200f; });
-        cam.AddComponent<ShowroomOrbit>(o => { o.target = DisplaySpot + new Vector3(0f, 0.7f, 0f); o.offset = new Vector3(-1.6f, 0f, 0f); });
+        return cam.AddComponent<ShowroomOrbit>(o => { o.target = DisplaySpot + new Vector3(0f, 0.7f, 0f); o.offset = new Vector3(-1.6f, 0f, 0f); });
     }
 
     static void Box(string name, Vector3 position, Vector3 size, Color color, int layer = PhysicsLayers.Default, Quaternion? rotation = null)
@@ -88,15 +104,16 @@ public static class MenuScene
     static readonly Lazy<Mesh> Cube = new(() => MeshShapes.Cube(1f, "MenuCube"));
 
     /// <summary>The selected car on the display spot, parked: the garage shows and changes it.</summary>
-    static void DisplayCar()
+    static Vehicles.VCK_CarControllerV3? DisplayCar()
     {
-        var car = DrivingScenes.SpawnPlayerCar(DisplaySpot + new Vector3(0f, 0.3f, 0f), Rotation.Euler(0f, 215f, 0f));
-        if (car == null) return;
+        var car = DrivingScenes.SpawnPlayerCar(DisplaySpot + new Vector3(0f, 0.3f, 0f), Rotation.Euler(0f, DisplayYaw, 0f));
+        if (car == null) return null;
         car.Name = "DisplayCar";
         car.canControl = false;
         car.runEngineAtAwake = false;
         if (car.GetComponent<Vehicles.CarPlayer>() is { } player) World.Current.Destroy(player);
         car.Owner.AddComponent<ShowroomCar>();
+        return car;
     }
 }
 

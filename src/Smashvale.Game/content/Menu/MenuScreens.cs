@@ -24,6 +24,8 @@ public static class MenuScreens
     public static UIMain Build()
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
+        // The test drive's driving panel has a canvas of its own, which the panel shows and hides.
+        DrivingPanel.Build(UiBuild.Canvas("TestDriveCanvas", sortOrder: 5));
         var main = Canvas.Instantiate(World.Current).GetComponent<UIMain>()!;
         // The panels wake with the menu (their settings apply, their difficulty resets), then wait hidden.
         foreach (var p in main.subPanels) p.SetActive(false);
@@ -43,6 +45,7 @@ public static class MenuScreens
         var popups = new Popups();
 
         var mainPanel = MainPanel(root.Transform, main, out var play, out var openRace, out var openSettings);
+        TestDrivePanels(root.Transform, main, popups);
         var tracks = MenuTrackList.Load();
         var demolition = DemolitionPanel(root.Transform, main, tracks, popups, play.Owner.GetComponent<Button>()!);
         var race = RacePanel(root.Transform, main, tracks, popups, openRace.Owner.GetComponent<Button>()!);
@@ -102,6 +105,10 @@ public static class MenuScreens
         UiBuild.Image(UiBuild.Pinned("Coin", coins.Transform, UiBuild.LeftCentre, new Vector2(16f, 0f), new Vector2(40f, 40f)), HudArt.Disc, MenuKit.Gold);
         MenuKit.Caption(coins.Transform, "CoinMark", "$", UiBuild.LeftCentre, new Vector2(16f, 1f), new Vector2(40f, 40f), 26f, new Color(0.45f, 0.3f, 0f));
         var count = MenuKit.Caption(coins.Transform, "Count", "0", UiBuild.Centre, new Vector2(24f, 0f), new Vector2(170f, 50f), 34f, HudKit.Chalk, TextAnchor.MiddleRight);
+        main.hideInTestDrive = [brand.Owner, nameNav.Owner];
+        main.coinsCard = coins;
+        // The driving panel's camera button sits in the top right corner.
+        main.coinsInTestDrive = coins.AnchoredPosition - new Vector2(130f, 0f);
         main.moneyText = count.Owner.AddComponent<UITextCounter>();
         return (nameNav.btn ?? nameNav.Owner.GetComponent<Button>()!, nameNav);
     }
@@ -111,15 +118,16 @@ public static class MenuScreens
     static SceneObject MainPanel(Transform root, UIMain main, out UINavigationElement play, out UINavigationElement openRace, out UINavigationElement openSettings)
     {
         var panel = UiBuild.Fill("MainPanel", root).Owner;
-        var column = UiBuild.Pinned("Modes", panel.Transform, UiBuild.Centre, new Vector2(330f, 40f), new Vector2(440f, 420f)).Transform;
+        var column = UiBuild.Pinned("Modes", panel.Transform, UiBuild.Centre, new Vector2(330f, 0f), new Vector2(440f, 500f)).Transform;
         var size = new Vector2(420f, 86f);
         var demo = MenuKit.Button("Demolition", column, UiBuild.TopCentre, new Vector2(0f, -50f), size, "DEMOLITION", HudKit.Flame, () => { }, 36f);
         var race = MenuKit.Button("Race", column, UiBuild.TopCentre, new Vector2(0f, -150f), size, "RACE", MenuKit.ButtonColour, () => { }, 36f);
-        var settings = MenuKit.Button("Settings", column, UiBuild.TopCentre, new Vector2(0f, -250f), new Vector2(420f, 64f), "SETTINGS", MenuKit.ButtonColour, () => { }, 28f);
-        var quit = MenuKit.Button("Quit", column, UiBuild.TopCentre, new Vector2(0f, -330f), new Vector2(420f, 64f), "QUIT", MenuKit.ButtonColour, () => Utility.I.QuitDialog(), 28f);
+        var freeDrive = MenuKit.Button("FreeDrive", column, UiBuild.TopCentre, new Vector2(0f, -250f), size, "FREE DRIVE", MenuKit.ButtonColour, StartFreeDrive, 36f);
+        var settings = MenuKit.Button("Settings", column, UiBuild.TopCentre, new Vector2(0f, -340f), new Vector2(420f, 64f), "SETTINGS", MenuKit.ButtonColour, () => { }, 28f);
+        var quit = MenuKit.Button("Quit", column, UiBuild.TopCentre, new Vector2(0f, -420f), new Vector2(420f, 64f), "QUIT", MenuKit.ButtonColour, () => Utility.I.QuitDialog(), 28f);
         demo.Owner.Name = "PlayDemolition";
         race.Owner.Name = "PlayRace";
-        MenuKit.Column(demo, race, settings, quit);
+        MenuKit.Column(demo, race, freeDrive, settings, quit);
 
         // The rewards along the bottom.
         var rewards = UiBuild.Pinned("Rewards", panel.Transform, UiBuild.BottomCentre, new Vector2(0f, 70f), new Vector2(1100f, 110f)).Transform;
@@ -140,13 +148,30 @@ public static class MenuScreens
 
         // The left half is the garage's car screen's place: the car on the display spot shows through.
 
+        // In the car screen's place, under the car: drive it round the showroom.
+        var drive = MenuKit.Button("TestDrive", panel.Transform, UiBuild.Centre, new Vector2(-330f, -150f), new Vector2(300f, 64f), "TEST DRIVE", MenuKit.ButtonColour, () => main.TestDrive(true), 28f);
+        drive.right = demo;
+        demo.left = race.left = settings.left = quit.left = drive;
+        drive.down = daily;
+        daily.up = drive;
+
         play = demo;
         openRace = race;
         openSettings = settings;
         Tag(demo, "open-demolition");
         Tag(race, "open-race");
         Tag(settings, "open-settings");
+        Tag(freeDrive, "free-drive");
         return panel;
+    }
+
+    /// <summary>The free-drive mode: the city map with the selected car.</summary>
+    public const string FreeDriveMap = "MapCity";
+
+    static void StartFreeDrive()
+    {
+        UtilityData.sceneMode = UtilityData.SceneMode.FreeDrive;
+        Utility.I.LoadLevel(FreeDriveMap);
     }
 
     static void Tag(UINavigationElement e, string tag) => e.Owner.Tag = tag;
@@ -444,6 +469,31 @@ public static class MenuScreens
         overlay.Owner.AddComponent<UIPopupFocus>(p => p.first = fieldNav);
         overlay.Owner.SetActive(false);
         return new NameParts(overlay.Owner, fieldNav);
+    }
+
+    /// <summary>The test drive's own screen (a way back) and the popup that asks before the drive ends.</summary>
+    static void TestDrivePanels(Transform root, UIMain main, Popups popups)
+    {
+        var panel = UiBuild.Fill("TestDrivePanel", root);
+        var exit = HudKit.Button("EndTestDrive", panel.Transform, UiBuild.TopCentre, new Vector2(0f, -24f), new Vector2(300f, 56f), "END TEST DRIVE", MenuKit.ButtonColour, () => main.ShowQuitTestDrivePanel());
+        exit.Colors = MenuKit.Looks;
+        MenuKit.Caption(panel.Transform, "Hint", "P / Start or Escape: back to the menu", UiBuild.TopCentre, new Vector2(0f, -84f), new Vector2(600f, 28f), 18f, HudKit.Muted);
+        var nav = panel.Owner.AddComponent<UINavigationTestDrive>();
+        main.pnlTestDrive = panel.Owner;
+
+        var overlay = Overlay(root, "QuitTestDrive", popups);
+        var card = MenuKit.CardPanel("Card", overlay.Transform, UiBuild.Centre, Vector2.Zero, new Vector2(600f, 260f));
+        MenuKit.Title(card.Transform, "END THE TEST DRIVE?", -50f, 38f);
+        void Close() => overlay.Owner.SetActive(false);
+        var keep = MenuKit.Button("KeepDriving", card.Transform, UiBuild.BottomCentre, new Vector2(-135f, 50f), new Vector2(250f, 64f), "KEEP DRIVING", MenuKit.ButtonColour, Close, 24f);
+        var end = MenuKit.Button("BackToMenu", card.Transform, UiBuild.BottomCentre, new Vector2(135f, 50f), new Vector2(250f, 64f), "BACK TO MENU", HudKit.Flame, () => main.TestDrive(false), 24f);
+        keep.btnTrigger = ButtonTrigger.B;
+        MenuKit.Row(keep, end);
+        overlay.Owner.AddComponent<UIPopupFocus>(p => p.first = end);
+        nav.selectedButton = end;
+        main.pnlQuitTestDrive = overlay.Owner;
+        overlay.Owner.SetActive(false);
+        panel.Owner.SetActive(false);
     }
 
     static void MessagePopup(Transform root, UIMain main, Popups popups)

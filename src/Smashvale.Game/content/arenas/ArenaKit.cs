@@ -15,7 +15,8 @@ public sealed class ArenaKit(Transform root)
 {
     public static readonly Mesh Cube = MeshShapes.Cube(1f, "ArenaCube");
     public static readonly Mesh Tyre = Cylinder(0.45f, 0.35f, 14, "ArenaTyre");
-    public static readonly Mesh Drum = Cylinder(0.35f, 0.9f, 12, "ArenaDrum");
+    const float DrumRadius = 0.35f, DrumHeight = 0.9f;
+    public static readonly Mesh Drum = Cylinder(DrumRadius, DrumHeight, 12, "ArenaDrum");
 
     public Transform Root { get; } = root;
 
@@ -55,6 +56,21 @@ public sealed class ArenaKit(Transform root)
     static SceneObject Solid(SceneObject o)
     {
         o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        return o;
+    }
+
+    /// <summary>
+    /// A round static pillar standing on the ground at <paramref name="foot"/>: a car that meets it glances off rather
+    /// than catching a corner. Its collider runs on below the ground, so it is as round at the bumpers' height as drawn.
+    /// </summary>
+    public SceneObject Pillar(string name, Vector3 foot, float radius, float height, Color color, Texture? texture = null)
+    {
+        var o = Child(name, foot);
+        o.AddComponent<CapsuleCollider>(c => { c.Radius = radius; c.Height = height + radius; c.Center = new Vector3(0f, (height - radius) / 2f, 0f); });
+        var model = Child(name + "Model", foot + new Vector3(0f, height / 2f, 0f));
+        model.Transform.SetParent(o.Transform, true);
+        model.Transform.LocalScale = new Vector3(radius / DrumRadius, height / DrumHeight, radius / DrumRadius);
+        model.AddComponent<MeshRenderer>(r => { r.SharedMesh = Drum; r.SharedMaterial = new Material(name, color) { MainTexture = texture }; });
         return o;
     }
 

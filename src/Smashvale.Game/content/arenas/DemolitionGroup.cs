@@ -6,6 +6,7 @@ using Smashvale.Game.Content.Weapons;
 using Smashvale.Game.Hud;
 using Smashvale.Game.Levels;
 using Smashvale.Game.Match;
+using Smashvale.Game.Match.Replay;
 using Smashvale.Game.Vehicles;
 using Smashvale.Game.Vehicles.Damage;
 
@@ -28,6 +29,8 @@ public static class DemolitionGroup
         // The crash judge deals the damage of every contact of the match's cars.
         Child("CollisionManager", root.Transform).AddComponent<CollisionManager>();
 
+        // The recorder first: the manager registers its cars with it as the match is set up.
+        Child(ReplayBase.ObjectName, root.Transform).AddComponent<ReplayBase>();
         var manager = Child("GameManager", root.Transform);
         manager.AddComponent<AudioSource>();
         manager.AddComponent<GameManager>(m => m.resetHeight = LevelInfo.Current?.resetHeight ?? DefaultResetHeight);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
+using Smashvale.Game.Content.Menu;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Screens;
 
@@ -30,14 +31,18 @@ public static class DemolitionScreens
     {
         Screen(root);
         var pause = root.AddComponent<UIPause>();
-        var card = UiBuild.Pinned("Card", root.Transform, UiBuild.Centre, Vector2.Zero, new Vector2(480f, 500f));
-        HudKit.Panel(card, new Vector2(480f, 500f), Card, 24f);
+        var card = UiBuild.Pinned("Card", root.Transform, UiBuild.Centre, Vector2.Zero, new Vector2(480f, 520f));
+        HudKit.Panel(card, new Vector2(480f, 520f), Card, 24f);
         UiBuild.Text(UiBuild.Pinned("Title", card.Transform, UiBuild.TopCentre, new Vector2(0f, -50f), new Vector2(400f, 70f)), "PAUSED", 56f, HudKit.Flame);
-        var size = new Vector2(340f, 64f);
-        pause.firstSelected = HudKit.Button("Resume", card.Transform, UiBuild.TopCentre, new Vector2(0f, -145f), size, "Resume", HudKit.Flame, pause.Unpause);
-        HudKit.Button("Restart", card.Transform, UiBuild.TopCentre, new Vector2(0f, -225f), size, "Restart", ButtonColour, pause.LoadCurrentLevel);
-        pause.endRound = HudKit.Button("EndRound", card.Transform, UiBuild.TopCentre, new Vector2(0f, -305f), size, "End Round", ButtonColour, pause.EndRound).Owner;
-        HudKit.Button("MainMenu", card.Transform, UiBuild.TopCentre, new Vector2(0f, -385f), size, "Main Menu", ButtonColour, pause.LoadMainMenu);
+        var size = new Vector2(340f, 60f);
+        var resume = MenuKit.Button("Resume", card.Transform, UiBuild.TopCentre, new Vector2(0f, -135f), size, "Resume", HudKit.Flame, pause.Unpause, 26f);
+        var restart = MenuKit.Button("Restart", card.Transform, UiBuild.TopCentre, new Vector2(0f, -205f), size, "Restart", ButtonColour, pause.LoadCurrentLevel, 26f);
+        var endRound = MenuKit.Button("EndRound", card.Transform, UiBuild.TopCentre, new Vector2(0f, -275f), size, "End Round", ButtonColour, pause.EndRound, 26f);
+        var photo = MenuKit.Button("PhotoMode", card.Transform, UiBuild.TopCentre, new Vector2(0f, -345f), size, "Photo Mode", ButtonColour, () => UIPhotoModeInit.EnterPhotoMode(root), 26f);
+        var menu = MenuKit.Button("MainMenu", card.Transform, UiBuild.TopCentre, new Vector2(0f, -415f), size, "Main Menu", ButtonColour, pause.LoadMainMenu, 26f);
+        MenuKit.Column(resume, restart, endRound, photo, menu);
+        pause.firstSelected = resume;
+        pause.endRound = endRound.Owner;
     }
 
     static void BuildResults(SceneObject root)
@@ -71,10 +76,12 @@ public static class DemolitionScreens
         screen.ranking = right.Owner.AddComponent<UIRanking>(r => r.rowTemplate = template);
 
         var buttons = new Vector2(200f, 64f);
-        HudKit.Button("Retry", root.Transform, UiBuild.BottomCentre, new Vector2(-220f, 60f), buttons, "Retry", HudKit.Flame, screen.LoadCurrentLevel);
-        screen.btnReplay = HudKit.Button("Replay", root.Transform, UiBuild.BottomCentre, new Vector2(0f, 60f), buttons, "Replay", ButtonColour, screen.Replay);
-        HudKit.Button("Menu", root.Transform, UiBuild.BottomCentre, new Vector2(220f, 60f), buttons, "Menu", ButtonColour, screen.LoadMainMenu);
-        screen.firstSelected = screen.btnReplay;
+        var retry = MenuKit.Button("Retry", root.Transform, UiBuild.BottomCentre, new Vector2(-220f, 60f), buttons, "Retry", HudKit.Flame, screen.LoadCurrentLevel, 26f);
+        var replay = MenuKit.Button("Replay", root.Transform, UiBuild.BottomCentre, new Vector2(0f, 60f), buttons, "Replay", ButtonColour, screen.Replay, 26f);
+        var menu = MenuKit.Button("Menu", root.Transform, UiBuild.BottomCentre, new Vector2(220f, 60f), buttons, "Menu", ButtonColour, screen.LoadMainMenu, 26f);
+        MenuKit.Row(retry, replay, menu);
+        screen.btnReplay = replay.Owner.GetComponent<Button>();
+        screen.firstSelected = replay;
     }
 
     /// <summary>A caption on the left and a value on the right; answers the value's text.</summary>

@@ -5,6 +5,7 @@ using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Match;
+using Smashvale.Game.Match.Replay;
 
 namespace Smashvale.Game.Content.Tracks;
 
@@ -27,6 +28,8 @@ public static class RaceGroup
         var chaseCamera = rig.cameras[0].cam;
         if (chaseCamera != null) Arrow(chaseCamera.Transform);
 
+        // The recorder first: the manager registers its cars with it as the race is set up.
+        Child(ReplayBase.ObjectName, root.Transform).AddComponent<ReplayBase>();
         var manager = Child("RaceManager", root.Transform);
         manager.AddComponent<AudioSource>();
         manager.AddComponent<RaceManager>();

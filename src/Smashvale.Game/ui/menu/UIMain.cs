@@ -1,5 +1,11 @@
+using System.Collections;
+using System.Numerics;
+using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
+using Smashvale.Engine.Time;
 using Smashvale.Engine.UI;
+using Smashvale.Game.Cameras;
+using Smashvale.Game.Vehicles;
 using Smashvale.Game.Core;
 using Smashvale.Game.Navigation;
 using Smashvale.Game.Screens;
@@ -11,8 +17,11 @@ namespace Smashvale.Game.Menu;
 /// The main menu's screen: its panels, the message popup, the daily coin reward and the ad reward (1500 coins
 /// each, the ad reward up to ten times a day), the share reward and the controller hint.
 /// </summary>
-public sealed class UIMain : Component
+public sealed class UIMain : Component, ITestDriveQuit, IMenuCameraTransition
 {
+    /// <summary>The height the driving camera starts at when a test drive begins.</summary>
+    public const float TestDriveCameraHeight = 3.314574f;
+
     public const int MaxDailyMoneyAds = 10;
     public const int DailyReward = 1500, AdReward = 1500, ShareReward = 5000;
 
@@ -35,7 +44,20 @@ public sealed class UIMain : Component
     /// <summary>The panels opened from the main panel (mode settings, settings, name); one at a time.</summary>
     public SceneObject[] subPanels = [];
 
-    /// <summary>No test drive runs in this menu yet: the garage that starts one is its own screen.</summary>
+    /// <summary>The garage camera: it follows (circles the car) while its switch is on.</summary>
+    public Content.Menu.ShowroomOrbit? garageCam;
+    public Vector3 garageCamPos;
+    public Transform? freeDriveSceneTransitionSpawn;
+    public VCK_CarControllerV3? testdriveCar;
+    public bool testDriveCamTransition = true;
+    public Transform? testDriveCameraStart;
+
+    /// <summary>What the test drive hides (the title and the name), and the coin read-out it moves clear of the driving panel.</summary>
+    public SceneObject[] hideInTestDrive = [];
+    public RectTransform? coinsCard;
+    public Vector2 coinsInTestDrive;
+    Vector2 coinsInMenu;
+
     public bool testDriveActive => pnlTestDrive is { ActiveSelf: true };
 
     protected override void OnWake()
@@ -63,9 +85,24 @@ public sealed class UIMain : Component
 
     bool showBindings;
 
+    protected override void OnEnable()
+    {
+        World.Services.Add<ITestDriveQuit>(this);
+        World.Services.Add<IMenuCameraTransition>(this);
+    }
+
+    protected override void OnDisable()
+    {
+        World.Services.Remove<ITestDriveQuit>(this);
+        World.Services.Remove<IMenuCameraTransition>(this);
+    }
+
     protected override void OnStart()
     {
-        if (showBindings) pnlGamepadBindingsNav?.Select(UINavigationElement.Direction.None);
+        MobileControls.I?.Toggle(false, null);
+        if (garageCam != null) garageCamPos = garageCam.Transform.Position;
+        if (freeDriveSceneTransition) ResumeTestDrive();
+        else if (showBindings) pnlGamepadBindingsNav?.Select(UINavigationElement.Direction.None);
         shareFreeMoney?.SetActive(Utility.I.store != Utility.Store.Amazon);
         RefreshShare();
         if (moneyText != null) moneyText.SetTarget(Serialization.GetCoins(), Serialization.GetCoins(), 0f, false);
@@ -128,6 +165,121 @@ public sealed class UIMain : Component
     public void Toggle(bool b)
     {
         if (canvas != null) canvas.Enabled = b;
+    }
+
+    // ---------- test drive ----------
+
+    public void ShowQuitTestDrivePanel()
+    {
+        if (pnlQuitTestDrive is { ActiveSelf: false }) pnlQuitTestDrive.SetActive(true);
+    }
+
+    /// <summary>Starts (true) or ends (false) driving the shown car in the showroom itself.</summary>
+    public void TestDrive(bool b)
+    {
+        var garage = World.Services.Get<IGarageTestDrive>();
+        var cams = PlayerCameraManager.I;
+        if (b)
+        {
+            var car = garage?.TestDrive(true);
+            if (car == null) return;
+            pnlTestDrive?.SetActive(true);
+            pnlMain?.SetActive(false);
+            ShowMenuFrame(false);
+            MobileControls.I?.Toggle(true, car);
+            testdriveCar = car;
+            if (testDriveCamTransition) StartRoutine(CameraGlide(car));
+            return;
+        }
+        pnlQuitTestDrive?.SetActive(false);
+        pnlTestDrive?.SetActive(false);
+        pnlMain?.SetActive(true);
+        ShowMenuFrame(true);
+        garage?.TestDrive(false);
+        MobileControls.I?.Toggle(false, null);
+        StopAllRoutines();
+        if (garageCam != null)
+        {
+            garageCam.Owner.SetActive(true);
+            garageCam.Transform.Position = garageCamPos;
+            garageCam.update = true;
+        }
+        cams?.TestDriveCam(false, null, null!, null!);
+        testdriveCar = null;
+        playNav?.Select(UINavigationElement.Direction.None);
+    }
+
+    void ShowMenuFrame(bool menu)
+    {
+        foreach (var o in hideInTestDrive) o.SetActive(menu);
+        if (coinsCard == null) return;
+        if (!menu) coinsInMenu = coinsCard.AnchoredPosition;
+        coinsCard.AnchoredPosition = menu ? coinsInMenu : coinsInTestDrive;
+    }
+
+    /// <summary>Back from a map through a travel zone: the test drive goes on at the arrival point, with no glide.</summary>
+    void ResumeTestDrive()
+    {
+        testDriveCamTransition = false;
+        TestDrive(true);
+        if (testdriveCar != null && freeDriveSceneTransitionSpawn != null)
+            testdriveCar.Transform.SetPositionAndRotation(freeDriveSceneTransitionSpawn.Position, freeDriveSceneTransitionSpawn.Rotation);
+        if (testdriveCar != null && StartDrivingCamera(testdriveCar) is { } driving)
+        {
+            driving.Enabled = false;
+            HandOver(driving);
+            PlayerCameraManager.I?.SetPlayerCar(testdriveCar.Transform);
+        }
+        testDriveCamTransition = true;
+    }
+
+    /// <summary>Stops the garage camera and starts the driving cameras at their start pose; answers the first driving camera.</summary>
+    Camera? StartDrivingCamera(VCK_CarControllerV3 car)
+    {
+        var cams = PlayerCameraManager.I;
+        if (cams == null || garageCam == null || testDriveCameraStart == null) return null;
+        garageCam.update = false;
+        var p = testDriveCameraStart.Position;
+        testDriveCameraStart.Position = new Vector3(p.X, TestDriveCameraHeight, p.Z);
+        cams.TestDriveCam(true, garageCam.GetComponent<Camera>(), car.Transform, testDriveCameraStart);
+        return cams.cameras.Length > 0 ? cams.cameras[0].cam : null;
+    }
+
+    /// <summary>The garage camera flies onto the driving camera, faster as it goes, then hands the view over.</summary>
+    IEnumerator CameraGlide(VCK_CarControllerV3 car)
+    {
+        var driving = StartDrivingCamera(car);
+
+        if (driving == null || garageCam == null) yield break;
+        driving.Enabled = false;
+        var g = garageCam.Transform;
+        float v = Vector3.Distance(g.Position, driving.Transform.Position);
+        while (Vector3.Distance(g.Position, driving.Transform.Position) > 0.1f)
+        {
+            float dt = World.Clock.FrameDelta;
+            v += dt * 5f;
+            var target = driving.Transform.Position;
+            g.Position = Engine.MathX.Mathf.MoveTowards(g.Position, target, dt * v);
+            g.LookAt(target + driving.Transform.Forward * 3f);
+            yield return WaitEndOfFrame.Instance;
+        }
+        HandOver(driving);
+    }
+
+    void HandOver(Camera driving)
+    {
+        driving.Enabled = true;
+        if (garageCam?.GetComponent<Camera>() is { } garage)
+        {
+            driving.FieldOfView = garage.FieldOfView;
+            garageCam.Owner.SetActive(false);
+        }
+    }
+
+    public void CancelCameraTransition()
+    {
+        StopAllRoutines();
+        if (PlayerCameraManager.I is { cameras.Length: > 0 } cams && cams.cameras[0].cam is { } driving) HandOver(driving);
     }
 
     // ---------- rewards ----------

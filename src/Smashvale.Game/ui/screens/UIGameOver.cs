@@ -4,6 +4,7 @@ using Smashvale.Engine.Time;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Core;
 using Smashvale.Game.Match;
+using Smashvale.Game.Navigation;
 using Smashvale.Platform.Ads;
 using Smashvale.Platform.Analytics;
 
@@ -24,7 +25,7 @@ public sealed class UIGameOver : Component
     public UIRanking? ranking;
     /// <summary>The replay screen, made on the first rewarded replay and reused.</summary>
     public IReplayScreen? oReplay;
-    public Selectable? firstSelected;
+    public UINavigationElement? firstSelected;
 
     public static UIGameOver Setup(ObjectTemplate template, Transform canvas) => ScreenSetup.Create<UIGameOver>(template, canvas);
 
@@ -38,7 +39,9 @@ public sealed class UIGameOver : Component
     IEnumerator FocusAfterFrame()
     {
         yield return WaitEndOfFrame.Instance;
-        firstSelected?.Select();
+        if (firstSelected == null) yield break;
+        EventSystem.Current?.SetSelected(firstSelected.Owner);
+        firstSelected.Select(UINavigationElement.Direction.None);
     }
 
     public void Replay() => World.Services.Get<IAdService>()?.ShowReward(OnReplayRewarded, "replay");

@@ -3,6 +3,7 @@ using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Core;
 using Smashvale.Game.Match;
+using Smashvale.Game.Navigation;
 using Smashvale.Platform.Ads;
 
 namespace Smashvale.Game.Screens;
@@ -14,7 +15,7 @@ namespace Smashvale.Game.Screens;
 public sealed class UIPause : Component
 {
     /// <summary>The first focus for the gamepad.</summary>
-    public Selectable? firstSelected;
+    public UINavigationElement? firstSelected;
     /// <summary>The button that ends a demolition match early.</summary>
     public SceneObject? endRound;
 
@@ -24,8 +25,15 @@ public sealed class UIPause : Component
     {
         AudioListener.Volume = 0f;
         endRound?.SetActive(GameManager.I != null);
-        firstSelected?.Select();
+        // Its buttons finish waking after the screen: the focus goes in at the end of the frame (time may stand still).
+        StartRoutine(FirstFocus());
         World.Services.Get<IAdService>()?.LoadAdSequentially(AdType.MREC);
+    }
+
+    System.Collections.IEnumerator FirstFocus()
+    {
+        yield return Engine.Time.WaitEndOfFrame.Instance;
+        firstSelected?.Select(UINavigationElement.Direction.None);
     }
 
     public void MenuEnable(SceneObject g)

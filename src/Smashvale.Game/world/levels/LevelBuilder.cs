@@ -188,6 +188,9 @@ public static class LevelBuilder
             case "decor":
                 made = kit.Decor(p.name, p.at, p.size, look.Color, p.yaw, look.Texture, look.Tile, LayerOf(level, p));
                 break;
+            case "pillar":
+                made = kit.Pillar(p.name, p.at, p.radius, p.height, look.Color, look.Texture);
+                break;
             case "fence":
                 made = kit.Fence(p.name, p.at, p.size, p.yaw);
                 break;

@@ -102,6 +102,7 @@ public sealed class LevelMaterial
 /// <item><c>block</c>: static box centred at <c>at</c>, <c>size</c>, turned by <c>yaw</c> or <c>euler</c>; <c>layer</c> ("Ground" for a drivable top).</item>
 /// <item><c>decor</c>: a box that is only drawn.</item>
 /// <item><c>fence</c>: an invisible static box (keeps cars in above the walls one sees).</item>
+/// <item><c>pillar</c>: a round static pillar standing on the ground at <c>at</c>: <c>radius</c>, <c>height</c>.</item>
 /// <item><c>plank</c>: a tilted box ramp whose top face starts on the ground at <c>at</c>: <c>width</c>, <c>length</c>, <c>angle</c>, <c>yaw</c>, <c>thickness</c>.</item>
 /// <item><c>wedge</c>: a solid wedge ramp from the ground at <c>at</c>: <c>width</c>, <c>length</c> (of ground), <c>angle</c>, <c>yaw</c>.</item>
 /// <item><c>jump</c>: a wedge whose sides slope in to a lip: <c>width</c>, <c>lip</c>, <c>length</c>, <c>height</c>, <c>yaw</c>.</item>
@@ -282,6 +283,8 @@ public sealed class StreetsData
     public StreetLightsData lights = new();
     public JunctionData[] junctions = [];
     public StreetData[] roads = [];
+    /// <summary>Set once the streets were laid out into the graph, so a level is laid out once however often it is built.</summary>
+    [System.Text.Json.Serialization.JsonIgnore] public bool laidOut;
 }
 
 public sealed class StreetLightsData

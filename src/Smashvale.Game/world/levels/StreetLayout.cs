@@ -23,7 +23,8 @@ public static class StreetLayout
     public static void Expand(LevelData level)
     {
         var s = level.streets;
-        if (s == null) return;
+        if (s == null || s.laidOut) return;
+        s.laidOut = true;
         var junctions = new Dictionary<string, JunctionData>(StringComparer.Ordinal);
         foreach (var j in s.junctions)
             if (!junctions.TryAdd(j.id, j)) Log.Warning($"[Streets] '{level.name}': the junction '{j.id}' is defined twice; the first counts.");

@@ -187,9 +187,12 @@ public abstract class GraphWalker : PathWalker
         Transform.Position = p;
     }
 
-    protected override void OnContactBegin(Contact contact)
+    protected override void OnContactBegin(Contact contact) => Hit(contact.RelativeVelocity);
+
+    /// <summary>A contact at <paramref name="relativeVelocity"/>: at least <see cref="stopForce"/> fast, it crashes the vehicle.</summary>
+    public void Hit(Vector3 relativeVelocity)
     {
-        if (contact.RelativeVelocity.Length() >= stopForce) Crash();
+        if (relativeVelocity.Length() >= stopForce) Crash();
     }
 
     /// <summary>Leaves the path as a free body where it was hit.</summary>

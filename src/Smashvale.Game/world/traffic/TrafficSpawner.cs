@@ -28,7 +28,12 @@ public sealed class TrafficSpawner : Component
 
     readonly List<Node> nodes = [];
 
-    protected override void OnStart() => Spawn(Utility.I.graphicsQuality);
+    bool spawned;
+
+    protected override void OnStart()
+    {
+        if (!spawned) Spawn(Utility.I.graphicsQuality);
+    }
 
     /// <summary>The slot count at <paramref name="quality"/>: scaled and rounded half to even for Low, Medium and High, as set otherwise.</summary>
     public int ScaledAmount(Utility.GraphicsQuality quality) => quality switch
@@ -42,6 +47,7 @@ public sealed class TrafficSpawner : Component
     /// <summary>Makes the vehicles: slots from (number of templates − 1) up to the last are filled; the ones below stay empty.</summary>
     public void Spawn(Utility.GraphicsQuality quality)
     {
+        spawned = true;
         nodes.Clear();
         foreach (var node in Owner.GetComponentsInChildren<Node>()) nodes.Add(node);
         amount = Math.Max(0, ScaledAmount(quality));

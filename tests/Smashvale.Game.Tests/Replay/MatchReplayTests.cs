@@ -1,0 +1,107 @@
+using System.Numerics;
+using Smashvale.Game.Match;
+using Smashvale.Game.Match.Replay;
+using Smashvale.Game.Screens;
+using Smashvale.Game.Tests.Match;
+using Smashvale.Game.Vehicles;
+using Smashvale.Game.Vehicles.Damage;
+
+namespace Smashvale.Game.Tests.Replay;
+
+/// <summary>A demolition match recorded frame by frame and watched again: what the replay shows is what happened.</summary>
+public sealed class MatchReplayTests
+{
+    const float Step = 0.02f;
+
+    sealed record Sample(Vector3[] Pos, Quaternion[] Rot, Vector3 LostWheel, Vector3 DentedVertex);
+
+    [Fact]
+    public void A_recorded_match_plays_back_every_car_wheel_and_dent_exactly_as_it_was_at_that_frame()
+    {
+        using var rig = new DemolitionRig(opponents: 3);
+        rig.RunCountdown();
+        var rec = ReplayBase.I!;
+        Assert.True(rec.capture, "recording since the countdown's \"1\"");
+        var cars = rig.Match.activeCars.ToArray();
+
+        // A wheel that comes off an opponent, and a dent in another, part way through.
+        var victim = rig.Opponent(0);
+        var wheel = victim.GetComponent<VCK_CarControllerV3>()!.FrontLeftWheelTransform!;
+        var dented = rig.Opponent(1).GetComponentInChildren<MeshDeform>(includeInactive: true)!;
+        int vertex = 0;
+
+        // Recorded frame j is the pose the cars had after the frame in which frame j was sampled here.
+        var samples = new List<Sample>();
+        long first = rec.cars[0].states.End;
+        Sample Take() => new(cars.Select(c => c.Position).ToArray(), cars.Select(c => c.Rotation).ToArray(),
+            wheel.Position, dented.meshes[0].verts[vertex]);
+        // Frames recorded before this point are checked from here on only.
+        int skipped = (int)first;
+        for (int f = 0; f < 150; f++)
+        {
+            if (f == 40) victim.GetComponentInChildren<CarPartWheel>(includeInactive: true)!.FallOff();
+            if (f == 60)
+            {
+                var m = dented.meshes[0];
+                var at = Vector3.Transform(m.verts[vertex], m.lastRotation) + m.lastPosition;
+                dented.Deform([new Smashvale.Engine.Physics.ContactPoint(at, Vector3.UnitY, 0f, 0f)], 400f);
+            }
+            samples.Add(Take());
+            rig.Host.Frame(Step);
+        }
+        rig.Match.ManualEndGame();
+        rig.Host.Frame(Step);
+        Assert.False(rec.capture);
+        Assert.NotEqual(samples[0].DentedVertex, samples[60].DentedVertex);
+
+        rig.Match.ReplayPlaybackStart();
+        rec.PlaybackPause();
+        foreach (int frame in new[] { 0, 10, 39, 41, 59, 61, 120, 149, 30, 5 })
+        {
+            rec.SetReplayProgress((float)(skipped + frame) / rec.progressMax);
+            Assert.Equal(skipped + frame, rec.progress);
+            rig.Host.Frame(Step);
+            var want = samples[frame];
+            for (int c = 0; c < cars.Length; c++)
+            {
+                Assert.Equal(want.Pos[c], cars[c].Position);
+                Assert.Equal(want.Rot[c], cars[c].Rotation);
+            }
+            // On its axle the wheel sits where it was fitted (the frames hold no suspension travel); once off, where it lay.
+            float near = frame < 40 ? 0.3f : 1e-4f;
+            Assert.True(Vector3.Distance(want.LostWheel, wheel.Position) < near, $"frame {frame}: the wheel at {wheel.Position}, was at {want.LostWheel}");
+            Assert.Equal(want.DentedVertex, dented.meshes[0].verts[vertex]);
+        }
+    }
+
+    [Fact]
+    public void The_results_screen_replay_opens_the_replay_screen_and_leaving_it_shows_the_results_again()
+    {
+        using var rig = new DemolitionRig(opponents: 2);
+        rig.RunCountdown();
+        rig.Host.RunFor(1f, Step);
+        DemolitionRig.Wreck(rig.Match.Player!);
+        rig.Host.Frame(Step);
+        var results = rig.Match.uiGO!;
+        results.Replay();   // the stand-in ad pays at once
+        rig.Host.Frames(3, Step);
+        var screen = Assert.IsType<UIReplay>(results.oReplay);
+        Assert.True(screen.Owner.ActiveInHierarchy);
+        Assert.False(results.Owner.ActiveSelf);
+        Assert.True(rig.Match.startedReplay);
+        Assert.True(ReplayBase.I!.playback);
+        Assert.NotNull(rig.World.FindObjectOfType<ReplayCamera>());
+
+        screen.SetReplayTime(0.5f);
+        Assert.Equal(0, ReplayBase.I.playbackSpeed);
+        screen.PauseReplay();
+        Assert.Equal(1, ReplayBase.I.playbackSpeed);
+
+        screen.ExitReplay();
+        Assert.True(results.Owner.ActiveSelf);
+        results.Replay();
+        rig.Host.Frames(3, Step);
+        Assert.Same(screen, results.oReplay);
+        Assert.Single(rig.World.FindObjectsOfType<UIReplay>(includeInactive: true));
+    }
+}
