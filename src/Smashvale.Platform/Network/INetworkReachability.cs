@@ -12,7 +12,19 @@ public interface INetworkReachability
 /// </summary>
 public sealed class SimReachability : INetworkReachability
 {
-    public bool IsReachable { get; set; } = true;
+    readonly Smashvale.Engine.App.AppServices? app;
+    bool reachable = true;
+
+    public SimReachability() { }
+
+    /// <summary>Follows and sets the application's own reachability flag, so every piece of the game reads the same connection.</summary>
+    public SimReachability(Smashvale.Engine.App.AppServices app) => this.app = app;
+
+    public bool IsReachable
+    {
+        get => app?.IsNetworkReachable ?? reachable;
+        set { if (app != null) app.IsNetworkReachable = value; else reachable = value; }
+    }
 
     public void Toggle() => IsReachable = !IsReachable;
 }

@@ -23,7 +23,7 @@ public static class AdBoot
     public static AdManager Build(World world)
     {
         if (AdManager.Of(world) is { } existing) return existing;
-        if (world.Services.Get<INetworkReachability>() == null) world.Services.Add<INetworkReachability>(new SimReachability());
+        if (world.Services.Get<INetworkReachability>() == null) world.Services.Add<INetworkReachability>(new SimReachability(world.App));
         var root = new SceneObject("Ads");
         world.KeepAcrossScenes(root);
         var manager = root.AddComponent<AdManager>();
@@ -51,6 +51,7 @@ public static class AdBoot
         var cards = AdCards.Build(root, manager.Sdk.Consent);
         BuildBreakPanel(root);
         BuildOverlayFrame(root);
+        BuildResumePopup(root);
         manager.Init();
         return manager;
     }
@@ -72,6 +73,18 @@ public static class AdBoot
         var button = close.AddComponent<Button>();
         var label = UiParts.Label(close, "Countdown", "", new(0.5f, 0.5f), new(280f, 70f), 40f, UiParts.Chalk);
         obj.AddComponent<PanelLoadAds>(p => { p.panel = panel; p.txtCountDown = label; p.btnCountDown = button; });
+    }
+
+    static void BuildResumePopup(SceneObject root)
+    {
+        var obj = Child(root, "PanelOpenAds");
+        UiParts.Canvas(obj, sortOrder: 4200);
+        var popup = UiParts.Panel(obj, "Popup", new(0.5f, 0.5f), new(640f, 220f), UiParts.Steel).Owner;
+        UiParts.Label(popup, "Title", "Welcome back!", new(0.5f, 0.72f), new(600f, 70f), 44f, UiParts.Chalk);
+        var track = UiParts.Panel(popup, "Bar", new(0.5f, 0.3f), new(520f, 28f), UiParts.Night).Owner;
+        var fill = UiParts.Element(track, "Fill", Vector2.Zero, Vector2.Zero).AddComponent<Image>(i => i.Color = UiParts.Flame);
+        var slider = track.AddComponent<Slider>(sl => { sl.FillRect = fill.Owner.GetComponent<RectTransform>(); sl.Interactable = false; });
+        obj.AddComponent<PanelOpenAds>(p => { p.panelContent = popup; p.slider = slider; });
     }
 
     static void BuildOverlayFrame(SceneObject root)

@@ -14,13 +14,14 @@ namespace Smashvale.Game.Services.Ads;
 /// Draws the simulated ads in the window as our own plain cards: a full-screen card with "Advertisement"
 /// and a close button that enables after its delay (a rewarded card pays when watched to its end), a banner
 /// strip, a rectangle, and the consent form. Closing works by mouse, Submit (Enter, Space, pad South) or
-/// Escape once enabled. F9 toggles the simulated network connection.
+/// Escape once enabled. F9 toggles the simulated network connection; F10 plays leaving the game and
+/// coming back (the resume popup).
 /// </summary>
 public sealed class AdCards : Component
 {
     /// <summary>Real seconds before a network interstitial's close button works, and a rewarded ad's length.</summary>
     public const float InterstitialCloseDelay = 3f, RewardedLength = 5f;
-    public const Key NetworkToggleKey = Key.F9;
+    public const Key NetworkToggleKey = Key.F9, LeaveAndReturnKey = Key.F10;
 
     public SceneObject card = null!, banner = null!, rectangle = null!, consent = null!;
     public Text cardTitle = null!, cardKind = null!, closeLabel = null!;
@@ -47,6 +48,12 @@ public sealed class AdCards : Component
             Engine.Diagnostics.Log.Info("[Ads] Simulated network " + (net.IsReachable ? "online" : "offline"));
         }
         var sdk = ads.Sdk;
+        if (Input.GetKeyDown(LeaveAndReturnKey))
+        {
+            // As if the player switched to another app and back.
+            sdk.Network.RaiseAppState(false);
+            sdk.Network.RaiseAppState(true);
+        }
         object? showing = (object?)sdk.Network.Showing.FirstOrDefault()
             ?? sdk.Plugin.Visible.FirstOrDefault(i => IsFullScreenPlacement(i.PlacementName));
         if (!ReferenceEquals(showing, current)) { current = showing; shownAt = Now; }

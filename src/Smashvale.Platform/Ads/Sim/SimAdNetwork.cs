@@ -35,6 +35,11 @@ public sealed class SimAdNetwork
     public bool FailNextStart { get; set; }
     public int StartCount { get; private set; }
 
+    /// <summary>The app came to the foreground (true) or went to the background (false), as the network's app-state notifier reports it.</summary>
+    public event Action<bool>? AppStateChanged;
+
+    public void RaiseAppState(bool foreground) => AppStateChanged?.Invoke(foreground);
+
     /// <summary>A full-screen ad began to show: the window draws it and later calls <see cref="SimFullScreenAd.Finish"/>.</summary>
     public event Action<SimFullScreenAd>? Presenting;
 
