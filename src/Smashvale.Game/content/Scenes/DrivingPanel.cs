@@ -92,8 +92,8 @@ public static class DrivingPanel
         var crosshair = Image(crosshairRt, HudArt.Crosshair, new Color(1f, 0.3f, 0.2f, 0.9f));
         var tankMove = Stick("MoveStick", tankUI, new Vector2(0.01f, 0f), new Vector2(0.17f, 0f), "DRIVE");
         var tankAim = Stick("AimStick", tankUI, new Vector2(0.84f, 0f), new Vector2(0.995f, 0f), "AIM  tap: FIRE");
-        Text(Pinned("TankKeys", tankUI.Transform, TopCentre, new Vector2(0f, -36f), new Vector2(900f, 24f)),
-            "Tank: W/S drive, A/D turn, I/J/K/L or the right stick aim, Space or the mouse tap on AIM fires", 17f, new Color(1f, 1f, 1f, 0.6f));
+        Text(Pinned("TankKeys", tankUI.Transform, BottomLeft, new Vector2(356f, 56f), new Vector2(400f, 44f)),
+            "Tank: W/S drive, A/D turn\nI/J/K/L or right stick: aim   Space, R3 or a tap on AIM: fire", 16f, new Color(1f, 1f, 1f, 0.6f));
 
         // Along the bottom, in the gap between the steering arrows and the speedometer.
         Text(Pinned("KeysHint", t, BottomLeft, new Vector2(356f, 10f), new Vector2(400f, 44f)),

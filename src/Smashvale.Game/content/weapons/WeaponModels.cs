@@ -18,9 +18,10 @@ public static class WeaponModels
     public static readonly Material Flame = new("RocketFlame", new Color(1f, 0.6f, 0.15f, 1f), Shading.Unlit) { Blend = BlendMode.Additive };
 
     /// <summary>A fresh bubble material: each shield fades its own copy.</summary>
-    public static Material BubbleMaterial() => new("ShieldBubble", new Color(0.35f, 0.75f, 1f, 0.28f), Shading.Unlit) { Blend = BlendMode.Transparent };
+    public static Material BubbleMaterial() => new("ShieldBubble", new Color(0.2f, 0.65f, 1f, 0.38f), Shading.Unlit) { Blend = BlendMode.Transparent };
 
-    public static Material FireballMaterial() => new("Fireball", new Color(1f, 0.62f, 0.2f, 0.9f), Shading.Unlit) { Blend = BlendMode.Additive };
+    // Blended rather than added, so the fireball reads on bright sand and snow too.
+    public static Material FireballMaterial() => new("Fireball", new Color(1f, 0.55f, 0.12f, 0.92f), Shading.Unlit) { Blend = BlendMode.Transparent };
 
     /// <summary>A rocket along +z: body tube, red nose cone, four fins at the tail; 1.2 m long.</summary>
     static Mesh BuildRocket()

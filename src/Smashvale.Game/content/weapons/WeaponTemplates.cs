@@ -31,14 +31,15 @@ public static class WeaponTemplates
     static void BuildRocket(SceneObject root)
     {
         root.AddComponent<RigidBody>(b => { b.Mass = 8f; b.UseGravity = false; b.ContinuousCollision = true; b.AngularDamping = 5f; });
-        root.AddComponent<CapsuleCollider>(c => { c.Radius = 0.14f; c.Height = 1.2f; c.Direction = 2; });
-        Model(root, "Model", WeaponModels.Rocket, WeaponModels.Metal);
-        var trail = Child(root, "Trail", new Vector3(0f, 0f, -0.7f));
+        root.AddComponent<CapsuleCollider>(c => { c.Radius = 0.18f; c.Height = 1.8f; c.Direction = 2; });
+        // Drawn half as big again as it flies, so it reads at speed.
+        Model(root, "Model", WeaponModels.Rocket, WeaponModels.Metal).Transform.LocalScale = new Vector3(1.5f);
+        var trail = Child(root, "Trail", new Vector3(0f, 0f, -1f));
         trail.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
         trail.AddComponent<ParticleSystem>(p => p.Settings = new ParticleSettings
         {
-            MaxParticles = 300, EmissionRate = 90f, Lifetime = new(0.25f, 0.5f), StartSpeed = new(2f, 4f),
-            StartSize = new(0.2f, 0.35f), EndSize = 3f, StartColor = new(1f, 0.7f, 0.25f, 1f),
+            MaxParticles = 400, EmissionRate = 160f, Lifetime = new(0.3f, 0.6f), StartSpeed = new(2f, 4f),
+            StartSize = new(0.35f, 0.6f), EndSize = 3f, StartColor = new(1f, 0.7f, 0.25f, 1f),
             StartColor2 = new(1f, 0.45f, 0.1f, 0.9f), EndColor = new(0.5f, 0.5f, 0.5f, 0f), ConeAngle = 8f, Material = Glow,
         });
         root.AddComponent<Rocket>(r => r.explosion = Explosion);
@@ -55,7 +56,7 @@ public static class WeaponTemplates
     static void BuildShield(SceneObject root)
     {
         var bubble = Child(root, "Bubble", Vector3.Zero);
-        bubble.Transform.LocalScale = new Vector3(3.4f, 2.2f, 4.2f);
+        bubble.Transform.LocalScale = new Vector3(1.55f, 1.2f, 2.8f);
         var mr = bubble.AddComponent<MeshRenderer>(m => { m.SharedMesh = WeaponModels.Bubble; m.SharedMaterial = WeaponModels.BubbleMaterial(); });
         _ = mr.GetMaterial(0);
         root.AddComponent<Shield>(s => s.time = ShieldSeconds);

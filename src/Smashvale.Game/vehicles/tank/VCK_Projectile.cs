@@ -33,9 +33,13 @@ public sealed class VCK_Projectile : Component
         if (lifeTime <= 0f && !exploded) World.Destroy(Owner);
     }
 
-    protected override void OnContactBegin(Contact contact)
+    protected override void OnContactBegin(Contact contact) => Blast(contact);
+
+    protected override void OnContactStay(Contact contact) => Blast(contact);
+
+    void Blast(Contact contact)
     {
-        if (exploded) return;
+        if (exploded || !Weapons.ProjectileContact.Strikes(contact, World.Clock.FixedDelta)) return;
         exploded = true;
         var at = Transform.Position;
         found.Clear();

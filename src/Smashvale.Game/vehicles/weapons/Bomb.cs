@@ -26,9 +26,13 @@ public sealed class Bomb : Component
         flying = true;
     }
 
-    protected override void OnContactBegin(Contact contact)
+    protected override void OnContactBegin(Contact contact) => Hit(contact);
+
+    protected override void OnContactStay(Contact contact) => Hit(contact);
+
+    void Hit(Contact contact)
     {
-        if (!flying) return;
+        if (!flying || !ProjectileContact.Strikes(contact, World.Clock.FixedDelta)) return;
         flying = false;
         var at = contact.PointCount > 0 ? contact.Points[0].Point : Transform.Position;
         if (explosion != null) ObjectPool.Of(World).Get(explosion, at, Quaternion.Identity);

@@ -58,9 +58,14 @@ public sealed class Rocket : Component
         // A target that is gone leaves the rocket coasting on its last heading.
     }
 
-    protected override void OnContactBegin(Contact contact)
+    protected override void OnContactBegin(Contact contact) => Hit(contact);
+
+    // A pair first reported ahead of the touch (speculative) touches in a later step.
+    protected override void OnContactStay(Contact contact) => Hit(contact);
+
+    void Hit(Contact contact)
     {
-        if (!isReady) return;
+        if (!isReady || !ProjectileContact.Strikes(contact, World.Clock.FixedDelta)) return;
         var at = contact.PointCount > 0 ? contact.Points[0].Point : Transform.Position;
         if (explosion != null) ObjectPool.Of(World).Get(explosion, at, Quaternion.Identity);
         var other = contact.OtherRoot;
