@@ -11,7 +11,7 @@ namespace Smashvale.Bench;
 /// A demolition match of the largest difficulty played headless by the match simulation (the opponents'
 /// driver at every wheel): from loading the arena, through the countdown, for a fixed stretch of game
 /// time or to the full standings, whichever comes first. Prints the speed-up over real time and the
-/// bytes allocated per frame once the match runs, and the share of the cars' driving time spent stuck.
+/// bytes allocated per frame while the match runs, and the share of the cars' driving time spent stuck.
 /// Optional arguments: game seconds (default 180), arena index, difficulty (default the largest).
 /// </summary>
 public sealed class DemolitionBench : IBenchMode
@@ -48,14 +48,18 @@ public sealed class DemolitionBench : IBenchMode
         long frames = 0, counted = 0, allocated = 0;
         MatchSimulation? simulation = null;
         var stuck = new StuckMeter();
+        var perFrame = new List<double>((int)(seconds / dt) + 1);
         while (world.Clock.Time < seconds && !world.App.IsQuitting)
         {
-            bool running = GameManager.I is { playing: true } || GameManager.I is { gameOver: true };
+            // Only frames of the running match: the frame that ends it builds the results screen once.
+            bool running = GameManager.I is { playing: true };
             long before = GC.GetAllocatedBytesForCurrentThread();
             host.Frame(dt);
-            if (running && frames > 0)
+            if (running && frames > 0 && GameManager.I is { playing: true })
             {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += bytes;
+                perFrame.Add(bytes);
                 counted++;
             }
             if (GameManager.I is { playing: true } game) stuck.Sample(game.activeCars, dt);
@@ -67,7 +71,7 @@ public sealed class DemolitionBench : IBenchMode
         double wall = watch.Elapsed.TotalSeconds, sim_ = world.Clock.Time;
         int opponents = GameManager.I?.ememyCars.Count ?? 0;
         Console.WriteLine(FormattableString.Invariant(
-            $"bench demolition arena={arena} difficulty={difficulty} opponents={opponents} stuck_fraction={stuck.Fraction:0.000} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} alloc_bytes_per_frame={allocated / Math.Max(1, counted)}"));
+            $"bench demolition arena={arena} difficulty={difficulty} opponents={opponents} stuck_fraction={stuck.Fraction:0.000} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} alloc_bytes_per_frame={allocated / Math.Max(1, counted)} median_alloc_bytes_per_frame={(perFrame.Count > 0 ? BenchStats.Median(perFrame) : 0):0}"));
         if (sim.ToString().Length > 0) Console.Write(sim.ToString());
     }
 }

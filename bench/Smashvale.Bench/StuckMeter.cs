@@ -1,4 +1,7 @@
+using System.Numerics;
+using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
+using Smashvale.Game.Match;
 using Smashvale.Game.Vehicles;
 
 namespace Smashvale.Bench;
@@ -6,17 +9,18 @@ namespace Smashvale.Bench;
 /// <summary>
 /// How much of the cars' driving time is spent stuck: below <see cref="SlowSpeed"/> for more than
 /// <see cref="StuckAfter"/> seconds while the driver asks for gas or brake. A stretch that lasts longer counts
-/// whole. Only cars still in play are watched.
+/// whole. Only cars still in play are watched. With STUCK_DEBUG set, each car that gets stuck is described
+/// (where, what its driver does, what its probes see and what is near), to find the arenas' traps.
 /// </summary>
 public sealed class StuckMeter
 {
     public const float SlowSpeed = 1f, StuckAfter = 5f;
     const float Trying = 0.05f;
 
+    static readonly bool Describe = Environment.GetEnvironmentVariable("STUCK_DEBUG") != null;
+
     readonly Dictionary<VCK_CarControllerV3, float> slowFor = [];
     double driving, stuck;
-
-    static readonly bool Debug = Environment.GetEnvironmentVariable("STUCK_DEBUG") != null;
 
     public double Fraction => driving > 0 ? stuck / driving : 0;
 
@@ -33,18 +37,23 @@ public sealed class StuckMeter
             float now = trying && slow ? before + dt : 0f;
             slowFor[car] = now;
             if (now > StuckAfter) stuck += before <= StuckAfter ? now : dt;
-            if (Debug && now > StuckAfter && before <= StuckAfter)
-            {
-                var near = new List<Smashvale.Engine.Physics.Collider>();
-                Smashvale.Engine.Physics.Physics.OverlapSphere(t.Position, 3.5f, near);
-                var ai = t.Owner.GetComponent<Smashvale.Game.Match.CarAI>();
-                var f = new Smashvale.Engine.Physics.QueryFilter(-1, ignoreHierarchy: t.Root);
-                var o = t.Position + t.Up * 0.75f;
-                bool ahead = Smashvale.Engine.Physics.Physics.SphereCast(o, ai?.probeRadius ?? 0.9f, t.Forward, out var ha, 5f, f);
-                bool behind = Smashvale.Engine.Physics.Physics.SphereCast(o, ai?.probeRadius ?? 0.9f, -t.Forward, out var hb, 3.5f, f);
-                Console.WriteLine($"   probe ahead {ahead} {(ahead ? ha.Collider.Owner.Name + " " + ha.Distance.ToString("0.0") : "")} behind {behind} {(behind ? hb.Collider.Owner.Name + " " + hb.Distance.ToString("0.0") : "")} timer {ai?.actionTimer:0.0}/{ai?.actionTimerNew:0.0} target {ai?.target?.Owner.Name}");
-                Console.WriteLine($"stuck {t.Owner.Name} at {t.Position} up {t.Up} state {ai?.state} gas {car.gasInput:0.0} brake {car.brakeInput:0.0} gear {car.currentGear} dir {car.direction} wheels {car.allWheelColliders.Count(w => w != null && w.IsAlive)} rpm {car.engineRPM:0} clutch {car.clutchInput:0.00} grounded {car.allWheelColliders.Count(w => w != null && w.IsAlive && w.isGrounded)} near {string.Join(",", near.Select(c => c.Transform.Root.Owner.Name + "/" + c.Owner.Name).Distinct())}");
-            }
+            if (Describe && now > StuckAfter && before <= StuckAfter) Print(t, car);
         }
+    }
+
+    static void Print(Transform t, VCK_CarControllerV3 car)
+    {
+        var ai = t.Owner.GetComponent<CarAI>();
+        var near = new List<Collider>();
+        Physics.OverlapSphere(t.Position, 3.5f, near);
+        var filter = new QueryFilter(PhysicsLayers.AllLayers, ignoreHierarchy: t.Root);
+        var origin = t.Position + t.Up * CarAI.ProbeHeight;
+        float radius = ai?.probeRadius ?? CarAI.DefaultProbeRadius;
+        string Probe(Vector3 dir, float length) =>
+            Physics.SphereCast(origin, radius, dir, out var hit, length, filter) ? $"{hit.Collider.Owner.Name} at {hit.Distance:0.0} m" : "clear";
+        int grounded = car.allWheelColliders.Count(w => w != null && w.IsAlive && w.isGrounded);
+        Console.WriteLine($"stuck {t.Owner.Name} at {t.Position} state {ai?.state} gas {car.gasInput:0.0} brake {car.brakeInput:0.0} " +
+            $"direction {car.direction} wheels grounded {grounded} ahead {Probe(t.Forward, CarAI.ProbeLength)} behind {Probe(-t.Forward, CarAI.BackRoom)} " +
+            $"near {string.Join(",", near.Select(c => c.Transform.Root.Owner.Name + "/" + c.Owner.Name).Distinct())}");
     }
 }
