@@ -4,6 +4,7 @@ using Smashvale.Engine.Input;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Content.Ui;
+using Smashvale.Game.Navigation;
 using Smashvale.Platform.Ads;
 using Smashvale.Platform.Ads.Sim;
 using Smashvale.Platform.Network;
@@ -54,14 +55,45 @@ public sealed class AdCards : Component
             sdk.Network.RaiseAppState(false);
             sdk.Network.RaiseAppState(true);
         }
-        object? showing = (object?)sdk.Network.Showing.FirstOrDefault()
-            ?? sdk.Plugin.Visible.FirstOrDefault(i => IsFullScreenPlacement(i.PlacementName));
-        if (!ReferenceEquals(showing, current)) { current = showing; shownAt = Now; }
+        object? showing = sdk.Network.Showing.Count > 0 ? sdk.Network.Showing[0] : null;
+        bool nativeBanner = false, nativeRectangle = false;
+        var natives = sdk.Plugin.Visible;
+        for (int i = 0; i < natives.Count; i++)
+        {
+            string name = natives[i].PlacementName;
+            if (showing == null && IsFullScreenPlacement(name)) showing = natives[i];
+            nativeBanner |= name == NativePlacements.Banner;
+            nativeRectangle |= name == NativePlacements.Rectangle;
+        }
+        if (!ReferenceEquals(showing, current)) { current = showing; shownAt = Now; HoldMenuFocus(current != null); }
         card.SetActive(current != null);
         if (current != null) UpdateCard();
-        banner.SetActive(sdk.Network.Banners.Any(b => b.Visible && b.Kind == AdType.Banner) || sdk.Plugin.Visible.Any(i => i.PlacementName == NativePlacements.Banner));
-        rectangle.SetActive(sdk.Network.Banners.Any(b => b.Visible && b.Kind == AdType.MREC) || sdk.Plugin.Visible.Any(i => i.PlacementName == NativePlacements.Rectangle));
+        banner.SetActive(nativeBanner || AnyBannerShown(sdk.Network.Banners, AdType.Banner));
+        rectangle.SetActive(nativeRectangle || AnyBannerShown(sdk.Network.Banners, AdType.MREC));
         consent.SetActive(sdk.Consent.FormShowing);
+    }
+
+    static bool AnyBannerShown(IReadOnlyList<SimBannerView> views, AdType kind)
+    {
+        for (int i = 0; i < views.Count; i++) if (views[i].Visible && views[i].Kind == kind) return true;
+        return false;
+    }
+
+    UINavigationElement? heldFocus;
+
+    /// <summary>While a card is up the menu's focused button hears no Submit (the card takes it); it gets its focus back after.</summary>
+    void HoldMenuFocus(bool cardUp)
+    {
+        if (cardUp && heldFocus == null)
+        {
+            heldFocus = World.FindObjectsOfType<UINavigationElement>().Find(e => e.selected);
+            if (heldFocus != null) heldFocus.selected = false;
+        }
+        else if (!cardUp && heldFocus != null)
+        {
+            if (heldFocus.IsActiveAndEnabled) heldFocus.selected = true;
+            heldFocus = null;
+        }
     }
 
     static bool IsFullScreenPlacement(string name) => name is NativePlacements.Interstitial or NativePlacements.InterstitialOpen or NativePlacements.AppOpen;

@@ -125,7 +125,12 @@ public sealed partial class AdManager : Component, IAdService
         foreach (var u in adUnits.Values) if (u.config.adType == type) yield return u;
     }
 
-    bool AnyLoaded(AdType type) => UnitsOf(type).Any(u => u.IsLoaded());
+    // Asked every frame by waiting retries: a plain walk that allocates nothing.
+    bool AnyLoaded(AdType type)
+    {
+        foreach (var u in adUnits.Values) if (u.config.adType == type && u.IsLoaded()) return true;
+        return false;
+    }
 
     public bool IsSequenceRunning(AdType type) => loadSequences.GetValueOrDefault(type) is { IsRunning: true };
 

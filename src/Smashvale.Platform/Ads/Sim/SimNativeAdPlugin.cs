@@ -11,6 +11,7 @@ public sealed class SimNativeAdPlugin
     public const string BannerManagerClass = "com.orvane.plugins.OrbelAdManager";
 
     readonly Dictionary<string, SimNativeManager> managers = [];
+    readonly List<SimNativeAdInstance> visible = [];
 
     public SimNativeAdPlugin(SimAdScript script, SimDispatcher dispatcher, PluginMessages messages)
     {
@@ -32,8 +33,14 @@ public sealed class SimNativeAdPlugin
         return m;
     }
 
-    /// <summary>Every ad instance that is drawn now, for the window.</summary>
-    public IEnumerable<SimNativeAdInstance> Visible => managers.Values.SelectMany(m => m.Instances).Where(i => i.Visible);
+    /// <summary>Every ad instance that is drawn now, for the window (kept as they show and go, so reading it allocates nothing).</summary>
+    public IReadOnlyList<SimNativeAdInstance> Visible => visible;
+
+    internal void SetVisible(SimNativeAdInstance instance, bool shown)
+    {
+        visible.Remove(instance);
+        if (shown) visible.Add(instance);
+    }
 }
 
 /// <summary>The plugin's manager object: one ad instance per placement name.</summary>
@@ -43,8 +50,6 @@ public sealed class SimNativeManager
     readonly Dictionary<string, SimNativeAdInstance> instances = [];
 
     internal SimNativeManager(SimNativeAdPlugin plugin) => this.plugin = plugin;
-
-    internal IEnumerable<SimNativeAdInstance> Instances => instances.Values;
 
     public SimNativeAdInstance getOrCreateAdInstance(string placementName, object? activity)
     {
@@ -74,7 +79,12 @@ public sealed class SimNativeAdInstance
     }
 
     public string PlacementName { get; }
-    public bool Visible { get; private set; }
+    bool shown;
+    public bool Visible
+    {
+        get => shown;
+        private set { shown = value; plugin.SetVisible(this, value); }
+    }
     public bool Destroyed { get; private set; }
     /// <summary>The last rectangle passed to <see cref="showAd"/>: pixels, origin top-left.</summary>
     public (int x, int yTop, int width, int height) Rect { get; private set; }
