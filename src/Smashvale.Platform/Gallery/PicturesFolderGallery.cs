@@ -25,19 +25,21 @@ public sealed class PicturesFolderGallery : IGalleryService, IWorldModule
     }
 
     readonly World world;
-    readonly string? root;
     readonly List<Pending> pending = [];
     int counter;
 
     public PicturesFolderGallery(World world, string? root = null, double timeoutSeconds = DefaultTimeoutSeconds)
     {
         this.world = world;
-        this.root = root;
+        Root = root;
         TimeoutSeconds = timeoutSeconds;
         if (world.GetModule<PicturesFolderGallery>() == null) world.AddModule(this);
     }
 
     public double TimeoutSeconds { get; }
+
+    /// <summary>The folder the albums go in; the user's pictures folder when not set.</summary>
+    public string? Root { get; set; }
 
     /// <summary>The user's pictures folder: XDG_PICTURES_DIR where set, else Pictures in the home folder.</summary>
     public static string PicturesFolder()
@@ -47,7 +49,7 @@ public sealed class PicturesFolderGallery : IGalleryService, IWorldModule
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
     }
 
-    public string AlbumFolder(string album) => Path.Combine(root ?? PicturesFolder(), SafeName(album, "Photos"));
+    public string AlbumFolder(string album) => Path.Combine(Root ?? PicturesFolder(), SafeName(album, "Photos"));
 
     /// <summary>
     /// A file in <paramref name="folder"/> that does not exist yet: prefix, local time to the second, and a

@@ -13,7 +13,7 @@ public sealed class MatchReplayTests
 {
     const float Step = 0.02f;
 
-    sealed record Sample(Vector3[] Pos, Quaternion[] Rot, Vector3 LostWheel, Vector3 DentedVertex);
+    sealed record Sample(Vector3[] Pos, Quaternion[] Rot, Vector3 LostWheel, Vector3[] Body);
 
     [Fact]
     public void A_recorded_match_plays_back_every_car_wheel_and_dent_exactly_as_it_was_at_that_frame()
@@ -34,15 +34,17 @@ public sealed class MatchReplayTests
         var samples = new List<Sample>();
         long first = rec.cars[0].states.End;
         Sample Take() => new(cars.Select(c => c.Position).ToArray(), cars.Select(c => c.Rotation).ToArray(),
-            wheel.Position, dented.meshes[0].verts[vertex]);
+            wheel.Position, dented.meshes[0].verts.ToArray());
         // Frames recorded before this point are checked from here on only.
         int skipped = (int)first;
         for (int f = 0; f < 150; f++)
         {
             if (f == 40) victim.GetComponentInChildren<CarPartWheel>(includeInactive: true)!.FallOff();
-            if (f == 60)
+            // Dents every few frames, far more of them than a seek may replay at once.
+            if (f >= 60 && f % 4 == 0)
             {
                 var m = dented.meshes[0];
+                vertex = (vertex + 37) % m.verts.Length;
                 var at = Vector3.Transform(m.verts[vertex], m.lastRotation) + m.lastPosition;
                 dented.Deform([new Smashvale.Engine.Physics.ContactPoint(at, Vector3.UnitY, 0f, 0f)], 400f);
             }
@@ -52,11 +54,11 @@ public sealed class MatchReplayTests
         rig.Match.ManualEndGame();
         rig.Host.Frame(Step);
         Assert.False(rec.capture);
-        Assert.NotEqual(samples[0].DentedVertex, samples[60].DentedVertex);
+        Assert.NotEqual(samples[0].Body, samples[149].Body);
 
         rig.Match.ReplayPlaybackStart();
         rec.PlaybackPause();
-        foreach (int frame in new[] { 0, 10, 39, 41, 59, 61, 120, 149, 30, 5 })
+        foreach (int frame in new[] { 0, 10, 39, 41, 59, 61, 120, 149, 62, 30, 5, 147, 100, 99 })
         {
             rec.SetReplayProgress((float)(skipped + frame) / rec.progressMax);
             Assert.Equal(skipped + frame, rec.progress);
@@ -70,7 +72,7 @@ public sealed class MatchReplayTests
             // On its axle the wheel sits where it was fitted (the frames hold no suspension travel); once off, where it lay.
             float near = frame < 40 ? 0.3f : 1e-4f;
             Assert.True(Vector3.Distance(want.LostWheel, wheel.Position) < near, $"frame {frame}: the wheel at {wheel.Position}, was at {want.LostWheel}");
-            Assert.Equal(want.DentedVertex, dented.meshes[0].verts[vertex]);
+            Assert.Equal(want.Body, dented.meshes[0].verts);
         }
     }
 

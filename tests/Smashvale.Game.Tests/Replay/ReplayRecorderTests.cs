@@ -175,3 +175,30 @@ public sealed class ReplayRecorderTests : IDisposable
         Assert.True(rec.playback);
     }
 }
+
+public sealed class PackedRotationTests
+{
+    public static TheoryData<Quaternion> Rotations => new()
+    {
+        Quaternion.Identity,
+        new Quaternion(0f, 0f, 0f, -1f),
+        Quaternion.CreateFromYawPitchRoll(2.5f, -0.4f, 1.1f),
+        Quaternion.CreateFromYawPitchRoll(-3.1f, 1.5f, -2.9f),
+        Quaternion.Normalize(new Quaternion(0.5f, 0.5f, 0.5f, 0.5f)),
+    };
+
+    [Theory]
+    [MemberData(nameof(Rotations))]
+    public void A_packed_wheel_rotation_comes_back_within_a_thousandth_of_a_degree_or_so(Quaternion q)
+    {
+        var back = PackedRotation.Pack(q).Unpack();
+        // For nearby unit quaternions |a - b| = 2 sin(angle / 4); either sign is the same rotation.
+        float chord = MathF.Min((q - back).Length(), (q + back).Length());
+        float angle = 4f * MathF.Asin(chord / 2f) * 180f / MathF.PI;
+        Assert.True(angle < 0.01f, $"{q} came back as {back}, {angle} degrees off");
+    }
+
+    [Fact]
+    public void A_broken_rotation_packs_as_none() =>
+        Assert.Equal(Quaternion.Identity, PackedRotation.Pack(new Quaternion(0f, 0f, 0f, 0f)).Unpack());
+}

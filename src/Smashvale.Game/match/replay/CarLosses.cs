@@ -81,6 +81,9 @@ public sealed class CarLosses
         dents?.Record(frame);
     }
 
+    /// <summary>Once a frame: light follows the dents shown.</summary>
+    public void RebuildNormals() => dents?.RebuildNormals();
+
     public void DropBefore(long frame)
     {
         foreach (var p in pieces) p.poses?.DropBefore(frame);
@@ -151,5 +154,6 @@ public sealed class CarLosses
     }
 
     public long WreckedAt => wreckedAt;
+    public int Dents => dents?.Count ?? 0;
     public int PiecesOff => pieces.Count(p => p.offAt >= 0);
 }

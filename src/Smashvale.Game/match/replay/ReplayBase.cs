@@ -124,6 +124,12 @@ public sealed class ReplayBase : Component, IReplayRecorder
         else if (playback) Advance();
     }
 
+    protected override void OnLateFrame()
+    {
+        if (!playback) return;
+        foreach (var c in cars) c.losses.RebuildNormals();
+    }
+
     void Record()
     {
         foreach (var c in cars)
@@ -133,14 +139,14 @@ public sealed class ReplayBase : Component, IReplayRecorder
             var state = t.Owner.IsAlive ? new CarState(t.Position, t.Rotation) : c.states.Last(new CarState(Vector3.Zero, Quaternion.Identity));
             c.states.Append(state);
             var last = c.wheelRotations.Last(new WheelRotations(state.rot, state.rot, state.rot, state.rot));
-            c.wheelRotations.Append(new WheelRotations(Rot(c, 0, last.fl), Rot(c, 1, last.fr), Rot(c, 2, last.rl), Rot(c, 3, last.rr)));
+            c.wheelRotations.Append(new WheelRotations(Rot(c, 0, last), Rot(c, 1, last), Rot(c, 2, last), Rot(c, 3, last)));
             c.losses.Record(recorded, state);
         }
         recorded++;
         if (recorded - (cars.Count > 0 ? cars[0].states.First : recorded) > maxFrames) DropOldest();
     }
 
-    static Quaternion Rot(Car c, int i, Quaternion last) => c.wheelTransforms[i] is { } w && w.Owner.IsAlive ? w.Rotation : last;
+    static Quaternion Rot(Car c, int i, in WheelRotations last) => c.wheelTransforms[i] is { } w && w.Owner.IsAlive ? w.Rotation : last[i];
 
     void DropOldest()
     {

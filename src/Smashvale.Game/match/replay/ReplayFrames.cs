@@ -2,11 +2,64 @@ using System.Numerics;
 
 namespace Smashvale.Game.Match.Replay;
 
-/// <summary>The pose of a car body (or of a loose piece) in one recorded frame.</summary>
+/// <summary>The pose of a car body (or of a loose piece) in one recorded frame, exactly as it was.</summary>
 public readonly record struct CarState(Vector3 pos, Quaternion rot);
 
-/// <summary>The world rotations of a car's four wheels in one recorded frame.</summary>
-public readonly record struct WheelRotations(Quaternion fl, Quaternion fr, Quaternion rl, Quaternion rr)
+/// <summary>The world rotations of a car's four wheels in one recorded frame, each packed into 8 bytes.</summary>
+public readonly record struct WheelRotations(PackedRotation fl, PackedRotation fr, PackedRotation rl, PackedRotation rr)
 {
-    public Quaternion this[int i] => i switch { 0 => fl, 1 => fr, 2 => rl, _ => rr };
+    public WheelRotations(Quaternion fl, Quaternion fr, Quaternion rl, Quaternion rr)
+        : this(PackedRotation.Pack(fl), PackedRotation.Pack(fr), PackedRotation.Pack(rl), PackedRotation.Pack(rr)) { }
+
+    public Quaternion this[int i] => (i switch { 0 => fl, 1 => fr, 2 => rl, _ => rr }).Unpack();
+}
+
+/// <summary>
+/// A rotation in 64 bits: which component is largest (it is rebuilt from the other three) and the other
+/// three in 16 bits each over their possible range, finer than a thousandth of a degree, which a spinning wheel never shows.
+/// </summary>
+public readonly record struct PackedRotation(ulong bits)
+{
+    const float Range = 0.70710677f;   // no other component of a unit quaternion exceeds 1/sqrt(2)
+    // Even, so that 0 falls on a step and an unturned axis comes back exactly.
+    const float Steps = 65534f;
+
+    public static PackedRotation Pack(Quaternion q)
+    {
+        float len = q.Length();
+        q = len > 1e-6f && float.IsFinite(len) ? q * (1f / len) : Quaternion.Identity;
+        Span<float> c = [q.X, q.Y, q.Z, q.W];
+        int largest = 0;
+        for (int i = 1; i < 4; i++)
+            if (MathF.Abs(c[i]) > MathF.Abs(c[largest])) largest = i;
+        float sign = c[largest] < 0f ? -1f : 1f;
+        ulong bits = (ulong)largest;
+        int shift = 2;
+        for (int i = 0; i < 4; i++)
+        {
+            if (i == largest) continue;
+            float v = Math.Clamp(c[i] * sign / Range, -1f, 1f) * 0.5f + 0.5f;
+            bits |= (ulong)MathF.Round(v * Steps) << shift;
+            shift += 16;
+        }
+        return new PackedRotation(bits);
+    }
+
+    public Quaternion Unpack()
+    {
+        int largest = (int)(bits & 3);
+        Span<float> c = stackalloc float[4];
+        float sum = 0f;
+        int shift = 2;
+        for (int i = 0; i < 4; i++)
+        {
+            if (i == largest) continue;
+            float v = ((bits >> shift) & 0xFFFF) / Steps;
+            c[i] = (v - 0.5f) * 2f * Range;
+            sum += c[i] * c[i];
+            shift += 16;
+        }
+        c[largest] = MathF.Sqrt(MathF.Max(0f, 1f - sum));
+        return Quaternion.Normalize(new Quaternion(c[0], c[1], c[2], c[3]));
+    }
 }

@@ -42,6 +42,8 @@ public sealed class UIPhotoMode : Component, IPhotoModeView
     public Canvas? canvas;
     public bool takingScreenshot { get; set; }
     public float timeScaleOriginal = 1f;
+    /// <summary>The on-screen driving panel, out of the way while photo mode is open.</summary>
+    public SceneObject? hiddenControls;
 
     /// <summary>The screen of the scene, made from its resource when there is none.</summary>
     public static UIPhotoMode? I
@@ -194,6 +196,7 @@ public sealed class UIPhotoMode : Component, IPhotoModeView
         pnlControls?.SetActive(true);
         World.Clock.TimeScale = timeScaleOriginal;
         if (UIPlayer.I?.canvas is { } hud) hud.Enabled = true;
+        hiddenControls?.SetActive(true);
         PlayerCameraManager.I?.Enable();
         for (int i = 1; i < photoCams.Length; i++) photoCams[i]?.Owner.SetActive(false);
         World.Destroy(Owner);
@@ -219,6 +222,11 @@ public static class UIPhotoModeInit
         }
         screen.Init(prevCanvas?.Transform.Parent?.Owner);
         if (UIPlayer.I?.canvas is { } hud) hud.Enabled = false;
+        if (Vehicles.MobileControls.I is { Owner.ActiveSelf: true } panel)
+        {
+            panel.Owner.SetActive(false);
+            screen.hiddenControls = panel.Owner;
+        }
         PlayerCameraManager.I?.Disable();
     }
 }
