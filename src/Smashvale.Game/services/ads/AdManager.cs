@@ -285,15 +285,17 @@ public sealed partial class AdManager : Component, IAdService
     internal void RaiseAdClicked(AdType type) => OnAdClicked?.Invoke(type);
     public void TriggerAdClicked(AdType type) => OnAdClicked?.Invoke(type);
 
+    /// <summary>The mediation that stands for the ad network's own, in revenue records.</summary>
+    public const string Mediation = "SimMediation";
+
     /// <summary>A paid event of a unit: millionths to units, passed on only when present and not negative.</summary>
     internal void ReportRevenue(AdType type, string adName, SimAdValue value)
     {
         if (value.ValueMicros < 0) { Log.Warning($"[AdManager] {adName}: ignored a negative paid value."); return; }
         double revenue = value.ValueMicros / 1_000_000.0;
-        Analytics?.LogEvent("ad_revenue", new Dictionary<string, object>
-        {
-            ["ad_name"] = adName, ["ad_type"] = type.ToString(), ["value"] = revenue, ["currency"] = value.CurrencyCode ?? "USD",
-        });
+        // The network's own currency is passed through; "USD" only when it sends none.
+        World.Services.Get<IAttribution>()?.ReportAdRevenue(new AdRevenue(adName, Mediation, value.CurrencyCode ?? "USD", revenue,
+            new Dictionary<string, string> { ["ad_unit_name"] = adName, ["ad_format"] = type.ToString() }));
     }
 
     /// <summary>The per-kind "shown" event of the analytics service.</summary>

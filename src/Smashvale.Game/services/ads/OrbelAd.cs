@@ -243,11 +243,8 @@ public sealed class OrbelAd : Component, IPluginMessageReceiver
             double revenue = micros / 1_000_000.0;
             string currency = string.IsNullOrEmpty(data.currencyCode) ? "USD" : PluginMessages.Escape(data.currencyCode);
             Log.Info($"[{placementName}] Ad paid event: {revenue} {currency} (precision: {data.precision}) via {adapterName}");
-            World.Services.Get<IAnalytics>()?.LogEvent("ad_revenue_native", new Dictionary<string, object>
-            {
-                ["network"] = adapterName, ["currency"] = currency, ["value"] = revenue,
-                ["ad_unit"] = placementName, ["placement"] = itemName, ["ad_type"] = "native",
-            });
+            World.Services.Get<IAttribution>()?.ReportAdRevenue(new AdRevenue(adapterName, AdManager.Mediation, currency, revenue,
+                new Dictionary<string, string> { ["ad_unit"] = placementName, ["placement"] = itemName, ["ad_type"] = "native" }));
         }
         catch (JsonException e) { Log.Warning("[" + placementName + "] OnAdPaid parse error: " + e.Message); }
     }
