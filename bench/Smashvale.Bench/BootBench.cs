@@ -44,8 +44,6 @@ public sealed class BootBench : IBenchMode
         using var host = new HeadlessHost();
         GameBoot.Configure(host.World);
         var clock = Stopwatch.StartNew();
-        if (Environment.GetEnvironmentVariable("BOOT_TRACE") != null)
-            host.World.Scenes.ActiveSceneChanged += (a, b) => Console.Error.WriteLine($"{clock.Elapsed.TotalMilliseconds:0} ms: {b.Name} (since process start {(DateTime.UtcNow - started).TotalMilliseconds:0})");
         host.World.Scenes.Load(GameBoot.FirstScene);
         double last = 0;
         for (int frame = 0; frame < 100_000; frame++)

@@ -92,7 +92,7 @@ public static class DrivingPanel
         var crosshair = Image(crosshairRt, HudArt.Crosshair, new Color(1f, 0.3f, 0.2f, 0.9f));
         var tankMove = Stick("MoveStick", tankUI, new Vector2(0.01f, 0f), new Vector2(0.17f, 0f), "DRIVE");
         var tankAim = Stick("AimStick", tankUI, new Vector2(0.84f, 0f), new Vector2(0.995f, 0f), "AIM  tap: FIRE");
-        Text(Pinned("TankKeys", tankUI.Transform, BottomLeft, new Vector2(356f, 56f), new Vector2(400f, 44f)),
+        Text(Pinned("TankKeys", tankUI.Transform, TopCentre, new Vector2(0f, -104f), new Vector2(640f, 44f)),
             "Tank: W/S drive, A/D turn\nI/J/K/L or right stick: aim   Space, R3 or a tap on AIM: fire", 16f, new Color(1f, 1f, 1f, 0.6f));
 
         // Along the bottom, in the gap between the steering arrows and the speedometer.
@@ -171,8 +171,8 @@ public static class DrivingPanel
     }
 
     /// <summary>
-    /// The rocket, bomb and shield buttons with the weapon keys written under them. Each button's children:
-    /// 0 icon, 1 label, 2 the mark shown while the weapon is not owned ("+"), 3 the cool-down fill, 4 its key.
+    /// The rocket, bomb and shield buttons with their keys written beside them. Each button's children:
+    /// 0 icon, 1 label, 2 the mark shown while the weapon is not owned ("+"), 3 the cool-down fill, 4 its keys.
     /// </summary>
     static RectTransform Weapons(Transform parent, out Button?[] buttons, out Button shield)
     {
@@ -189,7 +189,8 @@ public static class DrivingPanel
             cooldown.Type = ImageType.Filled;
             cooldown.FillMethod = FillMethod.Radial360;
             cooldown.FillAmount = 0f;
-            Text(Pinned("Key", rt.Transform, BottomRight, new Vector2(4f, -4f), new Vector2(44f, 22f)), key, 15f, Soft, TextAnchor.MiddleRight);
+            // The key and pad button, written beside the button.
+            Text(Element("Key", rt.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(80f, 24f)), key, 16f, Soft, TextAnchor.MiddleLeft);
             // The match binds the click (the weapon manager and the cool-down); elsewhere the button does nothing.
             var b = rt.Owner.AddComponent<Button>();
             b.TargetGraphic = rt.Transform.GetChild(0).Owner.GetComponent<Image>();
@@ -197,14 +198,12 @@ public static class DrivingPanel
         }
         buttons =
         [
-            Weapon("Rocket", Vector2.Zero, "ROCKET", new Color(0.95f, 0.45f, 0.2f, 0.9f), "Q"),
-            Weapon("Bomb", new Vector2(0f, -100f), "BOMB", new Color(0.3f, 0.3f, 0.32f, 0.9f), "E"),
+            Weapon("Rocket", Vector2.Zero, "ROCKET", new Color(0.95f, 0.45f, 0.2f, 0.9f), WeaponKeys.RocketHint),
+            Weapon("Bomb", new Vector2(0f, -100f), "BOMB", new Color(0.3f, 0.3f, 0.32f, 0.9f), WeaponKeys.BombHint),
         ];
-        shield = Weapon("Shield", new Vector2(0f, -200f), "SHIELD", new Color(0.25f, 0.6f, 1f, 0.9f), "F");
+        shield = Weapon("Shield", new Vector2(0f, -200f), "SHIELD", new Color(0.25f, 0.6f, 1f, 0.9f), WeaponKeys.ShieldHint);
         // The shield is granted by its first press and has no "not owned" mark of its own.
         shield.Transform.GetChild(2).Owner.SetActive(false);
-        Text(Pinned("WeaponKeys", group.Transform, BottomLeft, new Vector2(0f, -30f), new Vector2(420f, 24f)),
-            WeaponKeys.Hint, 16f, new Color(1f, 1f, 1f, 0.6f), TextAnchor.MiddleLeft);
         return group;
     }
 }

@@ -15,8 +15,8 @@ public sealed class WeaponKeys : Component
 
     public Binding[] bindings = [];
 
-    /// <summary>Rocket Q or the left shoulder, bomb E or the east face button, shield F or the left stick's press.</summary>
-    public const string Hint = "Q / LB: rocket   E / B: bomb   F / L3: shield";
+    /// <summary>The keys written beside each button: rocket Q or the left shoulder, bomb E or the east face button, shield F or the left stick's press.</summary>
+    public const string RocketHint = "Q / LB", BombHint = "E / B", ShieldHint = "F / L3";
 
     protected override void OnFrame()
     {
