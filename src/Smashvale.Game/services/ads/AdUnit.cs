@@ -88,14 +88,8 @@ public sealed class AdUnit
     void SubscribeView(SimBannerView view)
     {
         var type = config.adType;
-        view.Loaded += () =>
-        {
-            if (bannerView != view) return;
-            adManager.TriggerAdLoaded(type);
-            // A rectangle that loads while the ad break is down would cover the game: hide it until asked.
-            if (type == AdType.MREC && adManager.World.FindObjectOfType<PanelLoadAds>() is { } panel && !panel.IsPanelActive() && !view.Visible)
-                Log.Info("Panel Load Ads is not showing, MREC kept hidden");
-        };
+        // A view that loads stays hidden until a request shows it: a fresh rectangle never covers the game by itself.
+        view.Loaded += () => { if (bannerView == view) adManager.TriggerAdLoaded(type); };
         view.LoadFailed += error =>
         {
             if (bannerView != view) return;
