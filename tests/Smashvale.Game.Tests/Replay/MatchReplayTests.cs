@@ -107,3 +107,61 @@ public sealed class MatchReplayTests
         Assert.Single(rig.World.FindObjectsOfType<UIReplay>(includeInactive: true));
     }
 }
+
+/// <summary>The replay and photo mode reached as a player does, by gamepad and keyboard.</summary>
+public sealed class ReplayByPadTests
+{
+    [Fact]
+    public void The_pad_presses_the_results_screens_first_focus_Replay_and_the_replay_screens_Exit()
+    {
+        using var rig = new DemolitionRig(opponents: 2);
+        rig.RunCountdown();
+        rig.Host.RunFor(1f);
+        DemolitionRig.Wreck(rig.Match.Player!);
+        rig.Host.Frames(30);
+        using var input = new Smashvale.Engine.Input.ScriptedInputSource(rig.World);
+        input.HoldButton(Smashvale.Engine.Input.GamepadButton.South).ReleaseButton(Smashvale.Engine.Input.GamepadButton.South, 1);
+        rig.Host.Frames(30);
+        var screen = Assert.IsType<UIReplay>(rig.Match.uiGO!.oReplay);
+        Assert.True(ReplayBase.I!.playback);
+        Assert.True(screen.Owner.ActiveInHierarchy);
+
+        // From Pause, right three times to Exit.
+        for (int i = 0; i < 3; i++)
+        {
+            input.PadAxis(Smashvale.Engine.Input.GamepadAxis.LeftX, 1f).PadAxis(Smashvale.Engine.Input.GamepadAxis.LeftX, 0f, 1);
+            rig.Host.Frames(25);
+        }
+        input.HoldButton(Smashvale.Engine.Input.GamepadButton.South).ReleaseButton(Smashvale.Engine.Input.GamepadButton.South, 1);
+        rig.Host.Frames(5);
+        Assert.False(screen.Owner.ActiveSelf);
+        Assert.True(rig.Match.uiGO.Owner.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_photo_mode_from_the_pause_screen_and_backspace_leaves_it()
+    {
+        using var rig = new DemolitionRig(opponents: 2);
+        rig.RunCountdown();
+        using var input = new Smashvale.Engine.Input.ScriptedInputSource(rig.World);
+        input.Tap(Smashvale.Engine.Input.Key.Escape);
+        rig.Host.Frames(25);   // past the focus's move cooldown
+        Assert.Equal(0f, rig.World.Clock.TimeScale);
+        // Resume, Restart, End Round, Photo Mode.
+        for (int i = 0; i < 3; i++)
+        {
+            input.Tap(Smashvale.Engine.Input.Key.Down);
+            rig.Host.Frames(25);
+        }
+        input.Tap(Smashvale.Engine.Input.Key.Space);
+        rig.Host.Frames(5);
+        var photo = rig.World.FindObjectOfType<UIPhotoMode>();
+        Assert.NotNull(photo);
+        Assert.False(rig.Hud.Owner.ActiveSelf);
+        input.Tap(Smashvale.Engine.Input.Key.Backspace);
+        rig.Host.Frames(3);
+        Assert.Null(rig.World.FindObjectOfType<UIPhotoMode>(includeInactive: true));
+        Assert.True(rig.Match.uiP!.Owner.ActiveInHierarchy);
+        Assert.Equal(0f, rig.World.Clock.TimeScale);
+    }
+}
