@@ -127,7 +127,7 @@ public sealed class TestDriveTests
     {
         using var f = new MenuFixture();
         var main = f.Main;
-        var display = f.World.Find("DisplayCar")!;
+        var display = Game.Garage.CarsGarage.currentCarInfo!.Owner;
         f.Button("MainPanel", "TestDrive").Click();
         Assert.True(main.testDriveActive);
         Assert.False(main.pnlMain!.ActiveSelf);

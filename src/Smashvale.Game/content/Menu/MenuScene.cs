@@ -38,8 +38,12 @@ public static class MenuScene
         PlainScenes.AddDrivingPieces();
         PlainScenes.AddMenuMusic(new SceneObject("BackgroundMusic"));
         var garageCam = Showroom();
-        var car = DisplayCar();
-        new SceneObject("Garage").AddComponent<ShowroomGarage>(g => g.displayCar = car);
+        new SceneObject("CarsGarage").AddComponent<Garage.CarsGarage>(g =>
+        {
+            g.carSwitchOffsetPosition = DisplaySpot + new Vector3(0f, 0.3f, 0f);
+            g.carSwitchOffsetRotation = new Vector3(0f, DisplayYaw, 0f);
+            g.spawnCube = CubeThrower();
+        });
         CameraRig.Build();
         var main = MenuScreens.Build();
         main.garageCam = garageCam;
@@ -103,18 +107,29 @@ public static class MenuScene
 
     static readonly Lazy<Mesh> Cube = new(() => MeshShapes.Cube(1f, "MenuCube"));
 
-    /// <summary>The selected car on the display spot, parked: the garage shows and changes it.</summary>
-    static Vehicles.VCK_CarControllerV3? DisplayCar()
+    /// <summary>Throws boxes at the car on a test drive; the garage runs it only then.</summary>
+    static SceneObject CubeThrower()
     {
-        var car = DrivingScenes.SpawnPlayerCar(DisplaySpot + new Vector3(0f, 0.3f, 0f), Rotation.Euler(0f, DisplayYaw, 0f));
-        if (car == null) return null;
-        car.Name = "DisplayCar";
-        car.canControl = false;
-        car.runEngineAtAwake = false;
-        if (car.GetComponent<Vehicles.CarPlayer>() is { } player) World.Current.Destroy(player);
-        car.Owner.AddComponent<ShowroomCar>();
-        return car;
+        var thrower = new SceneObject("TestDriveSpawnCube");
+        thrower.Transform.Position = new Vector3(0f, 6f, 11f);
+        thrower.AddComponent<Garage.TestDriveSpawnCube>(c =>
+        {
+            c.cube = ThrownBox;
+            c.cooldown = 2.5f;
+            c.despawnAfter = 8f;
+            c.startVelocity = new Vector3(0f, 2f, -9f);
+        });
+        thrower.SetActive(false);
+        return thrower;
     }
+
+    static readonly ObjectTemplate ThrownBox = new("ThrownBox", o =>
+    {
+        o.Transform.LocalScale = new Vector3(0.8f);
+        o.AddComponent<MeshRenderer>(r => { r.SharedMesh = MeshShapes.Cube(1f, "ThrownBox"); r.SharedMaterial = new Material("ThrownBox", new Color(0.85f, 0.55f, 0.2f)); });
+        o.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        o.AddComponent<RigidBody>(b => b.Mass = 60f);
+    });
 }
 
 /// <summary>The garage camera's slow circle round the display spot, on real time so it moves behind any screen.</summary>
@@ -136,19 +151,5 @@ public sealed class ShowroomOrbit : Component
         var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, target - pos));
         Transform.Position = pos - right * offset.X;
         Transform.LookAt(target - right * offset.X);
-    }
-}
-
-/// <summary>A car on show: its engine stays off and its sound sources quiet, so the menu's music plays alone.</summary>
-public sealed class ShowroomCar : Component
-{
-    bool muted;
-
-    protected override void OnLateFrame()
-    {
-        // The car makes its sources when it starts, before this first late step.
-        if (muted) return;
-        muted = true;
-        foreach (var s in GetComponentsInChildren<AudioSource>(includeInactive: true)) s.Enabled = false;
     }
 }

@@ -52,7 +52,16 @@ public static class MenuScreens
         var settings = SettingsPanel(root.Transform, main, popups, openSettings.Owner.GetComponent<Button>()!);
         var name = TopBar(root.Transform, main);
         main.pnlMain = mainPanel;
-        main.subPanels = [demolition.panel, race.panel, settings];
+        var garage = GarageScreens.Build(root.Transform, main, play);
+        main.subPanels = [demolition.panel, race.panel, settings, garage.carScreen, garage.customise];
+        // The garage sits over the test drive, under the car.
+        var openGarage = MenuKit.Button("Garage", mainPanel.Transform, UiBuild.Centre, new Vector2(-330f, -66f), new Vector2(300f, 80f), "GARAGE", HudKit.Flame,
+            () => { main.OpenPanel(garage.carScreen); garage.firstOnCarScreen.Select(UINavigationElement.Direction.None); }, 34f);
+        Tag(openGarage, "open-garage");
+        var testDrive = mainPanel.GetComponentsInChildren<UINavigationElement>(includeInactive: true).First(e => e.Owner.Name == "TestDrive");
+        openGarage.right = play;
+        openGarage.down = testDrive;
+        testDrive.up = openGarage;
         main.playNav = play;
 
         // The name popup and the button that opens it.

@@ -75,6 +75,8 @@ public sealed class CarInfo : Component
         SetWheels(GetWheels(), -1);
         SetDecalColor(GetDecalColor(first), false);
         SetDecal(GetDecalIndex(), false);
+        // The player's race number is one livery texture shared by every player car.
+        if (saveID != NoNumberId) BodyMaterial?.SetTexture(DecalTex2, db.sponsorTexturePlayer);
         GetComponent<WheelMeshMerger>()?.CombineWheelMeshes();
         ApplyUpgrade(GetCurrentUpgradeLevel());
     }

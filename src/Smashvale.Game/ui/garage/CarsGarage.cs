@@ -1,0 +1,199 @@
+using System.Numerics;
+using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.MathX;
+using Smashvale.Engine.Physics;
+using Smashvale.Engine.Scene;
+using Smashvale.Game.Core;
+using Smashvale.Game.Match;
+using Smashvale.Game.Vehicles;
+using Smashvale.Game.Vehicles.Damage;
+using Smashvale.Game.Vehicles.Weapons;
+
+namespace Smashvale.Game.Garage;
+
+/// <summary>
+/// The showroom: one parked preview copy of every player car, in catalogue order, of which one stands on
+/// the display spot; and the drivable copy of a test drive.
+/// </summary>
+public sealed class CarsGarage : Component, Menu.IGarageTestDrive
+{
+    public const string ArmedAttachmentKey = "currentUpgrade";
+
+    static CarsGarage? instance;
+
+    /// <summary>The menu's showroom, its copies made on this first find.</summary>
+    public static CarsGarage? I
+    {
+        get
+        {
+            var g = SceneLookup.Find(ref instance, includeInactive: true);
+            if (g != null && !g.spawned) g.SpawnGarageCars();
+            return g;
+        }
+    }
+
+    /// <summary>The car on show (also while hidden), which the customisation panels and stat bars read; none outside the menu.</summary>
+    public static CarInfo? currentCarInfo
+    {
+        get => SceneLookup.Find(ref instance, includeInactive: true)?.shown;
+        set { if (SceneLookup.Find(ref instance, includeInactive: true) is { } g) g.shown = value; }
+    }
+
+    public Vector3 carSwitchOffsetPosition;
+    public Vector3 carSwitchOffsetRotation;
+    public CarInfo?[] garageCars = [];
+    public bool spawned;
+    public bool rotateWheels;
+    public VCK_CarControllerV3? testDriveCar;
+    /// <summary>What runs only during a test drive (the box thrower).</summary>
+    public SceneObject? spawnCube;
+    CarInfo? shown;
+
+    public Vector3 DisplayPosition => Transform.Position + carSwitchOffsetPosition;
+    public Quaternion DisplayRotation => Rotation.Euler(carSwitchOffsetRotation.X, carSwitchOffsetRotation.Y, carSwitchOffsetRotation.Z);
+
+    protected override void OnEnable() => World.Services.Add<Menu.IGarageTestDrive>(this);
+    protected override void OnDisable() => World.Services.Remove<Menu.IGarageTestDrive>(this);
+
+    protected override void OnStart()
+    {
+        if (!spawned) SpawnGarageCars();
+    }
+
+    void SpawnGarageCars()
+    {
+        spawned = true;
+        var cars = Cars.I?.playerCars ?? [];
+        if (cars.Length == 0) Log.Error("[CarsGarage] The car database has no cars; the showroom stays empty.");
+        garageCars = new CarInfo?[cars.Length];
+        for (int i = 0; i < cars.Length; i++) garageCars[i] = MakePreview(cars[i]);
+        GarageSetCar(Cars.GetSelectedCarIndex(), true);
+        ArmSavedAttachment(shown);
+    }
+
+    CarInfo? MakePreview(PlayerCar entry)
+    {
+        var template = entry.Template;
+        if (template == null) return null;
+        var obj = template.Instantiate(World, Transform.Position, Quaternion.Identity);
+        // A car on show is nobody's: no controls, no race parts, wheels kept as separate models to turn.
+        RemoveDrivenParts(obj, alsoPlayer: true);
+        if (obj.GetComponent<WheelMeshMerger>() is { } merger) Destroy(merger);
+        if (obj.GetComponent<VCK_CarControllerV3>() is { } cc)
+        {
+            cc.runEngineAtAwake = false;
+            cc.canControl = false;
+        }
+        foreach (var cam in obj.GetComponentsInChildren<Engine.Graphics.Camera>(includeInactive: true)) Destroy(cam.Owner);
+        obj.SetActive(false);
+        if (obj.GetComponent<RigidBody>() is { } body) body.Freeze = BodyFreeze.PositionX | BodyFreeze.PositionZ;
+        var info = obj.GetComponent<CarInfo>();
+        if (info == null) { Log.Error($"[CarsGarage] The template of {entry} has no car info."); return null; }
+        info.ApplyCustomization();
+        if (obj.GetComponent<ShowroomQuiet>() == null) obj.AddComponent<ShowroomQuiet>();
+        return info;
+    }
+
+    /// <summary>Removes the race parts (and the player's controls when asked), which a car outside a race has no use for.</summary>
+    internal static void RemoveDrivenParts(SceneObject car, bool alsoPlayer)
+    {
+        var world = car.World!;
+        if (alsoPlayer && car.GetComponent<CarPlayer>() is { } p) world.Destroy(p);
+        if (car.GetComponent<WaypointArrow>() is { } w) world.Destroy(w);
+        if (car.GetComponent<ProgressTracker>() is { } t) world.Destroy(t);
+        if (car.GetComponent<Statistics>() is { } s) world.Destroy(s);
+    }
+
+    /// <summary>Shows or hides copy <paramref name="i"/> on the display spot; it becomes the car on show either way.</summary>
+    public void GarageSetCar(int i, bool b)
+    {
+        if (!spawned) SpawnGarageCars();
+        if ((uint)i >= (uint)garageCars.Length) { shown = null; return; }
+        var car = garageCars[i];
+        shown = car;
+        if (car == null) return;
+        car.Owner.SetActive(b);
+        car.Transform.SetPositionAndRotation(DisplayPosition, DisplayRotation);
+        if (car.cc?.rigid is { } body) { body.Velocity = Vector3.Zero; body.AngularVelocity = Vector3.Zero; }
+    }
+
+    /// <summary>The attachment armed in the weapon screen, shown on <paramref name="car"/>.</summary>
+    public static void ArmSavedAttachment(CarInfo? car)
+    {
+        if (car == null) return;
+        int armed = car.World.Prefs.GetInt(ArmedAttachmentKey, 0);
+        if (armed != -1) car.GetComponent<Weapon>()?.ArmWeapon(armed);
+    }
+
+    public void ToggleSkidPreview(bool b)
+    {
+        var car = shown;
+        if (car?.cc == null) return;
+        rotateWheels = b;
+        foreach (var wheel in new[] { car.cc.RearLeftWheelCollider, car.cc.RearRightWheelCollider })
+        {
+            if (wheel == null) continue;
+            wheel.Enabled = !b;
+            if (wheel.psS != null) wheel.psS.enabled = b;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (!rotateWheels || shown == null) return;
+        float degrees = World.Clock.FrameDelta * 1000f;
+        foreach (var wheel in new[] { shown.wheelRL, shown.wheelRR })
+            if (wheel != null) wheel.Transform.RotateAround(wheel.Transform.Position, wheel.Transform.Right, degrees);
+    }
+
+    /// <summary>Starts (true) or ends a test drive of the car on show; answers the drivable car, none when ending.</summary>
+    public VCK_CarControllerV3? TestDrive(bool b)
+    {
+        if (!b)
+        {
+            if (testDriveCar != null) Destroy(testDriveCar.Owner);
+            testDriveCar = null;
+            spawnCube?.SetActive(false);
+            HideAll();
+            shown?.Owner.SetActive(true);
+            return null;
+        }
+        var source = shown;
+        if (source == null) { Log.Warning("[CarsGarage] No car is on show to test-drive."); return null; }
+        UtilityData.freeDriveCar = source.saveID;
+        var template = Cars.I?.GetPlayerCar(source.saveID)?.Template;
+        if (template == null) return null;
+        var obj = template.Instantiate(World, source.Transform.Position, source.Transform.Rotation);
+        var car = obj.GetComponent<VCK_CarControllerV3>();
+        if (car == null) { Log.Error("[CarsGarage] The test-drive car has no controller."); Destroy(obj); return null; }
+        car.canControl = true;
+        car.runEngineAtAwake = false;
+        if (obj.GetComponent<Health>() is { } health) health.invincible = true;
+        obj.GetComponent<CarInfo>()?.ApplyCustomization();
+        if (obj.GetComponent<MeshDeform>() is { } deform && source.GetComponent<MeshDeform>() is { } dents) deform.CopyMesh(dents);
+        RemoveDrivenParts(obj, alsoPlayer: false);
+        testDriveCar = car;
+        obj.Name = "TestDriveCar";
+        spawnCube?.SetActive(true);
+        HideAll();
+        return car;
+    }
+
+    void HideAll()
+    {
+        foreach (var c in garageCars) c?.Owner.SetActive(false);
+    }
+}
+
+/// <summary>A car on show: its sound sources stay quiet, so the menu's music plays alone.</summary>
+public sealed class ShowroomQuiet : Component
+{
+    bool muted;
+
+    protected override void OnLateFrame()
+    {
+        if (muted) return;
+        muted = true;
+        foreach (var s in GetComponentsInChildren<Engine.Audio.AudioSource>(includeInactive: true)) s.Enabled = false;
+    }
+}
