@@ -14,8 +14,8 @@ namespace Smashvale.Game.Services.Ads;
 /// <summary>
 /// Draws the simulated ads in the window as our own plain cards: a full-screen card with "Advertisement"
 /// and a close button that enables after its delay (a rewarded card pays when watched to its end), a banner
-/// strip, a rectangle, and the consent form. Closing works by mouse, Submit (Enter, Space, pad South) or
-/// Escape once enabled. F9 toggles the simulated network connection; F10 plays leaving the game and
+/// strip, a rectangle, and the consent form. Closing works by mouse or Submit (Enter, Space, pad South)
+/// once enabled. F9 toggles the simulated network connection; F10 plays leaving the game and
 /// coming back (the resume popup).
 /// </summary>
 public sealed class AdCards : Component
@@ -123,7 +123,8 @@ public sealed class AdCards : Component
         };
         closeButton.Interactable = left <= 0f;
         closeLabel.Value = left > 0f ? (rewarded ? "Reward in " : "Close in ") + MathF.Ceiling(left).ToString("0") : rewarded ? "Claim reward" : "Close";
-        if (closeButton.Interactable && (Input.GetButtonDown("Submit") || Input.GetKeyDown(Key.Escape))) CloseCurrent();
+        // Submit only: Escape is the menu's quit key and would open the quit dialog under the card.
+        if (closeButton.Interactable && Input.GetButtonDown("Submit")) CloseCurrent();
     }
 
     /// <summary>The player closes the card: a rewarded ad that ran its length is completed and pays.</summary>
