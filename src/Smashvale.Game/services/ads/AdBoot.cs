@@ -72,6 +72,8 @@ public static class AdBoot
         var close = UiParts.Panel(panel, "CloseButton", new(0.5f, 0.62f), new(300f, 80f), UiParts.Steel).Owner;
         var button = close.AddComponent<Button>();
         var label = UiParts.Label(close, "Countdown", "", new(0.5f, 0.5f), new(280f, 70f), 40f, UiParts.Chalk);
+        // Built hidden: the break must never cover the first frames before its component starts.
+        panel.SetActive(false);
         obj.AddComponent<PanelLoadAds>(p => { p.panel = panel; p.txtCountDown = label; p.btnCountDown = button; });
     }
 
@@ -84,6 +86,7 @@ public static class AdBoot
         var track = UiParts.Panel(popup, "Bar", new(0.5f, 0.3f), new(520f, 28f), UiParts.Night).Owner;
         var fill = UiParts.Element(track, "Fill", Vector2.Zero, Vector2.Zero).AddComponent<Image>(i => i.Color = UiParts.Flame);
         var slider = track.AddComponent<Slider>(sl => { sl.FillRect = fill.Owner.GetComponent<RectTransform>(); sl.Interactable = false; });
+        popup.SetActive(false);
         obj.AddComponent<PanelOpenAds>(p => { p.panelContent = popup; p.slider = slider; });
     }
 
@@ -95,6 +98,7 @@ public static class AdBoot
         var close = UiParts.Panel(panel, "CloseButton", new(0.92f, 0.9f), new(80f, 80f), UiParts.Steel).Owner;
         var button = close.AddComponent<Button>();
         UiParts.Label(close, "X", "X", new(0.5f, 0.5f), new(70f, 70f), 40f, UiParts.Chalk);
+        panel.SetActive(false);
         obj.AddComponent<FullScreenNativeAd>(f => { f.panel = panel; f.closeButton = button; });
     }
 }
