@@ -85,6 +85,8 @@ public static class Program
     static bool Boot(World world, CommandLine options)
     {
         GameBoot.Configure(world);
+        // Only the game itself writes analytics.jsonl; tests' worlds keep their events in memory.
+        world.Services.Add(Smashvale.Platform.Analytics.AnalyticsBackends.InDataFolder(LogSetup.DefaultDirectory()));
         if (options.Scene != null && world.Scenes.Definition(options.Scene) == null)
         {
             var names = string.Join(", ", world.Scenes.Definitions.Select(d => d.Name));

@@ -95,6 +95,7 @@ public sealed class BootToMenu : Component
     IEnumerator Run()
     {
         var shell = Utility.I;
+        _ = Services.Analytics.FirebaseManager.Instance;
         // Let the shell start (databases, resolution) before it loads anything.
         yield return null;
         shell.LoadLevel(SceneNames.Loader);
