@@ -18,6 +18,7 @@ public static class PlatformStandIns
     {
         services.AddFallback<IAdService>(new SilentAds());
         services.AddFallback<IAnalytics>(new SilentAnalytics());
+        services.AddFallback<IAttribution>(new LoggedAttribution());
         services.AddFallback<IQuitDialog>(new NoQuitDialog());
         services.AddFallback<IReviewService>(new SilentReview());
         services.AddFallback<INotificationService>(new SilentNotifications());

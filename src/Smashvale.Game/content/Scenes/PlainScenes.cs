@@ -31,7 +31,11 @@ public static class PlainScenes
         }
     }
 
-    static void BuildBoot(GameScene scene) => new SceneObject(SceneNames.Boot).AddComponent<BootToMenu>();
+    static void BuildBoot(GameScene scene)
+    {
+        Services.Ads.AdBoot.Build(World.Current);
+        new SceneObject(SceneNames.Boot).AddComponent<BootToMenu>();
+    }
 
     static void BuildMenu(GameScene scene)
     {

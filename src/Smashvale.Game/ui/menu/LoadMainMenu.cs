@@ -23,6 +23,8 @@ public sealed class LoadMainMenu : Component
 
     protected override void OnWake()
     {
+        // The ad network starts at most once a run: a second start request finds it under way or done.
+        Services.Ads.AdManager.Of(World)?.Init();
         RewriteOldDigits(World);
         if (initUtility) Utility.I.Init();
     }
