@@ -37,6 +37,17 @@ public sealed class GarageWindowTests(WindowFixture window)
         host.Frames(frames);
     }
 
+    /// <summary>Runs a garage test at 1280 x 720 and gives the window its usual size back after, as the other tests expect it.</summary>
+    void RunAt720(Action<RaylibHost> test) => window.Run(host =>
+    {
+        try { test(host); }
+        finally
+        {
+            host.Window.Resize(WindowFixture.Width, WindowFixture.Height);
+            host.Frames(2);
+        }
+    });
+
     static void Shot(string file) => ScreenCapture.Save(HostTestExtensions.ArtifactPath(file));
 
     /// <summary>
@@ -90,7 +101,7 @@ public sealed class GarageWindowTests(WindowFixture window)
     [WindowFact]
     public void A_car_painted_with_new_wheels_decal_and_number_in_the_garage_looks_the_same_in_a_demolition_match()
     {
-        window.Run(host =>
+        RunAt720(host =>
         {
             Boot(host, coins: 50000);
             var w = host.World;
@@ -139,7 +150,7 @@ public sealed class GarageWindowTests(WindowFixture window)
     [WindowFact]
     public void The_garage_screens_by_keyboard_from_the_main_menu()
     {
-        window.Run(host =>
+        RunAt720(host =>
         {
             Boot(host, coins: 12500);
             var w = host.World;
@@ -211,7 +222,7 @@ public sealed class GarageWindowTests(WindowFixture window)
     [WindowFact]
     public void The_reveal_show_opens_the_container_nearest_its_mark_and_presents_a_car()
     {
-        window.Run(host =>
+        RunAt720(host =>
         {
             Boot(host, coins: 0);
             var w = host.World;
