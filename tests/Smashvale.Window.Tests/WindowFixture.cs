@@ -60,6 +60,8 @@ public sealed class WindowFixture : IDisposable
             try
             {
                 window ??= new RaylibWindow(new RaylibWindowOptions { Width = Width, Height = Height, Hidden = true, TargetFps = 0, Title = "Smashvale window tests" });
+                // Every test starts at the fixture's size, whatever size the one before it left.
+                window.Resize(Width, Height);
                 using var host = new RaylibHost(new World(), window);
                 result = test(host);
             }

@@ -108,9 +108,10 @@ public static class PhotoModeTemplate
 
     static SceneObject Result(Transform parent, string name, Color colour, out Text text)
     {
-        var rt = UiBuild.Pinned(name, parent, UiBuild.TopCentre, new Vector2(0f, -120f), new Vector2(520f, 96f));
-        HudKit.Panel(rt, new Vector2(520f, 96f), colour, 14f);
-        text = UiBuild.Text(UiBuild.Fill("Text", rt.Transform), "", 24f, HudKit.Chalk);
+        // Left of the controls card, so that an answer never covers a slider.
+        var rt = UiBuild.Pinned(name, parent, UiBuild.TopCentre, new Vector2(-170f, -120f), new Vector2(440f, 96f));
+        HudKit.Panel(rt, new Vector2(440f, 96f), colour, 14f);
+        text = UiBuild.Text(UiBuild.Fill("Text", rt.Transform), "", 20f, HudKit.Chalk);
         text.Wrap = true;
         return rt.Owner;
     }
