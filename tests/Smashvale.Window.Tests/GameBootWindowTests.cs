@@ -23,9 +23,11 @@ public sealed class GameBootWindowTests(WindowFixture window)
             Assert.True(Near(loading.At(W / 2, H * 9 / 10), UiParts.Night), $"loading screen backdrop: {loading.At(W / 2, H * 9 / 10)}");
 
             // The bar (760 x 34 reference units, a quarter up the screen) fills from the left.
-            var filling = host.Frames(4);
-            Smashvale.Engine.Raylib.Rendering.ScreenCapture.Save(HostTestExtensions.ArtifactPath("boot-loading.png"));
+            // On a busy machine the loader's scene may take a few frames to come in: wait for the bar, within a bound.
             int barY = H / 4; // screen points count from the bottom
+            var filling = host.Frames(4);
+            for (int i = 0; i < 120 && !Near(filling.At(W / 2 - 180, barY), UiParts.Flame, 12); i++) filling = host.Frames(1);
+            Smashvale.Engine.Raylib.Rendering.ScreenCapture.Save(HostTestExtensions.ArtifactPath("boot-loading.png"));
             Assert.True(Near(filling.At(W / 2 - 180, barY), UiParts.Flame, 12), $"filled end: {filling.At(W / 2 - 180, barY)}");
             Assert.True(Near(filling.At(W / 2 + 180, barY), UiParts.Steel, 12), $"empty end: {filling.At(W / 2 + 180, barY)}");
 

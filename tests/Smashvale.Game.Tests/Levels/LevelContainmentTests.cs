@@ -23,6 +23,11 @@ public sealed class LevelContainmentTests
     const float RunUp = 18f, LeastRunUp = 3f;
     /// <summary>Launch speeds as shares of the car's top speed: flat out, and slower throws that fly flatter and shorter.</summary>
     static readonly float[] Speeds = [1f, 0.65f, 0.4f];
+    /// <summary>
+    /// How far past the bounds line a car's origin may be while it is still pressed into the wall or fence there:
+    /// a hit at top speed sinks the nose into the fence for a step before the contact pushes it back.
+    /// </summary>
+    const float WallDepth = 1f;
 
     /// <summary>The levels and variants a car can drive in, each with the level that holds its bounds.</summary>
     public static TheoryData<string, string?> Levels() => new()
@@ -160,7 +165,7 @@ public sealed class LevelContainmentTests
             car.steerInput = 0f;
             host.Frame(0.02f);
             var p = car.Transform.Position;
-            if (MathF.Abs(p.X) > bounds.X || MathF.Abs(p.Z) > bounds.Y) return $"out over the walls at {p} ({car.speed:0} km/h)";
+            if (MathF.Abs(p.X) > bounds.X + WallDepth || MathF.Abs(p.Z) > bounds.Y + WallDepth) return $"out over the walls at {p} ({car.speed:0} km/h)";
             if (p.Y < -1f) return $"through the ground at {p}";
         }
         return null;
