@@ -105,7 +105,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     {
         foreach (var r in scene!.Renderers)
         {
-            if (r is not SkinnedMeshRenderer s || s.SharedMesh == null) continue;
+            // A hidden skin is not drawn: skinning and uploading it would be wasted.
+            if (r is not SkinnedMeshRenderer s || s.SharedMesh == null || !s.IsActiveAndEnabled) continue;
             s.Skin();
             if (!skins.TryGetValue(s, out var gpu)) skins[s] = gpu = new GpuMesh();
             gpu.Sync(s.SharedMesh, scratch, s.SkinnedPositions, s.SkinnedNormals);

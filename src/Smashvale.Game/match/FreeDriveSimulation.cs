@@ -24,6 +24,7 @@ public sealed class FreeDriveSimulation : Component
     public int Crashes { get; private set; }
 
     PathWalkerCarDynamic? driver;
+    string longestWho = "";
     readonly Dictionary<GraphWalker, (Vector3 at, float still, bool crashed)> watch = new(ReferenceEqualityComparer.Instance);
     float nextSample;
     const float SampleEvery = 1f;
@@ -60,12 +61,33 @@ public sealed class FreeDriveSimulation : Component
             var here = w.Transform.Position;
             if (!watch.TryGetValue(w, out var seen)) { watch[w] = (here, 0f, w.stop); continue; }
             if (w.stop && !seen.crashed) Crashes++;
-            bool excused = w.stopped || w.stop || !w.Owner.ActiveInHierarchy || w.AtDeadEnd || w is PathWalkerTrain;
+            bool excused = Waits(w, 0) || w is PathWalkerTrain;
             float still = excused || Vector3.Distance(here, seen.at) > 0.5f ? 0f : seen.still + SampleEvery;
-            LongestStuck = MathF.Max(LongestStuck, still);
+            if (still > LongestStuck)
+            {
+                LongestStuck = still;
+                longestWho = Chain(w);
+            }
             watch[w] = (here, still, w.stop);
         }
     }
+
+    /// <summary>What holds a walker up: itself and what its probe saw, along the queue.</summary>
+    static string Chain(GraphWalker w)
+    {
+        var parts = new List<string>();
+        for (int i = 0; i < 6 && w != null; i++)
+        {
+            parts.Add($"{w.Owner.Name} {w.state}{(w.IsAlive ? "" : " gone")} at {w.Transform.Position.X:0},{w.Transform.Position.Z:0} sees {(w.hit.Collider != null ? w.hit.Transform!.Root.Owner.Name : "nothing")}");
+            w = (w as PathWalkerCar)?.following!;
+        }
+        return string.Join(" -> ", parts);
+    }
+
+    /// <summary>True while a walker stands for a reason: held at a light, crashed, off the road, at a dead end, or queued behind one that is.</summary>
+    static bool Waits(GraphWalker w, int depth) =>
+        w.stopped || w.stop || !w.Owner.ActiveInHierarchy || w.AtDeadEnd
+        || (depth < 64 && w is PathWalkerCar { following: { } ahead } && ahead != w && Waits(ahead, depth + 1));
 
     void Finish()
     {
@@ -77,7 +99,7 @@ public sealed class FreeDriveSimulation : Component
         int cycled = lights.Count(l => l.cycles >= l.groups.Length);
         Report = $"Smashvale: free drive over after {World.Clock.Time:0} s: {walkers.Count} walker cars, {physics.Count - (driver != null ? 1 : 0)} physics cars; " +
                  $"{Crashes} crashes, {zones.Sum(z => z.holds)} stops at red lights, {walkers.Count(w => w.gaveWay)} deadlocks resolved, " +
-                 $"{physics.Sum(p => p.resets)} cars put back on the road, longest walker standstill {LongestStuck:0} s, " +
+                 $"{physics.Sum(p => p.resets)} cars put back on the road, longest walker standstill {LongestStuck:0} s{(LongestStuck > 0f ? $" ({longestWho})" : "")}, " +
                  $"{cycled} of {lights.Count} light groups cycled through all their lights.";
         output.WriteLine(Report);
         if (quitWhenDone) World.App.Quit();

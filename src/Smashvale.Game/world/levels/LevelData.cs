@@ -291,6 +291,8 @@ public sealed class StreetLightsData
 {
     public float activeFor = 10f;
     public float switchTime = 3f;
+    /// <summary>Which lanes turn green together: "axis" (the two ways of a road) or "approach" (one lane in at a time, so no two turn across each other).</summary>
+    public string phases = "axis";
 }
 
 public sealed class JunctionData

@@ -117,6 +117,8 @@ public static class StreetLayout
             if (!j.lights || degree.GetValueOrDefault(j.id) < 3) continue;
             var alongX = new List<string>();
             var alongZ = new List<string>();
+            var phases = new List<List<string>>();
+            bool byApproach = s.lights.phases == "approach";
             foreach (var lane in lanes)
             {
                 if (lane.ToJunction != j.id) continue;
@@ -132,13 +134,14 @@ public static class StreetLayout
                     yaw = MathF.Atan2(d.X, d.Z) * (180f / MathF.PI),
                     lamp = lane.End.at + Right(d) * (s.roadWidth * 0.5f + 0.8f),
                 });
-                (MathF.Abs(d.X) > MathF.Abs(d.Z) ? alongX : alongZ).Add(name);
+                if (byApproach) phases.Add([name]);
+                else (MathF.Abs(d.X) > MathF.Abs(d.Z) ? alongX : alongZ).Add(name);
             }
             lights.Add(new TrafficLightData
             {
                 name = "TrafficLights" + j.id,
                 switchTime = s.lights.switchTime,
-                groups = [.. new[] { alongZ, alongX }.Where(g => g.Count > 0).Select(g => new TrafficLightGroupData { activeFor = s.lights.activeFor, lights = [.. g] })],
+                groups = [.. (byApproach ? phases : [alongZ, alongX]).Where(g => g.Count > 0).Select(g => new TrafficLightGroupData { activeFor = s.lights.activeFor, lights = [.. g] })],
             });
         }
         level.zones = [.. zones];

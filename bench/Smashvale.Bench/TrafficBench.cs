@@ -1,0 +1,60 @@
+using System.Globalization;
+using Smashvale.Engine.Host;
+using Smashvale.Engine.Raylib.Window;
+using Smashvale.Engine.Scene;
+using Smashvale.Game;
+using Smashvale.Game.Core;
+using Smashvale.Game.Traffic;
+
+namespace Smashvale.Bench;
+
+/// <summary>
+/// The city map's traffic: the logic and physics of a frame without drawing (walker cars, physics traffic
+/// cars, the train, lights and stop zones, with the player's car standing in the street), after a warm-up;
+/// then, when a display is there (xvfb-run), the whole frame of the map drawn at 1280×720.
+/// Options: --frames N (default 600).
+/// </summary>
+public sealed class TrafficBench : IBenchMode
+{
+    public string Name => "traffic";
+    const string Map = "MapCity";
+
+    public void Run(string[] args)
+    {
+        int frames = args.SkipWhile(a => a != "--frames").Skip(1).FirstOrDefault() is { } f && int.TryParse(f, out int n) && n > 0 ? n : 600;
+        using (var host = new HeadlessHost())
+        {
+            Load(host.World, host.Frame);
+            for (int i = 0; i < 600; i++) host.Frame(HeadlessHost.DefaultFrameDelta);
+            var (times, alloc) = BenchStats.TimeFrames(frames, () => host.Frame(HeadlessHost.DefaultFrameDelta));
+            // The walker cars made (a few may have crashed off the road for good since).
+            var walkers = host.World.FindObjectsOfType<TrafficSpawner>().Sum(s => s.cars.Count(c => c is PathWalkerCar));
+            var physics = host.World.FindObjectsOfType<PathWalkerCarDynamic>().Count;
+            Console.WriteLine(FormattableString.Invariant(
+                $"bench traffic walkers={walkers} physics_cars={physics} median_frame_ms={BenchStats.Median(times):F3} p99_frame_ms={BenchStats.Percentile(times, 0.99):F3} alloc_bytes_per_frame={alloc}"));
+        }
+        if (!DisplayCheck.HasDisplay)
+        {
+            Console.WriteLine("bench traffic: no display, so the drawn frame is not measured (run under xvfb-run -a).");
+            return;
+        }
+        using var window = new RaylibWindow(new RaylibWindowOptions { Width = 1280, Height = 720, Hidden = true, TargetFps = 0, Title = "Smashvale bench" });
+        using var drawn = new RaylibHost(new World(), window);
+        Load(drawn.World, dt => drawn.RunFrame(dt));
+        for (int i = 0; i < 120; i++) drawn.RunFrame(1f / 60f);
+        var (drawTimes, drawAlloc) = BenchStats.TimeFrames(Math.Min(frames, 300), () => drawn.RunFrame(1f / 60f));
+        Console.WriteLine(FormattableString.Invariant(
+            $"bench traffic drawn 1280x720 median_frame_ms={BenchStats.Median(drawTimes):F3} p99_frame_ms={BenchStats.Percentile(drawTimes, 0.99):F3} alloc_bytes_per_frame={drawAlloc}"));
+    }
+
+    static void Load(World world, Action<float> frame)
+    {
+        GameBoot.Configure(world);
+        // High quality: the map's full traffic.
+        world.Prefs.SetInt("Graphics", (int)Utility.GraphicsQuality.High);
+        GameBoot.StartShellForDirectScene(world);
+        UtilityData.sceneMode = UtilityData.SceneMode.FreeDrive;
+        world.Scenes.Load(Map);
+        for (int i = 0; i < 5; i++) frame(1f / 60f);
+    }
+}
