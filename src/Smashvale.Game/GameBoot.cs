@@ -21,6 +21,7 @@ public static class GameBoot
     {
         world.MakeCurrent();
         PlatformStandIns.Add(world.Services);
+        Services.Timing.SceneManagerInterceptor.Install(world);
         world.Services.AddFallback<Match.IReplayScreenFactory>(new ReplayScreenFactory());
         world.Services.Add<Smashvale.Platform.Gallery.IGalleryService>(new Smashvale.Platform.Gallery.PicturesFolderGallery(world));
         Content.Ui.PhotoModeTemplate.Register(world);
