@@ -9,7 +9,6 @@ public static class Application
 
     public static string ProductName => App.ProductName;
     public static bool IsQuitting => App.IsQuitting;
-    public static event Action? Quitting { add => App.Quitting += value; remove => App.Quitting -= value; }
     public static void Quit() => App.Quit();
 
     public static bool OpenUrl(string? url) => App.OpenUrl(url);

@@ -1,3 +1,4 @@
+using Smashvale.Engine.Scene;
 using Smashvale.Engine.Assets;
 namespace Smashvale.Game.Core;
 
@@ -7,7 +8,7 @@ namespace Smashvale.Game.Core;
 /// </summary>
 internal sealed class DataAssetSlot<T>(string path) where T : class
 {
-    sealed class Holder { public T? asset; }
+    sealed class Holder { public T? asset; public bool unloadsOnQuit; }
     readonly WorldLocal<Holder> holder = new();
 
     public string Path { get; } = path;
@@ -34,8 +35,9 @@ internal sealed class DataAssetSlot<T>(string path) where T : class
     public T? InitializeFromDefault(bool reload = true)
     {
         var asset = reload ? Reload() : CachedOrLoad();
-        Utility.onQuit -= Unload;
-        Utility.onQuit += Unload;
+        // The world's own quit notice: each world drops its copy when its application quits.
+        var h = holder.Value;
+        if (!h.unloadsOnQuit) { h.unloadsOnQuit = true; World.Current.App.Quitting += Unload; }
         return asset;
     }
 

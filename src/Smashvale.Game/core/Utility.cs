@@ -28,13 +28,6 @@ public sealed class Utility : Component
     const float BarSpeed = 5f;
     const float BarRelease = 0.9f;
 
-    sealed class Shared
-    {
-        public bool hooked;
-        public Action? onQuit;
-    }
-
-    static readonly WorldLocal<Shared> shared = new();
     [ThreadStatic] static Utility? instance;
 
     /// <summary>Focus highlight template that navigable screen elements create (a resource path).</summary>
@@ -58,23 +51,6 @@ public sealed class Utility : Component
 
     /// <summary>True once the application is quitting; what would create objects during teardown checks it.</summary>
     public static bool quitting => Application.IsQuitting;
-
-    /// <summary>Raised when the application quits; each database unloads itself on it.</summary>
-    public static event Action onQuit
-    {
-        add { HookApplicationQuit(); shared.Value.onQuit += value; }
-        remove => shared.Value.onQuit -= value;
-    }
-
-    static void HookApplicationQuit()
-    {
-        var s = shared.Value;
-        if (s.hooked) return;
-        s.hooked = true;
-        Application.Quitting += OnApplicationQuit;
-    }
-
-    static void OnApplicationQuit() => shared.Value.onQuit?.Invoke();
 
     float fill;
 
@@ -135,7 +111,6 @@ public sealed class Utility : Component
         if (!Prefs.HasKey("currentUpgrade")) Prefs.SetInt("currentUpgrade", -1);
         listening = World;
         listening.Scenes.SceneLoaded += OnSceneLoaded;
-        HookApplicationQuit();
     }
 
     protected override void OnStart()

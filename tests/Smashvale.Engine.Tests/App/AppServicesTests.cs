@@ -127,7 +127,7 @@ public class AppServicesTests
         Assert.Equal(0, world.QualityLevel);
 
         bool quit = false;
-        Application.Quitting += () => quit = true;
+        world.Quitting += () => quit = true;
         world.UrlOpener = _ => true;
         Assert.True(Application.OpenUrl("https://example.com"));
         Application.Quit();
