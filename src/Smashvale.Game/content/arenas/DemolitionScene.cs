@@ -17,21 +17,11 @@ public static class DemolitionScene
     /// <summary>The level file of the scene.</summary>
     public const string Level = SceneNames.TracksDemolition;
 
-    public static void Register(World world)
-    {
-        if (world.Scenes.Definition(SceneNames.TracksDemolition) != null) return;
-        world.Scenes.Register(SceneNames.TracksDemolition, SceneNames.BuildIndexOf(SceneNames.TracksDemolition), _ => Build());
-    }
+    public static void Register(World world) => ModeScenes.Register(world, SceneNames.TracksDemolition, Build);
 
     public static void Build()
     {
-        // Loaded straight from the command line the shell is not up yet; made first, it loads the databases before the match sets up.
-        _ = Utility.I;
-        if (UtilityData.sceneMode != UtilityData.SceneMode.Demolition)
-        {
-            Log.Info($"[DemolitionScene] Loaded in {UtilityData.sceneMode} mode; the demolition arena plays a demolition match.");
-            UtilityData.sceneMode = UtilityData.SceneMode.Demolition;
-        }
+        ModeScenes.EnterMode(UtilityData.SceneMode.Demolition, "DemolitionScene", "the demolition arena plays a demolition match");
         var level = LevelBuilder.Load(Level);
         if (level is { variants.Length: > 0 })
             UtilityData.demoTrackName ??= level.variants[Math.Clamp(UtilityData.demoTrack, 0, level.variants.Length - 1)];

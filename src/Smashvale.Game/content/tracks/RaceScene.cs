@@ -17,11 +17,7 @@ public static class RaceScene
     /// <summary>The level file of the scene.</summary>
     public const string Level = SceneNames.TracksRacing;
 
-    public static void Register(World world)
-    {
-        if (world.Scenes.Definition(SceneNames.TracksRacing) != null) return;
-        world.Scenes.Register(SceneNames.TracksRacing, SceneNames.BuildIndexOf(SceneNames.TracksRacing), _ => Build());
-    }
+    public static void Register(World world) => ModeScenes.Register(world, SceneNames.TracksRacing, Build);
 
     /// <summary>The race tracks' names, in variant order (as the menu lists them).</summary>
     public static string[] TrackNames() => [.. (LevelBuilder.Load(Level)?.variants ?? []).Select(DisplayName)];
@@ -31,13 +27,7 @@ public static class RaceScene
 
     public static void Build()
     {
-        // Loaded straight from the command line the shell is not up yet; made first, it loads the databases before the race sets up.
-        _ = Utility.I;
-        if (UtilityData.sceneMode != UtilityData.SceneMode.Racing)
-        {
-            Log.Info($"[RaceScene] Loaded in {UtilityData.sceneMode} mode; the race tracks run a race.");
-            UtilityData.sceneMode = UtilityData.SceneMode.Racing;
-        }
+        ModeScenes.EnterMode(UtilityData.SceneMode.Racing, "RaceScene", "the race tracks run a race");
         var level = LevelBuilder.Load(Level);
         if (level is { variants.Length: > 0 })
         {
