@@ -16,7 +16,7 @@ public sealed class BootBench : IBenchMode
 
     public void Run(string[] args)
     {
-        if (args.Contains("--once")) { Console.WriteLine(Once().ToString("0", System.Globalization.CultureInfo.InvariantCulture)); return; }
+        if (args.Contains("--once")) { Console.WriteLine(Once(args.Contains("--trace")).ToString("0", System.Globalization.CultureInfo.InvariantCulture)); return; }
         const int runs = 3;
         var times = new List<double>();
         var self = Environment.ProcessPath!;
@@ -35,16 +35,23 @@ public sealed class BootBench : IBenchMode
             if (double.TryParse(last, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double ms)) times.Add(ms);
         }
         times.Sort();
-        Console.WriteLine($"bench boot to_menu_ms={times[times.Count / 2]:0} (median of {times.Count} cold starts; all: {string.Join(", ", times.Select(t => t.ToString("0")))}; goal <= 2000)");
+        Console.WriteLine($"bench boot to_menu_ms={times[times.Count / 2]:0} (median of {times.Count} cold starts, opening ad not filled; all: {string.Join(", ", times.Select(t => t.ToString("0")))}; goal <= 2000)");
     }
 
-    static double Once()
+    /// <summary>One cold start; with <paramref name="trace"/> it also prints where the time went (set-up, slow frames, waits by scene).</summary>
+    static double Once(bool trace)
     {
         var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        double Since() => (DateTime.UtcNow - started).TotalMilliseconds;
+        if (trace) Console.WriteLine($"trace: main entered at {Since():0} ms");
         using var host = new HeadlessHost();
         GameBoot.Configure(host.World);
+        if (trace) Console.WriteLine($"trace: world configured at {Since():0} ms");
         var clock = Stopwatch.StartNew();
-        host.World.Scenes.Load(GameBoot.FirstScene);
+        GameBoot.StartFirstScene(host.World);
+        if (trace) Console.WriteLine($"trace: first scene built at {Since():0} ms");
+        string scene = "";
+        double sceneSince = Since(), busy = 0;
         double last = 0;
         for (int frame = 0; frame < 100_000; frame++)
         {
@@ -52,11 +59,26 @@ public sealed class BootBench : IBenchMode
             float dt = (float)Math.Clamp(now - last, 1.0 / 240, 0.25);
             last = now;
             host.Frame(dt);
+            // The opening ad waits for the player to close it: the boot's own time is measured with it not filled.
+            if (frame == 0) Smashvale.Game.Services.Ads.AdBoot.AnswerOpeningAdWithNoFill(host.World);
+            if (trace)
+            {
+                double took = (clock.Elapsed.TotalSeconds - now) * 1000;
+                busy += took;
+                string active = host.World.Scenes.ActiveScene.Name;
+                if (took > 15) Console.WriteLine($"trace:   frame {frame} in {active}: {took:0} ms");
+                if (active != scene)
+                {
+                    if (scene != "") Console.WriteLine($"trace: {scene} for {Since() - sceneSince:0} ms, of which frames {busy:0} ms");
+                    (scene, sceneSince, busy) = (active, Since(), 0);
+                }
+            }
             if (UIMain.I != null && host.World.FindObjectsOfType<UINavigationElement>().Any(e => e.selected)) break;
             // A window waits for its next frame; sleep the rest of a 60 Hz frame.
             var spare = 1000.0 / 60 - (clock.Elapsed.TotalSeconds - now) * 1000;
             if (spare > 1) Thread.Sleep((int)spare);
         }
-        return (DateTime.UtcNow - started).TotalMilliseconds;
+        if (trace) Console.WriteLine($"trace: {scene} until the menu took input: {Since() - sceneSince:0} ms, of which frames {busy:0} ms");
+        return Since();
     }
 }

@@ -74,6 +74,16 @@ public static class GameBoot
         world.Frame(0f);
     }
 
+    /// <summary>
+    /// Starts the game as a player does: the slow one-time preparations begin on worker threads (see
+    /// <see cref="Services.Boot.BootPreload"/>) and the boot scene loads.
+    /// </summary>
+    public static SceneLoadOperation? StartFirstScene(World world)
+    {
+        Services.Boot.BootPreload.Start(world);
+        return world.Scenes.Load(FirstScene);
+    }
+
     /// <summary>The scene the game starts in.</summary>
     public const int FirstScene = 0;
 }

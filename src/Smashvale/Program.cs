@@ -87,6 +87,7 @@ public static class Program
         GameBoot.Configure(world);
         // Only the game itself writes analytics.jsonl; tests' worlds keep their events in memory.
         world.Services.Add(Smashvale.Platform.Analytics.AnalyticsBackends.InDataFolder(LogSetup.DefaultDirectory()));
+        world.Services.Add<Smashvale.Platform.Notifications.INotificationService>(new Smashvale.Platform.Notifications.LocalNotifications(LogSetup.DefaultDirectory()));
         if (options.Scene != null && world.Scenes.Definition(options.Scene) == null)
         {
             var names = string.Join(", ", world.Scenes.Definitions.Select(d => d.Name));
@@ -94,7 +95,7 @@ public static class Program
             return false;
         }
         if (options.Scene != null) GameBoot.StartShellForDirectScene(world);
-        var op = options.Scene != null ? world.Scenes.Load(options.Scene) : world.Scenes.Load(GameBoot.FirstScene);
+        var op = options.Scene != null ? world.Scenes.Load(options.Scene) : GameBoot.StartFirstScene(world);
         return op != null;
     }
 }

@@ -20,6 +20,7 @@ public sealed class AdWindowTests(WindowFixture window)
             var w = host.World;
             GameBoot.Configure(w);
             Assert.NotNull(w.Scenes.Load(GameBoot.FirstScene));
+            host.SkipOpeningAd();
             for (int i = 0; i < 400 && UIMain.I == null; i++) host.Frames(1);
             host.Frames(60);
             var ads = AdManager.Of(w)!;
@@ -55,7 +56,9 @@ public sealed class AdWindowTests(WindowFixture window)
             var panel = w.Services.Get<PanelLoadAds>()!;
             panel.ShowPanel("menu");
             Assert.True(panel.IsPanelActive());
-            host.Frames((int)(AdCards.InterstitialCloseDelay * 60) + 10);
+            // The break's interstitial may be the native one (loaded when the opening ad found no fill), whose close waits longer.
+            host.Frames(2);
+            Assert.True(host.FramesUntil(() => close.Interactable, 7 * 60));
             Assert.True(close.Click());
             host.Frames(150);
             Assert.Equal(0f, w.Clock.TimeScale);

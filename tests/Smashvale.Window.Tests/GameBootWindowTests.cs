@@ -18,17 +18,18 @@ public sealed class GameBootWindowTests(WindowFixture window)
         {
             GameBoot.Configure(host.World);
             Assert.NotNull(host.World.Scenes.Load(GameBoot.FirstScene));
-            var loading = host.Frames(2);
+            host.SkipOpeningAd();
+            var loading = host.Frames(1);
             Assert.Equal(GameBoot.FirstScene, host.World.Scenes.ActiveScene.BuildIndex);
             Assert.True(Near(loading.At(W / 2, H * 9 / 10), UiParts.Night), $"loading screen backdrop: {loading.At(W / 2, H * 9 / 10)}");
 
-            // The bar (760 x 34 reference units, a quarter up the screen) fills from the left.
-            // On a busy machine the loader's scene may take a few frames to come in: wait for the bar, within a bound.
+            // The bar (760 x 34 reference units, a quarter up the screen) shows the share of the 20 s wait that has passed.
+            var screen = host.World.FindObjectOfType<Smashvale.Game.Services.Boot.LoadingScreen>()!;
             int barY = H / 4; // screen points count from the bottom
-            var filling = host.Frames(4);
-            for (int i = 0; i < 120 && !Near(filling.At(W / 2 - 180, barY), UiParts.Flame, 12); i++) filling = host.Frames(1);
+            var filling = loading;
+            for (int i = 0; i < 600 && screen.elapsed < 0.5f && !screen.isLoadingCommitted; i++) filling = host.Frames(1);
             Smashvale.Engine.Raylib.Rendering.ScreenCapture.Save(HostTestExtensions.ArtifactPath("boot-loading.png"));
-            Assert.True(Near(filling.At(W / 2 - 180, barY), UiParts.Flame, 12), $"filled end: {filling.At(W / 2 - 180, barY)}");
+            Assert.True(Near(filling.At(W / 2 - 184, barY), UiParts.Flame, 12), $"filled end: {filling.At(W / 2 - 184, barY)}");
             Assert.True(Near(filling.At(W / 2 + 180, barY), UiParts.Steel, 12), $"empty end: {filling.At(W / 2 + 180, barY)}");
 
             for (int i = 0; i < 240 && host.World.Scenes.ActiveScene.Name != "Menu1"; i++) host.Frames(1);

@@ -25,6 +25,7 @@ public sealed class GarageWindowTests(WindowFixture window)
         host.World.Prefs.SetInt("Coins", coins);
         GameBoot.Configure(host.World);
         Assert.NotNull(host.World.Scenes.Load(GameBoot.FirstScene));
+        host.SkipOpeningAd();
         for (int i = 0; i < 400 && UIMain.I == null; i++) host.Frames(1);
         Assert.NotNull(UIMain.I);
         host.Frames(10);

@@ -42,6 +42,7 @@ public sealed class MenuWindowTests(WindowFixture window)
         var devices = host.World.AddModule(new ScriptedDevices());
         GameBoot.Configure(host.World);
         Assert.NotNull(host.World.Scenes.Load(GameBoot.FirstScene));
+        host.SkipOpeningAd();
         for (int i = 0; i < 400 && UIMain.I == null; i++) host.Frames(1);
         Assert.NotNull(UIMain.I);
         host.Frames(3);
@@ -180,6 +181,7 @@ public sealed class MenuScreenshotTests(WindowFixture window)
                 host.World.Prefs.SetInt("Coins", 12500);
                 GameBoot.Configure(host.World);
                 host.World.Scenes.Load(GameBoot.FirstScene);
+                host.SkipOpeningAd();
                 for (int i = 0; i < 400 && UIMain.I == null; i++) host.Frames(1);
                 var main = UIMain.I!;
                 var shot = host.Frames(90);

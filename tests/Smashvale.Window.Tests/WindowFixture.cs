@@ -86,6 +86,13 @@ public sealed class WindowFixture : IDisposable
 
 public static class HostTestExtensions
 {
+    /// <summary>Right after the boot scene is asked for: its first frame runs and the opening ad will answer with no fill, so the boot goes on to the menu by itself.</summary>
+    public static void SkipOpeningAd(this RaylibHost host)
+    {
+        host.Frames(1);
+        Smashvale.Game.Services.Ads.AdBoot.AnswerOpeningAdWithNoFill(host.World);
+    }
+
     /// <summary>Runs frames and reads the last one back after everything drew.</summary>
     public static ScreenPixels Frames(this RaylibHost host, int count = 2)
     {

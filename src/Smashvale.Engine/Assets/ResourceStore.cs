@@ -58,6 +58,25 @@ public sealed class ResourceStore
         return asset;
     }
 
+    /// <summary>
+    /// Reads the asset's file and throws the copy away, so that the type's JSON metadata is ready when the
+    /// asset is loaded for real: safe from a worker thread, it never touches the loaded assets.
+    /// </summary>
+    public void Warm<T>(string path) where T : class
+    {
+        string key = Normalize(path);
+        if (!TryResolve(key, out string file) || !File.Exists(file)) return;
+        try
+        {
+            using var stream = File.OpenRead(file);
+            _ = JsonSerializer.Deserialize<T>(stream, Json);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or InvalidOperationException)
+        {
+            // The real load reports the fault.
+        }
+    }
+
     T? Read<T>(string key) where T : class
     {
         if (!TryResolve(key, out string file)) return null;

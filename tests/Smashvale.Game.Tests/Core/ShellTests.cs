@@ -94,16 +94,19 @@ public sealed class ShellTests : IDisposable
     public void The_game_boots_through_the_loading_bar_into_the_main_menu()
     {
         World.Scenes.Load(GameBoot.FirstScene);
-        float most = 0f;
-        bool shown = false;
+        host.Frame();
+        Smashvale.Game.Services.Ads.AdBoot.AnswerOpeningAdWithNoFill(World);
+        var screen = World.FindObjectOfType<Smashvale.Game.Services.Boot.LoadingScreen>()!;
+        var seen = new List<string>();
         Assert.True(host.RunUntil(() =>
         {
-            var shell = World.Find("Utility");
-            var u = shell?.GetComponent<Utility>();
-            if (u != null) { most = MathF.Max(most, u.LoadingBarFill); shown |= u.loadingScreen!.ActiveSelf; }
-            return Utility.GetSceneName() == "Menu1";
+            string name = Utility.GetSceneName();
+            if (seen.Count == 0 || seen[^1] != name) seen.Add(name);
+            return name == "Menu1";
         }, 3f));
-        Assert.True(shown && most >= 0.9f);
+        Assert.Equal(["Boot", "Loader", "Menu1"], seen);
+        Assert.True(screen.isLoadingCommitted && screen.openExhausted);
+        Assert.Equal("100%", screen.progressText!.Value);
         Assert.Equal(2, Utility.GetSceneIndex());
         // The game's build order; the driving and tuning scenes follow it at their own indices.
         Assert.Equal(["Boot", "Loader", "Menu1", "TracksRacing", "TracksDemolition", "MapCity", "MapCoast", "MapSnow"],

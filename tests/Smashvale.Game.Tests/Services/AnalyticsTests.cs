@@ -163,4 +163,52 @@ public class AnalyticsTests : IDisposable
         sdk.LogEvent(name, null);
         Assert.Equal(valid, sdk.Records.Count == 1);
     }
+
+    [Fact]
+    public void Remote_values_reach_the_game_settings_and_bad_ones_keep_the_current_value()
+    {
+        Smashvale.Game.Services.Ads.GameConfig.MaxRetryLoadAd = 3;
+        remote.Served = new Dictionary<string, object> { ["InReview"] = "TRUE", ["UseBannerNative"] = "maybe", ["MaxRetryLoadAd"] = "-2" };
+        var manager = Start();
+        host.Frame();
+        Assert.True(manager.isRemoteConfigFetched);
+        Assert.True(Smashvale.Game.Services.Ads.GameConfig.InReview);
+        Assert.False(Smashvale.Game.Services.Ads.GameConfig.UseBannerNative);
+        Assert.Equal(3, Smashvale.Game.Services.Ads.GameConfig.MaxRetryLoadAd);
+    }
+
+    [Fact]
+    public void A_failed_fetch_keeps_the_game_settings_and_reads_nothing()
+    {
+        Smashvale.Game.Services.Ads.GameConfig.InReview = false;
+        Smashvale.Game.Services.Ads.GameConfig.MaxRetryLoadAd = 7;
+        // No file and nothing served: the fetch fails.
+        var manager = Start();
+        host.Frame();
+        Assert.False(manager.isRemoteConfigFetched);
+        Assert.False(Smashvale.Game.Services.Ads.GameConfig.InReview);
+        Assert.Equal(7, Smashvale.Game.Services.Ads.GameConfig.MaxRetryLoadAd);
+        Assert.Null(manager.GetRemoteConfigString("InReview"));
+    }
+
+    [Fact]
+    public void The_remote_config_file_is_read_when_present()
+    {
+        string dir = Directory.CreateTempSubdirectory("sv-remote").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, LocalFileRemoteConfig.FileName), "{ \"InReview\": true, \"MaxRetryLoadAd\": 5 }");
+            var fromFile = new LocalFileRemoteConfig(dir);
+            bool ok = false;
+            fromFile.Fetch(TimeSpan.Zero, r => ok = r);
+            fromFile.Activate(_ => { });
+            Assert.True(ok);
+            Assert.True(fromFile.GetBool("InReview"));
+            Assert.Equal(5, fromFile.GetLong("MaxRetryLoadAd"));
+            File.WriteAllText(Path.Combine(dir, LocalFileRemoteConfig.FileName), "[1, 2");
+            fromFile.Fetch(TimeSpan.Zero, r => ok = r);
+            Assert.False(ok);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -38,6 +38,8 @@ public static class LoaderScene
         var rt = bar.Owner.GetComponent<RectTransform>()!;
         rt.OffsetMin = new(5f, 5f);
         rt.OffsetMax = new(-5f, -5f);
-        new SceneObject("LoadMainMenu").AddComponent<LoadMainMenu>(l => l.imgLoadingBar = bar);
+        // After the boot's loading screen, which has held the screen for its minimum already, the loader goes on at once.
+        bool afterBootScreen = Services.Boot.LoadingScreen.s_Activated;
+        new SceneObject("LoadMainMenu").AddComponent<LoadMainMenu>(l => { l.imgLoadingBar = bar; if (afterBootScreen) l.loadAfter = 0f; });
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Smashvale.Engine.Audio;
 using Smashvale.Engine.Scene;
@@ -10,8 +9,8 @@ namespace Smashvale.Game.Content.Scenes;
 
 /// <summary>
 /// Registers every scene of the game. Until a scene is built by its own piece it shows its name at the
-/// top of the screen and holds the scene's sound-effect player and listener; the main menu also plays the menu music, and the boot
-/// scene starts the shell and goes on to the main menu.
+/// top of the screen and holds the scene's sound-effect player and listener; the main menu also plays the menu music. The boot scene is built
+/// by <see cref="BootScene"/>.
 /// </summary>
 public static class PlainScenes
 {
@@ -24,17 +23,11 @@ public static class PlainScenes
             if (world.Scenes.Definition(name) != null) continue;
             world.Scenes.Register(name, i, name switch
             {
-                SceneNames.Boot => BuildBoot,
+                SceneNames.Boot => _ => BootScene.Build(),
                 SceneNames.Menu => BuildMenu,
                 _ => _ => BuildPlain(name),
             });
         }
-    }
-
-    static void BuildBoot(GameScene scene)
-    {
-        Services.Ads.AdBoot.Build(World.Current);
-        new SceneObject(SceneNames.Boot).AddComponent<BootToMenu>();
     }
 
     static void BuildMenu(GameScene scene)
@@ -84,20 +77,5 @@ public static class PlainScenes
         obj.AddComponent<AudioSource>();
         return obj.AddComponent<BackgroundMusic>(m =>
             m.audioClips = [.. SoundBank.MenuPlaylist.Select(SoundBank.Clip).OfType<AudioClip>()]);
-    }
-}
-
-/// <summary>Stands in for the boot loading screen: brings up the shell, then loads the second boot loader through it.</summary>
-public sealed class BootToMenu : Component
-{
-    protected override void OnStart() => StartRoutine(Run());
-
-    IEnumerator Run()
-    {
-        var shell = Utility.I;
-        _ = Services.Analytics.FirebaseManager.Instance;
-        // Let the shell start (databases, resolution) before it loads anything.
-        yield return null;
-        shell.LoadLevel(SceneNames.Loader);
     }
 }

@@ -36,7 +36,7 @@ public static class AdBoot
             {
                 p.placementName = name;
                 p.itemName = item;
-                p.priorityAdUnitIds = ["sim/native/" + item.ToLowerInvariant() + "/high", "sim/native/" + item.ToLowerInvariant() + "/low"];
+                p.priorityAdUnitIds = [.. NativeIds(item)];
                 p.loadOnStart = loadOnStart;
                 p.showOnLoaded = showOnLoaded;
                 p.placeholderCorners = () => corners;
@@ -54,6 +54,21 @@ public static class AdBoot
         BuildResumePopup(root);
         manager.Init();
         return manager;
+    }
+
+    /// <summary>The unit ids of the boot's opening ad, best first.</summary>
+    public static readonly string[] OpeningAdIds = [NativeIds("InterOpen")[0], NativeIds("InterOpen")[1]];
+
+    static string[] NativeIds(string item) => ["sim/native/" + item.ToLowerInvariant() + "/high", "sim/native/" + item.ToLowerInvariant() + "/low"];
+
+    /// <summary>
+    /// Makes the next opening-ad requests answer with no fill, so the boot goes on without the card that
+    /// waits for the player to close it (the boot benchmark and tests that start the game as a player does).
+    /// </summary>
+    public static void AnswerOpeningAdWithNoFill(World world)
+    {
+        if (AdManager.Of(world)?.Sdk.Plugin.Script is not { } script) return;
+        foreach (var id in OpeningAdIds) script.Enqueue(id, new Platform.Ads.Sim.SimAnswer(Platform.Ads.Sim.SimFill.Fail));
     }
 
     static SceneObject Child(SceneObject parent, string name)

@@ -106,6 +106,7 @@ public sealed class AdUnit
     {
         if (ad == null) { adManager.TriggerAdFailedToLoad(type, error ?? "No fill."); return; }
         fullScreenAd = ad;
+        Timing.AdMobAutoTracker.Bind(ad);
         ad.Opened += () =>
         {
             adManager.TriggerAdShown(type);
@@ -128,6 +129,7 @@ public sealed class AdUnit
         if (ad == null) { adManager.TriggerAdFailedToLoad(AdType.NativeOverlay, error ?? "No fill."); return; }
         Log.Info("Native Overlay ad " + config.adName + " loaded with ID: " + config.adUnitId);
         nativeOverlayAd = ad;
+        Timing.AdMobAutoTracker.Bind(ad);
         adManager.TriggerAdLoaded(AdType.NativeOverlay);
         ad.Opened += () =>
         {

@@ -48,9 +48,51 @@ public sealed partial class FirebaseManager
     public string? GetRemoteConfigString(string key) => isRemoteConfigFetched ? remoteConfig.GetString(key) : null;
     public int GetRemoteConfigInt(string key) => isRemoteConfigFetched ? (int)remoteConfig.GetLong(key) : 0;
 
+    /// <summary>Sets the defaults from the game's settings, fetches, activates and applies the three remote keys.</summary>
     void FetchRemoteConfig()
     {
-        // Remote configuration is applied once the game's ad settings exist.
-        Log.Info("[Firebase] Remote configuration is not fetched yet.");
+        var defaults = new Dictionary<string, object>
+        {
+            ["UseBannerNative"] = Ads.GameConfig.UseBannerNative,
+            ["MaxRetryLoadAd"] = Ads.GameConfig.MaxRetryLoadAd,
+            ["InReview"] = Ads.GameConfig.InReview,
+        };
+        remoteConfig.SetDefaults(defaults, () => mainThread.Enqueue(() =>
+            remoteConfig.Fetch(TimeSpan.Zero, fetched => mainThread.Enqueue(() =>
+            {
+                if (!fetched) { Log.Error("❌ Failed to fetch remote config."); return; }
+                remoteConfig.Activate(_ => mainThread.Enqueue(ApplyRemoteConfig));
+            }))));
     }
+
+    void ApplyRemoteConfig()
+    {
+        isRemoteConfigFetched = true;
+        Log.Info("[Firebase] Remote configuration fetched and activated.");
+        Ads.GameConfig.UseBannerNative = ReadBool("UseBannerNative", Ads.GameConfig.UseBannerNative);
+        Ads.GameConfig.InReview = ReadBool("InReview", Ads.GameConfig.InReview);
+        Ads.GameConfig.MaxRetryLoadAd = ReadInt("MaxRetryLoadAd", Ads.GameConfig.MaxRetryLoadAd);
+    }
+
+    /// <summary>A remote flag: "true"/"false" (any case) or 1/0; anything else is logged and the current value kept.</summary>
+    bool ReadBool(string key, bool current)
+    {
+        string text = remoteConfig.GetString(key).Trim();
+        if (bool.TryParse(text, out bool b)) return b;
+        if (text is "1" or "0") return text == "1";
+        Log.Warning($"[Firebase] Remote value of \"{key}\" is not a flag (\"{Printable(text)}\"); {current} is kept.");
+        return current;
+    }
+
+    /// <summary>A remote count: a whole number from 0 up that fits an int; anything else is logged and the current value kept.</summary>
+    int ReadInt(string key, int current)
+    {
+        string text = remoteConfig.GetString(key).Trim();
+        if (long.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out long n) && n is >= 0 and <= int.MaxValue)
+            return (int)n;
+        Log.Warning($"[Firebase] Remote value of \"{key}\" is not a count (\"{Printable(text)}\"); {current} is kept.");
+        return current;
+    }
+
+    static string Printable(string s) => new([.. s.Take(40).Select(c => char.IsControl(c) ? '?' : c)]);
 }
