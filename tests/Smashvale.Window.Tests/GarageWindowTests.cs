@@ -22,6 +22,7 @@ public sealed class GarageWindowTests(WindowFixture window)
         host.Window.Resize(1280, 720);
         host.Frames(2);
         host.World.Prefs.SetInt("SCB", 1);
+        host.World.Prefs.SetInt(Smashvale.Game.Services.Consent.GDPR.PopupKey, 1); // a returning player: consent answered
         host.World.Prefs.SetInt("Coins", coins);
         GameBoot.Configure(host.World);
         Assert.NotNull(host.World.Scenes.Load(GameBoot.FirstScene));

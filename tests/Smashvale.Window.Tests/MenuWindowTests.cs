@@ -79,7 +79,11 @@ public sealed class MenuWindowTests(WindowFixture window)
         {
             var d = Boot(host);
             var w = host.World;
-            Assert.Equal("GotIt", Focused(w)); // a first start shows the controls
+            // A first start asks for consent over the controls hint, then shows the controls.
+            Assert.Equal("Agree", Focused(w));
+            Key(host, d, Smashvale.Engine.Input.Key.Enter);
+            Assert.True(Smashvale.Game.Services.Consent.GDPR.HasSeenPopup && Smashvale.Game.Services.Consent.GDPR.Consent);
+            Assert.Equal("GotIt", Focused(w));
             Key(host, d, Smashvale.Engine.Input.Key.Enter);
             host.Frames(20);
             Assert.Equal("PlayDemolition", Focused(w));
@@ -136,6 +140,7 @@ public sealed class MenuWindowTests(WindowFixture window)
             var d = Boot(host);
             d.Pad = true;
             var w = host.World;
+            Button(host, d, GamepadButton.South); // the consent popup
             Button(host, d, GamepadButton.South); // the controls hint
             host.Frames(20);
             Stick(host, d, -1f);
@@ -178,6 +183,7 @@ public sealed class MenuScreenshotTests(WindowFixture window)
                 host.Window.Resize(1280, 720);
                 host.Frames(2);
                 host.World.Prefs.SetInt("SCB", 1);
+                host.World.Prefs.SetInt(Smashvale.Game.Services.Consent.GDPR.PopupKey, 1); // a returning player: consent answered
                 host.World.Prefs.SetInt("Coins", 12500);
                 GameBoot.Configure(host.World);
                 host.World.Scenes.Load(GameBoot.FirstScene);

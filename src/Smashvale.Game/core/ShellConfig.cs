@@ -15,6 +15,10 @@ public sealed class ShellConfig
     public string twitterLink = "";
     /// <summary>Host of the Amazon app store's web pages.</summary>
     public string amazonStoreHost = "";
+    /// <summary>Store pages of the game the quit dialog promotes: for a GooglePlay build, a SlideMe build, and every other.</summary>
+    public string promoGameLinkGooglePlay = "";
+    public string promoGameLinkSlideMe = "";
+    public string promoGameLink = "";
 
     public static ShellConfig Load() => Resources.Load<ShellConfig>("ShellConfig") ?? new ShellConfig();
 }

@@ -15,11 +15,13 @@ public sealed class MenuFixture : IDisposable
     public World World => Host.World;
     public DateTime Today = new(2026, 3, 5, 12, 0, 0);
 
-    public MenuFixture(bool hintSeen = true)
+    /// <param name="consentAnswered">False plays a first start, on which the consent popup opens over the menu.</param>
+    public MenuFixture(bool hintSeen = true, bool consentAnswered = true)
     {
         World.MakeCurrent();
         GameDate.Now = () => Today;
         if (hintSeen) World.Prefs.SetInt("SCB", 1);
+        if (consentAnswered) World.Prefs.SetInt(Smashvale.Game.Services.Consent.GDPR.PopupKey, 1);
         GameBoot.Configure(World);
         GameBoot.StartShellForDirectScene(World);
         EnterMenu();

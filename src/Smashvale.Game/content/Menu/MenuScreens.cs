@@ -14,7 +14,7 @@ using static Smashvale.Game.Navigation.UINavigationElement;
 namespace Smashvale.Game.Content.Menu;
 
 /// <summary>The main menu's canvas: the top bar with name and coins, the main panel, the mode and settings panels and the popups.</summary>
-public static class MenuScreens
+public static partial class MenuScreens
 {
     static readonly Vector2 Right = new(300f, -35f);
 
@@ -74,8 +74,14 @@ public static class MenuScreens
         race.open.OnClick.AddListener(() => { main.OpenPanel(race.panel); race.tracks.Reselect(); });
 
         MessagePopup(root.Transform, main, popups);
-        QuitPopup(root.Transform, popups).blockedBy = [namePopup.popup];
+        var rate = RatePanel(root.Transform, popups);
+        settings.GetComponent<SettingsRateOpener>()!.panel = rate;
+        NoInternetPopup(root.Transform, popups);
+        var quit = QuitPopup(root.Transform, popups);
         BindingsPopup(root.Transform, main);
+        // Last, so that it is drawn over the controls hint a first start also shows.
+        var consent = ConsentPopup(root.Transform, popups);
+        quit.blockedBy = [namePopup.popup, consent];
         popups.Seal(namePopup.popup);
     }
 
@@ -393,7 +399,7 @@ public static class MenuScreens
 
     static SceneObject SettingsPanel(Transform root, UIMain main, Popups popups, Button open)
     {
-        var card = MenuKit.CardPanel("SettingsPanel", root, UiBuild.Centre, Right, new Vector2(600f, 560f));
+        var card = MenuKit.CardPanel("SettingsPanel", root, UiBuild.Centre, Right, new Vector2(600f, 600f));
         MenuKit.Title(card.Transform, "SETTINGS", -24f);
         var screen = card.Owner.AddComponent<UISettings>();
         (string key, string caption, string[] names, int def, Action apply)[] rows =
@@ -420,8 +426,13 @@ public static class MenuScreens
         var back = MenuKit.Button("Back", card.Transform, UiBuild.BottomCentre, new Vector2(0f, 56f), new Vector2(300f, 72f), "BACK", MenuKit.ButtonColour, main.BackToMain, 28f);
         back.btnTrigger = ButtonTrigger.B;
         popups.Back(back);
-        minus[^1].down = plus[^1].down = back;
-        back.up = minus[^1];
+        var (rate, privacy) = RateAndPrivacy(card.Transform, -414f);
+        minus[^1].down = rate;
+        plus[^1].down = privacy;
+        rate.up = minus[^1];
+        privacy.up = plus[^1];
+        rate.down = privacy.down = back;
+        back.up = rate;
         card.Owner.AddComponent<UINavigationMenu>(m => m.firstSelected = minus[0]);
         UpdateNotesPanel(card.Transform);
         open.OnClick.AddListener(() => main.OpenPanel(card.Owner));
@@ -521,13 +532,15 @@ public static class MenuScreens
     static UIQuitDialog QuitPopup(Transform root, Popups popups)
     {
         var overlay = Overlay(root, "QuitDialog", popups);
-        var card = MenuKit.CardPanel("Card", overlay.Transform, UiBuild.Centre, Vector2.Zero, new Vector2(560f, 260f));
-        MenuKit.Title(card.Transform, "QUIT SMASHVALE?", -60f, 40f);
-        var dialog = root.Owner.AddComponent<UIQuitDialog>(d => d.panel = overlay.Owner);
-        var stay = MenuKit.Button("Stay", card.Transform, UiBuild.BottomCentre, new Vector2(-125f, 50f), new Vector2(220f, 64f), "STAY", HudKit.Flame, dialog.Close, 26f);
-        var quit = MenuKit.Button("QuitGame", card.Transform, UiBuild.BottomCentre, new Vector2(125f, 50f), new Vector2(220f, 64f), "QUIT", MenuKit.ButtonColour, dialog.Quit, 26f);
+        var card = MenuKit.CardPanel("Card", overlay.Transform, UiBuild.Centre, Vector2.Zero, new Vector2(680f, 470f));
+        MenuKit.Title(card.Transform, "QUIT SMASHVALE?", -50f, 40f);
+        var promo = Promotion(card.Transform, overlay.Owner);
+        var dialog = root.Owner.AddComponent<UIQuitDialog>(d => { d.panel = overlay.Owner; d.promo = promo; });
+        var stay = MenuKit.Button("Stay", card.Transform, UiBuild.BottomCentre, new Vector2(-215f, 50f), new Vector2(200f, 64f), "STAY", HudKit.Flame, promo.Hide, 26f);
+        var get = MenuKit.Button("GetGame", card.Transform, UiBuild.BottomCentre, new Vector2(0f, 50f), new Vector2(200f, 64f), "GET IT", MenuKit.ButtonColour, promo.OpenLink, 26f);
+        var quit = MenuKit.Button("QuitGame", card.Transform, UiBuild.BottomCentre, new Vector2(215f, 50f), new Vector2(200f, 64f), "QUIT", MenuKit.ButtonColour, promo.Quit, 26f);
         stay.btnTrigger = ButtonTrigger.B;
-        MenuKit.Row(stay, quit);
+        MenuKit.Row(stay, get, quit);
         overlay.Owner.AddComponent<UIPopupFocus>(p => p.first = stay);
         overlay.Owner.SetActive(false);
         return dialog;
