@@ -21,11 +21,19 @@ public sealed class ScriptedDevices : IWorldModule
     public readonly HashSet<GamepadButton> Buttons = [];
     public readonly Dictionary<GamepadAxis, float> Axes = [];
     public bool Pad;
+    /// <summary>Where the scripted mouse points (screen pixels, origin bottom left), none to leave the real one.</summary>
+    public System.Numerics.Vector2? Mouse;
+    public bool MouseDown;
 
     public void OnInputPoll(World world)
     {
         var d = InputSystem.Of(world).Devices;
         foreach (var k in Keys) d.SetKey(k, true);
+        if (Mouse is { } at)
+        {
+            d.MousePosition = at;
+            d.SetMouseButton(0, MouseDown);
+        }
         if (!Pad) return;
         d.GamepadConnected = true;
         foreach (var b in Enum.GetValues<GamepadButton>()) d.SetGamepadButton(b, Buttons.Contains(b));
