@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Time;
@@ -38,6 +39,8 @@ public sealed partial class World : IDisposable
     readonly TypeLookupCache typeLookups = new();
 
     public Clock Clock { get; } = new();
+    /// <summary>Where the frames' time goes, by stage and by module (benchmarks read and reset it).</summary>
+    public FrameProfile Profile { get; } = new();
 
     /// <summary>The preference store this world reads and writes (in memory unless the host opens a file).</summary>
     public Storage.PreferenceStore Prefs { get; set; } = new();
@@ -85,6 +88,7 @@ public sealed partial class World : IDisposable
         while (i > 0 && modules[i - 1].Order > module.Order) i--;
         modules.Insert(i, module);
         moduleArray = modules.ToArray();
+        Profile.UseModules(moduleArray);
         return module;
     }
 
@@ -328,20 +332,32 @@ public sealed partial class World : IDisposable
         MakeCurrent();
         int steps = Clock.BeginFrame(realDelta);
         InputPoll?.Invoke(this);
-        foreach (var m in moduleArray) m.OnInputPoll(this);
+        var modulesNow = moduleArray;
+        for (int i = 0; i < modulesNow.Length; i++) { long t = Stopwatch.GetTimestamp(); modulesNow[i].OnInputPoll(this); Profile.AddModule(i, t); }
+        long logic = Stopwatch.GetTimestamp();
         Scenes.Update();
+        Profile.AddLogic(logic);
+        long physics = Stopwatch.GetTimestamp();
         for (int i = 0; i < steps; i++) PhysicsStep();
+        Profile.AddPhysics(physics);
+        logic = Stopwatch.GetTimestamp();
         Lifecycle.RunStarts();
         Lifecycle.RunFrame();
         Routines.RunFrame();
         Lifecycle.RunLate();
+        Profile.AddLogic(logic);
         Drawing = true;
-        try { foreach (var m in moduleArray) m.OnDraw(this); }
+        modulesNow = moduleArray;
+        try { for (int i = 0; i < modulesNow.Length; i++) { long t = Stopwatch.GetTimestamp(); modulesNow[i].OnDraw(this); Profile.AddModule(i, t); } }
         catch (Exception e) { Log.Error($"[World] draw failed: {e}"); }
         finally { Drawing = false; }
+        logic = Stopwatch.GetTimestamp();
         Routines.RunEndOfFrame();
-        foreach (var m in moduleArray) m.OnFrameEnd(this);
+        Profile.AddLogic(logic);
+        modulesNow = moduleArray;
+        for (int i = 0; i < modulesNow.Length; i++) { long t = Stopwatch.GetTimestamp(); modulesNow[i].OnFrameEnd(this); Profile.AddModule(i, t); }
         FlushDestroys();
+        Profile.EndFrame();
     }
 
     void PhysicsStep()

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Smashvale.Engine.Scene;
+using Smashvale.Engine.MathX;
 using Smashvale.Game.Core;
+using Smashvale.Game.Police;
 using Smashvale.Game.Traffic;
 using Smashvale.Game.Vehicles;
 
@@ -8,8 +10,9 @@ namespace Smashvale.Game.Match;
 
 /// <summary>
 /// A free drive without anyone at the controls: the physics traffic driver takes the player's car along the
-/// roads. After <see cref="Duration"/> of game time it reports what happened (crashes, stops at red lights,
-/// deadlocks given way, cars put back on the road, the longest a walker stood still unheld, the light cycles) and quits.
+/// roads, and now and then at the nearest police car, which then chases it. After <see cref="Duration"/> of game
+/// time it reports what happened (crashes, stops at red lights, deadlocks given way, cars put back on the road, the
+/// longest a walker stood still unheld, the light cycles, police chases started and police cars wrecked) and quits.
 /// </summary>
 public sealed class FreeDriveSimulation : Component
 {
@@ -24,6 +27,25 @@ public sealed class FreeDriveSimulation : Component
     public int Crashes { get; private set; }
 
     PathWalkerCarDynamic? driver;
+    public int ChasesStarted { get; private set; }
+    public int PoliceWrecked { get; private set; }
+    /// <summary>Seconds of driving on the roads between two runs at a police car, and the longest a run may take.</summary>
+    public float RamEvery = 30f, RamGiveUp = 25f;
+    PathWalkerCarDynamicPolice? ramming;
+    float nextRam = 10f, ramStarted;
+    EventSubscription chaseStarted, policeWrecked;
+
+    protected override void OnEnable()
+    {
+        chaseStarted = World.Events.Subscribe<PoliceChaseStarted>((in PoliceChaseStarted _) => { ChasesStarted++; ramming = null; nextRam = (float)World.Clock.Time + RamEvery; });
+        policeWrecked = World.Events.Subscribe<Police.PoliceWrecked>((in Police.PoliceWrecked _) => PoliceWrecked++);
+    }
+
+    protected override void OnDisable()
+    {
+        chaseStarted.Dispose();
+        policeWrecked.Dispose();
+    }
     string longestWho = "";
     readonly Dictionary<GraphWalker, (Vector3 at, float still, bool crashed)> watch = new(ReferenceEqualityComparer.Instance);
     float nextSample;
@@ -33,8 +55,8 @@ public sealed class FreeDriveSimulation : Component
     {
         if (Done) return;
         if (driver == null) TakeWheel();
-        driver?.UpdateManual();
         float now = (float)World.Clock.Time;
+        if (!Ram(now)) driver?.UpdateManual();
         if (now >= nextSample) { nextSample = now + SampleEvery; Sample(); }
         if (now >= Duration) Finish();
     }
@@ -51,6 +73,48 @@ public sealed class FreeDriveSimulation : Component
         driver = car.AddComponent<PathWalkerCarDynamic>(d => { d.maxSpeed = 50f; d.nodepassDistance = 9f; d.maxWanderDistance = 1f; });
         driver.Setup(nearest);
         driver.Transform.Position = car.Transform.Position;
+    }
+
+    /// <summary>
+    /// Now and then the car leaves the road and drives straight at the nearest police car that is not chasing yet,
+    /// as a player who wants a chase would; true while it does (the road driver rests meanwhile).
+    /// </summary>
+    bool Ram(float now)
+    {
+        var cc = driver?.car_controller;
+        if (cc == null) return false;
+        if (ramming != null && (!ramming.IsAlive || ramming.Chasing || now - ramStarted > RamGiveUp))
+        {
+            ramming = null;
+            nextRam = now + RamEvery;
+        }
+        if (ramming == null && now >= nextRam)
+        {
+            ramming = Nearest(cc.Transform.Position);
+            ramStarted = now;
+            if (ramming == null) nextRam = now + RamEvery;
+        }
+        if (ramming == null) return false;
+        var local = cc.Transform.InverseTransformPoint(ramming.Transform.Position);
+        float angle = MathF.Atan2(local.X, local.Z) * (180f / MathF.PI);
+        cc.steerInput = Mathf.Clamp(angle / 30f, -1f, 1f);
+        cc.gasInput = cc.speed < 70f ? 1f : 0f;
+        cc.brakeInput = 0f;
+        cc.handbrakeInput = 0f;
+        return true;
+    }
+
+    PathWalkerCarDynamicPolice? Nearest(Vector3 at)
+    {
+        PathWalkerCarDynamicPolice? best = null;
+        float bestD = float.PositiveInfinity;
+        foreach (var p in World.FindObjectsOfType<PathWalkerCarDynamicPolice>())
+        {
+            if (p.Chasing || p.Wrecked) continue;
+            float d = Vector3.DistanceSquared(p.Transform.Position, at);
+            if (d < bestD) { bestD = d; best = p; }
+        }
+        return best;
     }
 
     /// <summary>Counts new crashes and how long each walker car has stood still while neither held, crashed nor given way.</summary>
@@ -100,7 +164,8 @@ public sealed class FreeDriveSimulation : Component
         Report = $"Smashvale: free drive over after {World.Clock.Time:0} s: {walkers.Count} walker cars, {physics.Count - (driver != null ? 1 : 0)} physics cars; " +
                  $"{Crashes} crashes, {zones.Sum(z => z.holds)} stops at red lights, {walkers.Count(w => w.gaveWay)} deadlocks resolved, " +
                  $"{physics.Sum(p => p.resets)} cars put back on the road, longest walker standstill {LongestStuck:0} s{(LongestStuck > 0f ? $" ({longestWho})" : "")}, " +
-                 $"{cycled} of {lights.Count} light groups cycled through all their lights.";
+                 $"{cycled} of {lights.Count} light groups cycled through all their lights, " +
+                 $"{ChasesStarted} police chases started, {PoliceWrecked} police cars wrecked.";
         output.WriteLine(Report);
         if (quitWhenDone) World.App.Quit();
     }

@@ -3,9 +3,9 @@ using System.Numerics;
 namespace Smashvale.Engine.Physics;
 
 /// <summary>
-/// A sphere swept along a unit direction against one triangle, in closed form: the face, then its
+/// A sphere swept along a unit direction against one triangle or one box, in closed form: faces, then
 /// edges and corners. Cheaper than a general sweep and exact on shared edges, where a thin ray misses.
-/// Only the front face meets the sphere (the side Cross(b − a, c − a) points to).
+/// Only a triangle's front face meets the sphere (the side Cross(b − a, c − a) points to).
 /// </summary>
 internal static class SphereSweep
 {
@@ -59,6 +59,107 @@ internal static class SphereSweep
         var centre = o + d * best;
         normal = Vector3.Normalize(centre - point);
         return true;
+    }
+
+    /// <summary>
+    /// The same sweep against the box of half extents <paramref name="half"/> centred at the origin and
+    /// aligned with the axes (callers bring the sphere into the box's frame). The swept sphere meets the
+    /// box where its centre's ray enters the box grown by the radius: the entry on the grown box is exact
+    /// where it lies over a face; over an edge or a corner the ray is tested against the rounded edges
+    /// there. Overlapping at the start gives distance 0, the box point nearest the centre, and the normal
+    /// from it to the centre (the face least deep when the centre is inside the box).
+    /// </summary>
+    public static bool Box(Vector3 o, Vector3 d, float r, float maxDistance, Vector3 half,
+        out float t, out Vector3 point, out Vector3 normal)
+    {
+        t = 0f; point = default; normal = default;
+        var closest = Vector3.Clamp(o, -half, half);
+        var off = o - closest;
+        float off2 = off.LengthSquared();
+        if (off2 <= r * r)
+        {
+            if (off2 > 1e-12f) { point = closest; normal = off / MathF.Sqrt(off2); return true; }
+            InsideBox(o, half, out point, out normal);
+            return true;
+        }
+        var grown = half + new Vector3(r);
+        if (!EnterBox(o, d, grown, maxDistance, out float entry)) return false;
+        var c = o + d * entry;
+        int below = (c.X < -half.X ? 1 : 0) | (c.Y < -half.Y ? 2 : 0) | (c.Z < -half.Z ? 4 : 0);
+        int above = (c.X > half.X ? 1 : 0) | (c.Y > half.Y ? 2 : 0) | (c.Z > half.Z ? 4 : 0);
+        int outside = below | above;
+        if ((outside & (outside - 1)) == 0)
+        {
+            // Over a face (or a zero radius): the grown box's face is the box's face pushed out by r.
+            normal = outside switch
+            {
+                1 => new Vector3(MathF.Sign(c.X), 0f, 0f),
+                2 => new Vector3(0f, MathF.Sign(c.Y), 0f),
+                4 => new Vector3(0f, 0f, MathF.Sign(c.Z)),
+                _ => default,
+            };
+            if (outside == 0) InsideBox(c, half, out _, out normal);
+            t = entry;
+            point = c - normal * r;
+            return true;
+        }
+        // Over an edge or a corner: the corner the ray is nearest, and the edges from it along each outside axis.
+        var corner = new Vector3((above & 1) != 0 ? half.X : -half.X, (above & 2) != 0 ? half.Y : -half.Y, (above & 4) != 0 ? half.Z : -half.Z);
+        float best = float.MaxValue;
+        Corner(o, d, r, corner, ref best, ref point);
+        for (int axis = 0; axis < 3; axis++)
+        {
+            int bit = 1 << axis;
+            // Along an outside axis the edge stays at the corner; along the axis within the box it spans it.
+            bool spans = (outside & bit) == 0;
+            if (!spans && outside != 7) continue;
+            var far = corner;
+            if (axis == 0) far.X = -far.X; else if (axis == 1) far.Y = -far.Y; else far.Z = -far.Z;
+            Edge(o, d, r, corner, far, ref best, ref point);
+            Corner(o, d, r, far, ref best, ref point);
+        }
+        if (best > maxDistance) return false;
+        t = best;
+        normal = Vector3.Normalize(o + d * best - point);
+        return true;
+    }
+
+    /// <summary>Where the ray o + d·t, 0 ≤ t ≤ maxDistance, first is inside the box of half extents <paramref name="half"/>.</summary>
+    internal static bool EnterBox(Vector3 o, Vector3 d, Vector3 half, float maxDistance, out float entry)
+    {
+        float tMin = 0f, tMax = maxDistance;
+        entry = 0f;
+        for (int i = 0; i < 3; i++)
+        {
+            float oi = o[i], di = d[i], hi = half[i];
+            if (MathF.Abs(di) < 1e-12f)
+            {
+                if (oi < -hi || oi > hi) return false;
+                continue;
+            }
+            float inv = 1f / di;
+            float t1 = (-hi - oi) * inv, t2 = (hi - oi) * inv;
+            if (t1 > t2) (t1, t2) = (t2, t1);
+            if (t1 > tMin) tMin = t1;
+            if (t2 < tMax) tMax = t2;
+            if (tMin > tMax) return false;
+        }
+        entry = tMin;
+        return true;
+    }
+
+    /// <summary>A centre inside the box: the nearest face's point and its outward normal.</summary>
+    static void InsideBox(Vector3 o, Vector3 half, out Vector3 point, out Vector3 normal)
+    {
+        int axis = 0;
+        float least = half.X - MathF.Abs(o.X);
+        if (half.Y - MathF.Abs(o.Y) < least) { axis = 1; least = half.Y - MathF.Abs(o.Y); }
+        if (half.Z - MathF.Abs(o.Z) < least) axis = 2;
+        float side = o[axis] < 0f ? -1f : 1f;
+        normal = default;
+        normal[axis] = side;
+        point = o;
+        point[axis] = side * half[axis];
     }
 
     static void Edge(Vector3 o, Vector3 d, float r, Vector3 p0, Vector3 p1, ref float best, ref Vector3 point)

@@ -7,8 +7,9 @@ namespace Smashvale.Engine.Physics;
 
 /// <summary>
 /// Finds the ground under a wheel by sweeping a sphere of the wheel's radius down its suspension:
-/// triangles in closed form, other shapes with Jitter's sweep. Ground steeper than about 70° (walls
-/// beside the wheel), triggers, the wheel's own body and layers the wheel does not meet are ignored.
+/// triangles and boxes in closed form, other shapes (car hulls, ramps) with Jitter's sweep once the
+/// sphere is seen to reach their bounds. Ground steeper than about 70° (walls beside the wheel),
+/// triggers, the wheel's own body and layers the wheel does not meet are ignored.
 /// </summary>
 internal sealed class WheelGroundProbe(PhysicsWorld world)
 {
@@ -70,14 +71,44 @@ internal sealed class WheelGroundProbe(PhysicsWorld world)
                 tri.GetWorldVertices(out var a, out var b, out var cc);
                 if (!SphereSweep.Triangle(origin, down, radius, length, a.ToV(), b.ToV(), cc.ToV(), out t, out point, out normal)) continue;
             }
-            else if (!SweepConvex(shape, origin, down, length, radius, out t, out point, out normal)) continue;
+            else if (shape is ColliderShape { OriginalShape: BoxShape boxShape } placed)
+            {
+                if (!SweepPlacedBox(placed, boxShape, origin, down, length, radius, out t, out point, out normal)) continue;
+            }
+            else if (!ReachesBounds(in bounds, origin, down, length, radius)
+                     || !SweepConvex(shape, origin, down, length, radius, out t, out point, out normal)) continue;
             if (Vector3.Dot(normal, up) < MinGroundCos) continue;
             if (t < best.Distance) best = new Result { Distance = t, Point = point, Normal = normal, Collider = c };
         }
         return best.Distance <= length;
     }
 
-    static bool SweepConvex(RigidBodyShape shape, Vector3 origin, Vector3 down, float length, float radius, out float t, out Vector3 point, out Vector3 normal)
+    /// <summary>The closed-form sweep in the box's own frame: the body's pose, then the shape's placement on it.</summary>
+    internal static bool SweepPlacedBox(ColliderShape placed, BoxShape box, Vector3 origin, Vector3 down, float length, float radius, out float t, out Vector3 point, out Vector3 normal)
+    {
+        ref var body = ref placed.RigidBody.Data;
+        var rotation = JMatrix.CreateFromQuaternion(body.Orientation);
+        JMatrix.Multiply(in rotation, placed.Transformation, out rotation);
+        var centre = body.Position + JVector.Transform(placed.Translation, body.Orientation);
+        var o = JVector.TransposedTransform(origin.ToJ() - centre, rotation).ToV();
+        var d = JVector.TransposedTransform(down.ToJ(), rotation).ToV();
+        point = normal = default;
+        if (!SphereSweep.Box(o, d, radius, length, box.Size.ToV() * 0.5f, out t, out var localPoint, out var localNormal)) return false;
+        point = (JVector.Transform(localPoint.ToJ(), rotation) + centre).ToV();
+        normal = JVector.Transform(localNormal.ToJ(), rotation).ToV();
+        return true;
+    }
+
+    /// <summary>Whether the swept sphere reaches the shape's world bounds at all: a cheap test before the general sweep.</summary>
+    static bool ReachesBounds(in JBoundingBox bounds, Vector3 origin, Vector3 down, float length, float radius)
+    {
+        var min = bounds.Min.ToV();
+        var max = bounds.Max.ToV();
+        var centre = 0.5f * (min + max);
+        return SphereSweep.EnterBox(origin - centre, down, 0.5f * (max - min) + new Vector3(radius), length, out _);
+    }
+
+    internal static bool SweepConvex(RigidBodyShape shape, Vector3 origin, Vector3 down, float length, float radius, out float t, out Vector3 point, out Vector3 normal)
     {
         var sphere = SupportPrimitives.CreateSphere(radius);
         var q = JQuaternion.Identity;

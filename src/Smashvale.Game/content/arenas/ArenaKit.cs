@@ -163,8 +163,21 @@ public sealed class ArenaKit(Transform root)
             r.SharedMesh = b.ToMesh(name + "Mesh");
             r.SharedMaterial = new Material(name, color) { MainTexture = texture };
         });
-        o.AddComponent<ConvexHullCollider>(c => { c.Points = corners; c.Material = GroundMaterial("Asphalt"); });
+        o.AddComponent<ConvexHullCollider>(c => { c.Points = SunkenBase(corners); c.Material = GroundMaterial("Asphalt"); });
         return o;
+    }
+
+    /// <summary>
+    /// The collider's corners, its foot carried on through the ground's metre of thickness. A hull whose base lay on the
+    /// ground's top would, against a car driven into its back at speed, be shallowest through that base, and the solver
+    /// would push the car down into the ground; sunk, its shallowest way out is back the way the car came.
+    /// </summary>
+    static Vector3[] SunkenBase(Vector3[] corners)
+    {
+        var points = new List<Vector3>(corners);
+        foreach (var c in corners)
+            if (c.Y <= 0f) points.Add(c with { Y = -1f });
+        return [.. points];
     }
 
     /// <summary>A flat convex face, wound so that it faces away from <paramref name="centre"/>; uvs laid every 4 m across it.</summary>

@@ -30,15 +30,20 @@ public static class CarTemplateBuilder
 
     static readonly string[] WheelNames = ["FL", "FR", "RL", "RR"];
 
-    /// <summary>Fills <paramref name="root"/> with the car of this shape, identity and paint.</summary>
-    public static void Build(SceneObject root, CarShape shape, CarTuning tuning, PlayerCar? identity, Color paint, bool lightBar = false)
+    /// <summary>
+    /// Fills <paramref name="root"/> with the car of this shape, identity and paint. A <paramref name="chaser"/> (the
+    /// police car of the traffic) gets the simple controller and wheels instead, no weapons and no dressing.
+    /// </summary>
+    public static void Build(SceneObject root, CarShape shape, CarTuning tuning, PlayerCar? identity, Color paint, bool lightBar = false, bool chaser = false)
     {
         var meshes = CarMeshes.For(shape);
         float halfL = shape.Length * 0.5f;
         float r = shape.WheelRadius;
 
         var rigid = root.AddComponent<RigidBody>(b => b.Mass = tuning.Mass);
-        var cc = root.AddComponent<VCK_CarControllerV3>(c => Tune(c, tuning));
+        var cc = chaser
+            ? root.AddComponent<VCK_CarControllerSimple>(c => { Tune(c, tuning); c.Enabled = false; })
+            : root.AddComponent<VCK_CarControllerV3>(c => Tune(c, tuning));
         var info = root.AddComponent<CarInfo>(i => Identify(i, identity));
         root.AddComponent<WheelMeshMerger>();
 
@@ -118,7 +123,7 @@ public static class CarTemplateBuilder
                 w.ForwardFriction = tuning.ForwardTyre;
                 w.SidewaysFriction = tuning.SidewaysTyre;
             });
-            wheels[i] = wheelObject.AddComponent<VCK_WheelCollider>();
+            wheels[i] = chaser ? wheelObject.AddComponent<VCK_WheelColliderSimple>() : wheelObject.AddComponent<VCK_WheelCollider>();
         }
         cc.FrontLeftWheelTransform = pivotTs[0];
         cc.FrontRightWheelTransform = pivotTs[1];
@@ -139,9 +144,9 @@ public static class CarTemplateBuilder
         var exhaust = Child(root, "Exhaust", new Vector3(shape.Width * 0.3f, tail.Bottom + 0.08f, -halfL - 0.05f));
         exhaust.Transform.LocalRotation = Rotation.Euler(0f, 180f, 0f);
 
-        Weapons.WeaponMounts.Build(root, shape);
-
+        if (!chaser) Weapons.WeaponMounts.Build(root, shape);
         root.SetLayerRecursively(PhysicsLayers.Vehicle);
+        if (chaser) return;
         World.CurrentOrNull?.Services.Get<CarDressers>()?.Dress(root);
     }
 

@@ -5,6 +5,7 @@ using Smashvale.Game.Content.Scenes;
 using Smashvale.Game.Core;
 using Smashvale.Game.Levels;
 using Smashvale.Game.Match;
+using Smashvale.Game.Navigation;
 using Smashvale.Game.Traffic;
 
 namespace Smashvale.Game.Content.Traffic;
@@ -37,6 +38,7 @@ public static class FreeDriveScene
             UtilityData.sceneMode = UtilityData.SceneMode.FreeDrive;
         }
         var built = LevelBuilder.Build(name);
+        if (built != null) new SceneObject("NavigationGrid").AddComponent<NavigationGrid>(n => n.grid = NavGridBaker.Bake(built.Data));
         if (built?.Traffic is { } traffic) Spawners(built.Data, traffic);
         if (built != null) FreeDriveFurniture.Build(built.Data);
         PlainScenes.AddDrivingPieces();
@@ -71,6 +73,8 @@ public static class FreeDriveScene
             // Slots fill from (templates − 1): this many slots make exactly the cars asked for.
             if (t.physicsCars > 0 && physics.Length > 0)
                 roads.AddComponent<TrafficSpawner>(s => { s.templates = physics; s.amount = t.physicsCars + physics.Length - 1; s.hideDistance = float.PositiveInfinity; });
+            if (t.police > 0 && TrafficTemplates.PoliceCar() is { } police)
+                roads.AddComponent<TrafficSpawner>(s => { s.templates = [police]; s.amount = t.police; s.hideDistance = float.PositiveInfinity; });
         }
         if (traffic.Rail is { } rail && t.trains > 0)
             rail.AddComponent<TrafficSpawner>(s => { s.templates = [TrafficTemplates.Train]; s.amount = t.trains; s.hideDistance = float.PositiveInfinity; });

@@ -5,6 +5,8 @@ using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Arenas;
 using Smashvale.Game.Meshes;
+using Smashvale.Game.Police;
+using Smashvale.Game.Content.Cars;
 using Smashvale.Game.Traffic;
 using Smashvale.Game.Vehicles;
 
@@ -129,5 +131,45 @@ public static class TrafficTemplates
             d.maxWanderDistance = 1.2f;
             d.takeOverFromPlayer = true;
         }));
+    }
+
+    /// <summary>Id of the police car in the car database.</summary>
+    public const int PoliceCarId = 32;
+
+    /// <summary>
+    /// The police car of the traffic: the database's police car on the simple controller and wheels, walking the
+    /// roads like any traffic car until the player's car touches it, then chasing under its own driver with its
+    /// roof lamps flashing. Null when the database or the body styles lack it.
+    /// </summary>
+    public static ObjectTemplate? PoliceCar()
+    {
+        var car = Vehicles.Cars.I?.GetPlayerCar(PoliceCarId);
+        var bodies = CarBodies.I;
+        if (car == null || car.saveID != PoliceCarId || bodies == null) return null;
+        var style = bodies.Style(car.bodyStyle);
+        var tuning = bodies.Tuning(style, car.typeCar);
+        var paint = style.paint ?? new Color(0.92f, 0.92f, 0.95f);
+        return new ObjectTemplate("TrafficPolice", root =>
+        {
+            CarTemplateBuilder.Build(root, style.shape!, tuning, car, paint, lightBar: true, chaser: true);
+            root.AddComponent<DrivingAI>(d => d.Enabled = false);
+            // Walks with its wheels on the road: the car's origin is at the bottom of its tyres.
+            root.AddComponent<PathWalkerCar>(w => { w.pathOffset = new Vector3(0f, 0.05f, 0f); w.speedMax = 10f; w.speedAcceleration = 3f; });
+            var siren = Siren(root);
+            root.AddComponent<PathWalkerCarDynamicPolice>(p => p.activeOnDynamic = siren);
+        });
+    }
+
+    /// <summary>The flashing of the roof lamps and a coloured glow over the car, off until the chase.</summary>
+    static SceneObject Siren(SceneObject root)
+    {
+        var bar = root.Transform.Find("Chassis/BodyModel/LightBar");
+        var siren = new SceneObject("Siren");
+        siren.Transform.SetParent(root.Transform, false);
+        siren.Transform.LocalPosition = new Vector3(0f, 2.2f, 0f);
+        var glow = siren.AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Range = 14f; l.Intensity = 2.5f; });
+        siren.AddComponent<SirenLights>(s => { s.red = bar?.Find("Red")?.Owner; s.blue = bar?.Find("Blue")?.Owner; s.glow = glow; });
+        siren.SetActive(false);
+        return siren;
     }
 }

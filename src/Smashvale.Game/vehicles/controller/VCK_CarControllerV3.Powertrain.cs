@@ -86,7 +86,7 @@ public partial class VCK_CarControllerV3
     }
 
     /// <summary>Ends a gear change whose delay has passed (start of every frame step).</summary>
-    void FinishGearChange()
+    protected void FinishGearChange()
     {
         if (!changingGear || World.Clock.Time < gearChangeDone - 1e-9) return;
         if (pendingGear == -1)
@@ -131,19 +131,7 @@ public partial class VCK_CarControllerV3
     /// <summary>Steering lock, rest test, engine speed and motor torque (physics step).</summary>
     public virtual void Engine()
     {
-        float dt = World.Clock.FixedDelta;
-        steerAngle = orgSteerAngle + (highspeedsteerAngle - orgSteerAngle) * Mathf.Clamp01(speed / highspeedsteerAngleAtspeed);
-        sleepingRigid = rigid.Velocity.Length() < 0.01f && MathF.Abs(steerInput) < 0.01f
-            && MathF.Abs(_gasInput) < 0.01f && rigid.AngularVelocity.Length() < 0.01f;
-        float gearTop = gearSpeed[currentGear];
-        float wheelShare = gearTop != 0f
-            ? Mathf.Clamp01((1f - clutchInput) * (RollingSpeedOf(RearLeftWheelCollider) + RollingSpeedOf(RearRightWheelCollider)) * direction * 0.5f / gearTop)
-            : 0f;
-        float target = 1.02f * maxEngineRPM * Mathf.Clamp01(clutchInput * _gasInput + idleInput + wheelShare);
-        rawEngineRPM = fuelInput * Mathf.Clamp(Mathf.MoveTowards(rawEngineRPM, target, 100f * engineInertia), 0f, 1.1f * maxEngineRPM);
-        float follow = 5f * dt + (50f * dt - 5f * dt) * Mathf.Clamp01(rawEngineRPM / maxEngineRPM);
-        engineRPM = Mathf.Lerp(engineRPM, rawEngineRPM, Mathf.Clamp01(follow));
-        canGoReverseNow = true;
+        EngineSpeed(1.02f);
         switch (driveType)
         {
             case DriveType.FWD:
@@ -163,6 +151,49 @@ public partial class VCK_CarControllerV3
         }
     }
 
+    /// <summary>
+    /// Steering lock, rest test and engine speed (physics step): the engine speed heads for
+    /// <paramref name="targetShare"/> × the top engine speed at full throttle and never passes 1.1 × it.
+    /// </summary>
+    protected void EngineSpeed(float targetShare)
+    {
+        float dt = World.Clock.FixedDelta;
+        steerAngle = orgSteerAngle + (highspeedsteerAngle - orgSteerAngle) * Mathf.Clamp01(speed / highspeedsteerAngleAtspeed);
+        sleepingRigid = rigid.Velocity.Length() < 0.01f && MathF.Abs(steerInput) < 0.01f
+            && MathF.Abs(_gasInput) < 0.01f && rigid.AngularVelocity.Length() < 0.01f;
+        float gearTop = currentGear < gearSpeed.Length ? gearSpeed[currentGear] : 0f;
+        float wheelShare = gearTop != 0f
+            ? Mathf.Clamp01((1f - clutchInput) * (RollingSpeedOf(RearLeftWheelCollider) + RollingSpeedOf(RearRightWheelCollider)) * direction * 0.5f / gearTop)
+            : 0f;
+        float target = targetShare * maxEngineRPM * Mathf.Clamp01(clutchInput * _gasInput + idleInput + wheelShare);
+        rawEngineRPM = fuelInput * Mathf.Clamp(Mathf.MoveTowards(rawEngineRPM, target, 100f * engineInertia), 0f, 1.1f * maxEngineRPM);
+        float follow = 5f * dt + (50f * dt - 5f * dt) * Mathf.Clamp01(rawEngineRPM / maxEngineRPM);
+        engineRPM = Mathf.Lerp(engineRPM, rawEngineRPM, Mathf.Clamp01(follow));
+        canGoReverseNow = true;
+    }
+
+    /// <summary>Traction control of one wheel: at 100 rpm and more, forward slip above 0.25 takes torque off, and the torque stays within 0.25..1 × the engine's.</summary>
+    protected float TractionControl(VCK_WheelCollider wc, float torque)
+    {
+        if (MathF.Abs(wc.rpm) < 100f)
+        {
+            TCSAct = false;
+            return torque;
+        }
+        float s = wc.wheelHit.ForwardSlip;
+        if (s > 0.25f)
+        {
+            TCSAct = true;
+            torque -= Mathf.Clamp(s * torque * TCSStrength, 0f, engineTorque);
+        }
+        else
+        {
+            TCSAct = false;
+            torque += Mathf.Clamp(s * torque * TCSStrength, -engineTorque, 0f);
+        }
+        return Mathf.Clamp(torque, 0.25f * engineTorque, engineTorque);
+    }
+
     /// <summary>One driven wheel's motor torque: traction control, the top-speed and engine-off cut, nitro, clutch, gas and the gear's curve.</summary>
     public virtual void ApplyMotorTorque(VCK_WheelCollider? wc, float torque)
     {
@@ -171,25 +202,7 @@ public partial class VCK_CarControllerV3
             ApplyEngineSound(engineTorqueCurve[currentGear].Evaluate(0f));
             return;
         }
-        if (TCS)
-        {
-            if (MathF.Abs(wc!.rpm) >= 100f)
-            {
-                float s = wc.wheelHit.ForwardSlip;
-                if (s > 0.25f)
-                {
-                    TCSAct = true;
-                    torque -= Mathf.Clamp(s * torque * TCSStrength, 0f, engineTorque);
-                }
-                else
-                {
-                    TCSAct = false;
-                    torque += Mathf.Clamp(s * torque * TCSStrength, -engineTorque, 0f);
-                }
-                torque = Mathf.Clamp(torque, 0.25f * engineTorque, engineTorque);
-            }
-            else TCSAct = false;
-        }
+        if (TCS) torque = TractionControl(wc!, torque);
         if (OverTorque()) torque = 0f;
         float b = _boostInput;
         float curve = engineTorqueCurve[currentGear].Evaluate(wc!.wheelRPMToSpeed * direction);

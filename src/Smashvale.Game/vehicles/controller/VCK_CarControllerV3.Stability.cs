@@ -183,7 +183,7 @@ public partial class VCK_CarControllerV3
     }
 
     /// <summary>Wrecks the car once: out of control, reported, drivers removed, engine, sounds and wheels gone, smoke and fire on.</summary>
-    public void Destroy()
+    public virtual void Destroy()
     {
         if (destroyed || wrecking) return;
         wrecking = true;
@@ -202,10 +202,7 @@ public partial class VCK_CarControllerV3
         OnFrame();
         OnPhysicsStep();
         sounds?.Deactivate();
-        if (Has(FrontLeftWheelCollider)) FrontLeftWheelCollider!.Destroy();
-        if (Has(FrontRightWheelCollider)) FrontRightWheelCollider!.Destroy();
-        if (Has(RearLeftWheelCollider)) RearLeftWheelCollider!.Destroy();
-        if (Has(RearRightWheelCollider)) RearRightWheelCollider!.Destroy();
+        RemoveWheels();
         destroyed = true;
         var particles = World.ParticlesIfAny();
         if (particles != null)

@@ -235,6 +235,17 @@ public partial class VCK_CarControllerV3 : Component
     /// <summary>Creation: the body's limits, the wheels and their models, gear curves, handling preset, crash pieces, centre of mass.</summary>
     protected override void OnWake()
     {
+        WakeBodyAndWheels();
+        if (autoGenerateGearCurves) TorqueCurve();
+        Cars.ApplyCarBehaviourSetting(this, CarBehaviourType.SemiArcade);
+        meshDeformer = GetComponent<ICarDeformer>();
+        carCollision = GetComponent<ICarCrashSensor>();
+        if (COM != null) rigid.CenterOfMass = Transform.InverseTransformPoint(COM.Position);
+    }
+
+    /// <summary>The creation steps every controller shares: the body's limits, the wheel components and their models, the steering lock.</summary>
+    protected void WakeBodyAndWheels()
+    {
         rigid = GetComponent<RigidBody>() ?? throw new InvalidOperationException($"Car '{Name}' has no rigid body.");
         rigid.MaxAngularVelocity = 8f;
         rigid.LinearDamping = 0.05f;
@@ -245,11 +256,6 @@ public partial class VCK_CarControllerV3 : Component
         if (RearLeftWheelCollider != null) RearLeftWheelCollider.wheelModel = RearLeftWheelTransform;
         if (RearRightWheelCollider != null) RearRightWheelCollider.wheelModel = RearRightWheelTransform;
         orgSteerAngle = steerAngle;
-        if (autoGenerateGearCurves) TorqueCurve();
-        Cars.ApplyCarBehaviourSetting(this, CarBehaviourType.SemiArcade);
-        meshDeformer = GetComponent<ICarDeformer>();
-        carCollision = GetComponent<ICarCrashSensor>();
-        if (COM != null) rigid.CenterOfMass = Transform.InverseTransformPoint(COM.Position);
     }
 
     protected override void OnStart()
@@ -299,14 +305,7 @@ public partial class VCK_CarControllerV3 : Component
             handbrakeInput = 1f;
             boostInput = 1f;
         }
-        if (Enabled)
-        {
-            UpdateWheel(FrontLeftWheelCollider);
-            UpdateWheel(FrontRightWheelCollider);
-            UpdateWheel(RearLeftWheelCollider);
-            UpdateWheel(RearRightWheelCollider);
-            foreach (var w in extraWheels) UpdateWheel(w);
-        }
+        if (Enabled) UpdateWheels();
         highestSlipWC = HighestSlip();
         sounds?.SkidAndRoad(highestSlipWC);
         if (World.Clock.TimeScale != 0f) Sway();
@@ -323,16 +322,38 @@ public partial class VCK_CarControllerV3 : Component
     {
         speed = rigid.Velocity.Length() * 3.6f;
         if (destroyed) return;
-        StepWheel(FrontLeftWheelCollider);
-        StepWheel(FrontRightWheelCollider);
-        StepWheel(RearLeftWheelCollider);
-        StepWheel(RearRightWheelCollider);
-        foreach (var w in extraWheels) UpdateWheel(w);
+        StepWheels();
         if (Enabled && !sleepingRigid)
         {
             meshDeformer?.FixedUpdateMD();
             carCollision?.FixedUpdateCC();
         }
+        DriveStep();
+    }
+
+    /// <summary>The frame step of the wheels: the four that exist and every extra one.</summary>
+    protected void UpdateWheels()
+    {
+        UpdateWheel(FrontLeftWheelCollider);
+        UpdateWheel(FrontRightWheelCollider);
+        UpdateWheel(RearLeftWheelCollider);
+        UpdateWheel(RearRightWheelCollider);
+        foreach (var w in extraWheels) UpdateWheel(w);
+    }
+
+    /// <summary>The physics step of the four wheels that exist; the extra wheels get their frame step.</summary>
+    protected void StepWheels()
+    {
+        StepWheel(FrontLeftWheelCollider);
+        StepWheel(FrontRightWheelCollider);
+        StepWheel(RearLeftWheelCollider);
+        StepWheel(RearRightWheelCollider);
+        foreach (var w in extraWheels) UpdateWheel(w);
+    }
+
+    /// <summary>Engine, brakes, anti-roll bars, drift, rev limiter, steering and the stability helpers, in that order (physics step).</summary>
+    protected void DriveStep()
+    {
         Engine();
         Braking();
         AntiRollBars();
@@ -342,6 +363,15 @@ public partial class VCK_CarControllerV3 : Component
         if (steeringHelper) SteerHelper();
         if (tractionHelper) TractionHelper();
         if (ESP) ESPCheck(rigid.Velocity, steerInput);
+    }
+
+    /// <summary>A wreck's wheels come off: each of the four that exists is destroyed.</summary>
+    protected void RemoveWheels()
+    {
+        if (Has(FrontLeftWheelCollider)) FrontLeftWheelCollider!.Destroy();
+        if (Has(FrontRightWheelCollider)) FrontRightWheelCollider!.Destroy();
+        if (Has(RearLeftWheelCollider)) RearLeftWheelCollider!.Destroy();
+        if (Has(RearRightWheelCollider)) RearRightWheelCollider!.Destroy();
     }
 
     void FollowWreckEmitters()
@@ -355,7 +385,7 @@ public partial class VCK_CarControllerV3 : Component
     }
 
     /// <summary>The front wheels turn by the lock times the input, plus the counter-steer except in first gear and reverse.</summary>
-    void SteerFrontWheels()
+    protected void SteerFrontWheels()
     {
         float s = applyCounterSteering && currentGear != 0 ? steerInput + driftAngle : steerInput;
         float a = Mathf.Clamp(steerAngle * s, -steerAngle, steerAngle);
@@ -408,12 +438,12 @@ public partial class VCK_CarControllerV3 : Component
 
     float Noise() => 2f * World.Randoms.Cosmetic.Value - 1f;
 
-    static void UpdateWheel(VCK_WheelCollider? w)
+    protected static void UpdateWheel(VCK_WheelCollider? w)
     {
         if (Has(w)) w!.UpdateWC();
     }
 
-    static void StepWheel(VCK_WheelCollider? w)
+    protected static void StepWheel(VCK_WheelCollider? w)
     {
         if (Has(w)) w!.FixedUpdateWC();
     }
@@ -423,7 +453,7 @@ public partial class VCK_CarControllerV3 : Component
 
     // Values of single wheels; a missing wheel reads 0.
     static float RpmOf(VCK_WheelCollider? w) => Has(w) ? w!.rpm : 0f;
-    static float RollingSpeedOf(VCK_WheelCollider? w) => Has(w) ? w!.wheelRPMToSpeed : 0f;
+    protected static float RollingSpeedOf(VCK_WheelCollider? w) => Has(w) ? w!.wheelRPMToSpeed : 0f;
     static float SidewaysSlipOf(VCK_WheelCollider? w) => Has(w) ? w!.wheelHit.SidewaysSlip : 0f;
     static float ForwardSlipOf(VCK_WheelCollider? w) => Has(w) ? w!.wheelHit.ForwardSlip : 0f;
 }

@@ -53,6 +53,9 @@ public class VCK_WheelCollider : Component
 
     int appliedDustKind = -1;
 
+    /// <summary>A plain wheel (the chasing police car's) has no ground types, dust, skid marks or camber, and its rear models only turn.</summary>
+    protected virtual bool Plain => false;
+
     /// <summary>Creation: finds its car and physics wheel, sizes the wheel's mass, copies its friction, makes the dust marker and emitter.</summary>
     protected override void OnWake() => Create(sizeMass: true);
 
@@ -75,7 +78,7 @@ public class VCK_WheelCollider : Component
         psSpawn = Transform.Find("psSpawn") ?? new SceneObject("psSpawn").Transform;
         psSpawn.SetParent(Transform, false);
         psSpawn.SetLocalPositionAndRotation(new Vector3(0f, -0.75f * wc.Radius, 0f), Quaternion.Identity);
-        var particles = World.ParticlesOrCreate();
+        var particles = Plain ? null : World.ParticlesOrCreate();
         if (particles != null)
         {
             psS = particles.AddCustomPS(particles.IdSkid, false, new Vector2(0.5f, 0.75f));
@@ -89,7 +92,7 @@ public class VCK_WheelCollider : Component
     /// <summary>Start: camber, the stored friction and a damping rate of 1 reach the physics wheel.</summary>
     protected override void OnStart()
     {
-        camber = frontWheel ? carController.frontCamber : carController.rearCamber;
+        camber = Plain ? 0f : frontWheel ? carController.frontCamber : carController.rearCamber;
         var e = Transform.LocalEulerAngles;
         wheelLocalEuler = new Vector3(e.X, e.Y, leftWheel ? -camber : camber);
         Transform.LocalEulerAngles = wheelLocalEuler;
@@ -116,7 +119,8 @@ public class VCK_WheelCollider : Component
     public void UpdateWC()
     {
         wheelCollider.GetWorldPose(out wheelWorldPosition, out wheelWorldRotation);
-        wheelModel?.SetPositionAndRotation(wheelWorldPosition, wheelWorldRotation);
+        if (Plain && !frontWheel) { if (wheelModel != null) wheelModel.Rotation = wheelWorldRotation; }
+        else wheelModel?.SetPositionAndRotation(wheelWorldPosition, wheelWorldRotation);
         if (psS == null || psSpawn == null) return;
         if (!carController.isPlayer && CurrentQuality == Utility.GraphicsQuality.Low) psS.particlesPS = 0f;
         psS.pos = psSpawn.Position;
@@ -133,6 +137,13 @@ public class VCK_WheelCollider : Component
         float fs = wheelHit.ForwardSlip;
         float f = fs < 0f ? 1f : 1f - 0.25f * MathF.Min(fs, 1f);
         wheelRPMToSpeed = rpm * wc.Radius / 2.8f * f;
+        if (Plain)
+        {
+            wheelSlipAmountSideways = isGrounded ? MathF.Abs(wheelHit.SidewaysSlip) : 0f;
+            wheelSlipAmountForward = isGrounded ? MathF.Abs(wheelHit.ForwardSlip) : 0f;
+            totalSlip = wheelSlipAmountSideways + wheelSlipAmountForward / 5f;
+            return;
+        }
         if (isGrounded)
         {
             gT = GroundTypes.Of(wheelHit.Collider);

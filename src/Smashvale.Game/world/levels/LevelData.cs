@@ -270,14 +270,16 @@ public sealed class TrafficLightGroupData
 }
 
 /// <summary>
-/// The map's traffic: <c>{ "amount", "graphicsFactors", "physicsCars", "trains", "hideDistance" }</c>. <c>amount</c> is the walker
-/// spawner's slot count before the graphics quality scales it (Low, Medium, High).
+/// The map's traffic: <c>{ "amount", "graphicsFactors", "physicsCars", "police", "trains", "hideDistance" }</c>. <c>amount</c> is the walker
+/// spawner's slot count before the graphics quality scales it (Low, Medium, High); <c>police</c> police cars walk among them
+/// until the player rams one.
 /// </summary>
 public sealed class TrafficData
 {
     public int amount = 60;
     public Vector3 graphicsFactors = Vector3.One;
     public int physicsCars;
+    public int police;
     public int trains;
     public float hideDistance = 200f;
 }

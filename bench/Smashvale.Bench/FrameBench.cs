@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Smashvale.Engine.Audio;
+using Smashvale.Engine.Raylib.Audio;
+using Smashvale.Engine.Raylib.Rendering;
+using Smashvale.Engine.Raylib.UI;
+using Smashvale.Engine.Raylib.Window;
+using Smashvale.Engine.Scene;
+using Smashvale.Engine.UI;
+using Smashvale.Game;
+using Smashvale.Game.Content.Scenes;
+using Smashvale.Game.Core;
+
+namespace Smashvale.Bench;
+
+/// <summary>
+/// The game's own frames in a hidden window, uncapped: the demolition match (largest difficulty, arena 0)
+/// and the city map in free drive, each playing itself, at 1280×720 and 1920×1080. Every frame has the same
+/// delta and the world the same seed, so a run draws the same frames as the last. Prints the median frame,
+/// the draw calls and where a frame goes: physics steps, game logic, 3-D submission, UI (layout and
+/// drawing), audio, and the rest (presenting, where the software rasteriser finishes the frame).
+/// Needs a display (xvfb-run). Options: --frames N (default 300), --screenshots DIR (the last frame of each).
+/// </summary>
+public sealed class FrameBench : IBenchMode
+{
+    public string Name => "frame";
+    const float Delta = 1f / 60f;
+    const int Warmup = 420; // past the match's countdown, with every kind of draw compiled
+
+    public void Run(string[] args)
+    {
+        if (!DisplayCheck.HasDisplay)
+        {
+            Console.Error.WriteLine("bench frame needs a display: run it under a virtual X screen, e.g. xvfb-run -a dotnet run -c Release --project bench/Smashvale.Bench -- frame");
+            Environment.ExitCode = 2;
+            return;
+        }
+        int frames = Option(args, "--frames") is { } f && int.TryParse(f, out int n) && n > 0 ? n : 300;
+        var shots = Option(args, "--screenshots");
+        if (shots != null) Directory.CreateDirectory(shots);
+        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+        {
+            using var window = new RaylibWindow(new RaylibWindowOptions { Width = w, Height = h, Hidden = true, TargetFps = 0, Title = "Smashvale bench" });
+            foreach (var scene in new[] { "demolition", "city" })
+            {
+                var r = Measure(window, scene, frames, shots == null ? null : Path.Combine(shots, $"{scene}-{w}x{h}.png"));
+                Console.WriteLine(FormattableString.Invariant(
+                    $"bench frame scene={scene} size={w}x{h} median_frame_ms={r.Median:F2} p95_frame_ms={r.P95:F2} draw_calls={r.DrawCalls} triangles={r.Triangles} physics_ms={r.Physics:F2} logic_ms={r.Logic:F2} submit_3d_ms={r.Submit:F2} ui_ms={r.Ui:F2} audio_ms={r.Audio:F2} present_ms={r.Present:F2} alloc_bytes_per_frame={r.Alloc}"));
+            }
+        }
+    }
+
+    readonly record struct Result(double Median, double P95, int DrawCalls, int Triangles, double Physics, double Logic, double Submit, double Ui, double Audio, double Present, long Alloc);
+
+    static Result Measure(RaylibWindow window, string scene, int frames, string? screenshot)
+    {
+        using var host = new RaylibHost(new World(Engine.MathX.Rng.DefaultSeed), window);
+        Load(host.World, scene);
+        for (int i = 0; i < Warmup; i++) host.RunFrame(Delta);
+        var profile = host.World.Profile;
+        profile.Reset();
+        var (times, alloc) = BenchStats.TimeFrames(frames, () => host.RunFrame(Delta));
+        var renderer = host.World.GetModule<WorldRenderer>()!;
+        double total = times.Average();
+        double physics = profile.PhysicsMsPerFrame, logic = profile.LogicMsPerFrame;
+        double submit = profile.ModuleMsPerFrame<WorldRenderer>();
+        double ui = profile.ModuleMsPerFrame(m => m is UiSystem or RaylibUiRenderer);
+        double audio = profile.ModuleMsPerFrame(m => m is AudioMixer or RaylibAudio);
+        double rest = total - physics - logic - submit - ui - audio - profile.ModuleMsPerFrame(m => m is not (WorldRenderer or UiSystem or RaylibUiRenderer or AudioMixer or RaylibAudio));
+        if (screenshot != null) host.RunFrame(Delta, () => ScreenCapture.Save(screenshot));
+        return new Result(BenchStats.Median(times), BenchStats.Percentile(times, 0.95), renderer.DrawCalls, renderer.Triangles,
+            physics, logic, submit, ui, audio, Math.Max(0, rest), alloc);
+    }
+
+    static void Load(World world, string scene)
+    {
+        GameBoot.Configure(world);
+        GameBoot.Simulate(world);
+        world.Prefs.SetInt("Graphics", (int)Utility.GraphicsQuality.High);
+        GameBoot.StartShellForDirectScene(world);
+        if (scene == "city")
+        {
+            UtilityData.sceneMode = UtilityData.SceneMode.FreeDrive;
+            world.Scenes.Load("MapCity");
+            return;
+        }
+        UtilityData.sceneMode = UtilityData.SceneMode.Demolition;
+        UtilityData.difficultyDemo = Game.Core.GameSettings.I!.difficulties.Count - 1;
+        UtilityData.demoTrack = 0;
+        world.Scenes.Load(SceneNames.TracksDemolition);
+    }
+
+    static string? Option(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Smashvale.Engine.Scene;
+
+namespace Smashvale.Engine.Diagnostics;
+
+/// <summary>
+/// Where the last frames' time went: the physics steps, the components' logic (starts, frame steps, routines,
+/// late steps, scene loading) and each module's own share (its input poll, drawing and end of frame), summed
+/// since the last <see cref="Reset"/>. Timestamps only: nothing is allocated while a frame is measured.
+/// </summary>
+public sealed class FrameProfile
+{
+    long[] moduleTicks = [];
+    IWorldModule[] modules = [];
+
+    public long PhysicsTicks { get; private set; }
+    public long LogicTicks { get; private set; }
+    public int Frames { get; private set; }
+
+    public IReadOnlyList<IWorldModule> Modules => modules;
+
+    public void Reset()
+    {
+        PhysicsTicks = LogicTicks = 0;
+        Frames = 0;
+        Array.Clear(moduleTicks);
+    }
+
+    /// <summary>Milliseconds per frame spent in modules of type <typeparamref name="T"/>.</summary>
+    public double ModuleMsPerFrame<T>() => ModuleMsPerFrame(m => m is T);
+
+    public double ModuleMsPerFrame(Func<IWorldModule, bool> which)
+    {
+        long ticks = 0;
+        for (int i = 0; i < modules.Length; i++) if (which(modules[i])) ticks += moduleTicks[i];
+        return PerFrame(ticks);
+    }
+
+    public double PhysicsMsPerFrame => PerFrame(PhysicsTicks);
+    public double LogicMsPerFrame => PerFrame(LogicTicks);
+
+    double PerFrame(long ticks) => Frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / Frames;
+
+    internal void UseModules(IWorldModule[] array)
+    {
+        var ticks = new long[array.Length];
+        for (int i = 0; i < array.Length; i++)
+        {
+            int old = Array.IndexOf(modules, array[i]);
+            if (old >= 0) ticks[i] = moduleTicks[old];
+        }
+        modules = array;
+        moduleTicks = ticks;
+    }
+
+    // A module added during a stage shifts the indices: that frame's share may land on a neighbour, never outside.
+    internal void AddModule(int index, long since) { if ((uint)index < (uint)moduleTicks.Length) moduleTicks[index] += Stopwatch.GetTimestamp() - since; }
+    internal void AddPhysics(long since) => PhysicsTicks += Stopwatch.GetTimestamp() - since;
+    internal void AddLogic(long since) => LogicTicks += Stopwatch.GetTimestamp() - since;
+    internal void EndFrame() => Frames++;
+}
