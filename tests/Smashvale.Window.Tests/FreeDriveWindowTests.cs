@@ -88,9 +88,11 @@ public sealed class FreeDriveWindowTests(WindowFixture window)
                 host.Window.Resize(1280, 720);
                 host.Frames(2);
                 host.World.Prefs.SetInt("SCB", 1);
+                host.World.Prefs.SetInt(Smashvale.Game.Services.Consent.GDPR.PopupKey, 1); // a returning player: consent answered
                 host.World.Prefs.SetInt("Coins", 8000);
                 GameBoot.Configure(host.World);
                 Assert.NotNull(host.World.Scenes.Load(GameBoot.FirstScene));
+                host.SkipOpeningAd();
                 Assert.True(WaitFor(host, () => UIMain.I != null, 600));
                 host.Frames(10);
                 Click(host, "FreeDrive", 2);

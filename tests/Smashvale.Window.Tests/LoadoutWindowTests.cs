@@ -74,9 +74,11 @@ public sealed class LoadoutWindowTests(WindowFixture window)
                 host.Frames(2);
                 var w = host.World;
                 w.Prefs.SetInt("SCB", 1);
+                w.Prefs.SetInt(Smashvale.Game.Services.Consent.GDPR.PopupKey, 1); // a returning player: consent answered
                 var d = w.AddModule(new ScriptedDevices { Pad = true });
                 GameBoot.Configure(w);
                 Assert.NotNull(w.Scenes.Load(GameBoot.FirstScene));
+                host.SkipOpeningAd();
                 for (int i = 0; i < 400 && UIMain.I == null; i++) host.Frames(1);
                 host.Frames(20);
                 Assert.Equal(-1, w.Prefs.GetInt(UpgradeItem.CurrentUpgradeKey, 0));

@@ -45,10 +45,12 @@ public sealed class ScriptedDevices : IWorldModule
 [Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests(WindowFixture window)
 {
-    static ScriptedDevices Boot(RaylibHost host)
+    static ScriptedDevices Boot(RaylibHost host, string? analyticsFolder = null)
     {
         var devices = host.World.AddModule(new ScriptedDevices());
         GameBoot.Configure(host.World);
+        // As the executable does: the analytics stand-in appends to analytics.jsonl in the given folder.
+        if (analyticsFolder != null) host.World.Services.Add(Smashvale.Platform.Analytics.AnalyticsBackends.InDataFolder(analyticsFolder));
         Assert.NotNull(host.World.Scenes.Load(GameBoot.FirstScene));
         host.SkipOpeningAd();
         for (int i = 0; i < 400 && UIMain.I == null; i++) host.Frames(1);
@@ -83,9 +85,10 @@ public sealed class MenuWindowTests(WindowFixture window)
     [WindowFact]
     public void By_keyboard_alone_the_player_goes_from_the_front_door_to_a_demolition_match_and_to_a_race()
     {
+        string analytics = Directory.CreateTempSubdirectory("sv-analytics").FullName;
         window.Run(host =>
         {
-            var d = Boot(host);
+            var d = Boot(host, analytics);
             var w = host.World;
             // A first start asks for consent over the controls hint, then shows the controls.
             Assert.Equal("Agree", Focused(w));
@@ -138,6 +141,16 @@ public sealed class MenuWindowTests(WindowFixture window)
             WaitForScene(host, "TracksRacing");
             Assert.Equal(UtilityData.SceneMode.Racing, UtilityData.sceneMode);
         });
+        // analytics.jsonl holds the start's events and the match's, every name as the cloud accepts it.
+        var lines = File.ReadAllLines(Path.Combine(analytics, Smashvale.Platform.Analytics.JsonLinesAnalytics.FileName));
+        Directory.Delete(analytics, true);
+        var events = lines.Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Where(e => e.TryGetProperty("event", out _)).ToList();
+        Assert.All(events, e => Assert.True(Smashvale.Platform.Analytics.JsonLinesAnalytics.IsValidName(e.GetProperty("event").GetString())));
+        string[] names = [.. events.Select(e => e.GetProperty("event").GetString()!)];
+        Assert.Contains("D0_Retention", names);
+        string[] loaded = [.. events.Where(e => e.GetProperty("event").GetString() == "scene_load").Select(e => e.GetProperty("params").GetProperty("scene_id").GetString()!)];
+        Assert.Equal(["#1", "Menu1", "TracksDemolition", "Menu1", "TracksRacing"], loaded.SkipWhile(n => n == "#0"));
     }
 
     [WindowFact]

@@ -19,6 +19,7 @@ public sealed class QuitWindowTests(WindowFixture window)
             {
                 var world = host.World;
                 PreferenceAutosave.Attach(world, PreferenceStore.OpenFile(path));
+                world.Prefs.SetInt(Smashvale.Game.Services.Consent.GDPR.PopupKey, 1); // a returning player: consent answered
                 GameBoot.Configure(world);
                 GameBoot.StartShellForDirectScene(world);
                 world.Scenes.Load("Menu1");
