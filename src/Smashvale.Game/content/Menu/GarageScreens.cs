@@ -30,6 +30,7 @@ public static class GarageScreens
         UINavigationElement? first = null;
         var loadout = LoadoutScreen.Build(root, main, () => BackToCarScreen(main, carScreen!, first!));
         carScreen = CarScreen(root, main, catalogue, customise, loadout, out first);
+        RevealShowScreen.BuildPanel(root, main, () => BackToCarScreen(main, carScreen!, first!));
         Customise(customise, main, carScreen, first);
         // The catalogue opens over the car screen.
         catalogue.Transform.SetAsLastSibling();

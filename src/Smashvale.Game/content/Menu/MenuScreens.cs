@@ -24,8 +24,10 @@ public static class MenuScreens
     public static UIMain Build()
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        // The test drive's driving panel has a canvas of its own, which the panel shows and hides.
-        DrivingPanel.Build(UiBuild.Canvas("TestDriveCanvas", sortOrder: 5));
+        // The test drive's driving panel has a canvas of its own, which the panel shows and hides; like the
+        // menu it stays clear of the ad banner.
+        var driving = UiBuild.Canvas("TestDriveCanvas", sortOrder: 5);
+        DrivingPanel.Build(driving, BannerFreeLayout(driving.Transform).Transform);
         var main = Canvas.Instantiate(World.Current).GetComponent<UIMain>()!;
         // The panels wake with the menu (their settings apply, their difficulty resets), then wait hidden.
         foreach (var p in main.subPanels) p.SetActive(false);
