@@ -82,6 +82,18 @@ public static class MenuScreens
         popups.Seal(namePopup.popup);
     }
 
+    /// <summary>
+    /// A dimmed backdrop over the whole screen that takes every click, for a popup centred on it: it reaches
+    /// past the layout's edges, which the banner's room leaves short of the screen's.
+    /// </summary>
+    public static RectTransform DimBackdrop(string name, Transform layout)
+    {
+        var backdrop = UiBuild.Fill(name, layout);
+        backdrop.SizeDelta = new Vector2(1200f);
+        backdrop.Owner.AddComponent<Image>(i => { i.Color = MenuKit.Dim; i.RaycastTarget = true; });
+        return backdrop;
+    }
+
     /// <summary>The gap kept between the menu's lowest controls and the ad banner's strip.</summary>
     const float BannerMargin = 8f;
 
@@ -462,8 +474,7 @@ public static class MenuScreens
 
     static RectTransform Overlay(Transform root, string name, Popups? popups)
     {
-        var overlay = UiBuild.Fill(name, root);
-        overlay.Owner.AddComponent<Image>(i => { i.Color = MenuKit.Dim; i.RaycastTarget = true; });
+        var overlay = DimBackdrop(name, root);
         popups?.all.Add(overlay.Owner);
         return overlay;
     }
