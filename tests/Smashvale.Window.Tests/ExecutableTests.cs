@@ -178,7 +178,7 @@ public sealed class ExecutableTests
     {
         var (code, output) = Start(withDisplay: false, "--headless", "--frames", "120");
         Assert.Equal(0, code);
-        Assert.Contains("ran 120 frames headless (2 s of game time)", output);
+        Assert.Matches(@"ran 120 frames headless \(2 s of game time in [0-9.]+ s, [0-9.]+ game seconds per wall second\)", output);
     }
 
     [Fact]

@@ -15,6 +15,8 @@ namespace Smashvale.Engine.Physics;
 internal sealed class WheelSolver(PhysicsWorld world)
 {
     const int Rounds = 6;
+    /// <summary>A round that moves no wheel's impulses by more than this share of its load ends the rounds.</summary>
+    const float SettledShare = 1e-4f;
     /// <summary>Slip denominators never go below this (m/s): below it tyres act as a stiff grip.</summary>
     const float StictionSpeed = 0.02f;
     /// <summary>Reported slips use at least this ground speed (m/s).</summary>
@@ -98,17 +100,30 @@ internal sealed class WheelSolver(PhysicsWorld world)
             w.kS = bs.InvEffMass(w.appPoint, w.right);
         }
 
+        // Rounds end early once no wheel's impulses move by more than a small share of its load: on a
+        // straight road or at rest the wheels agree after a round or two.
         for (int round = 0; round < Rounds; round++)
+        {
+            float worst = 0f;
             foreach (var w in wheels)
             {
                 if (!w.grounded) continue;
+                float f0 = w.lambdaF, s0 = w.lambdaS, n0 = w.lambdaN;
                 if (w.extension <= 1e-4f) BumpStop(w, ref bs);
                 float fzDt = w.load * dt;
-                if (fzDt <= 0f) continue;
-                Longitudinal(w, ref bs, fzDt, dt);
-                Lateral(w, ref bs, fzDt);
-                FrictionEllipse(w, ref bs, fzDt, dt);
+                if (fzDt > 0f)
+                {
+                    Longitudinal(w, ref bs, fzDt, dt);
+                    Lateral(w, ref bs, fzDt);
+                    FrictionEllipse(w, ref bs, fzDt, dt);
+                }
+                float moved = MathF.Abs(w.lambdaF - f0) + MathF.Abs(w.lambdaS - s0) + MathF.Abs(w.lambdaN - n0);
+                // The share of its load by which this round moved the wheel (one with no load only by its bump stop).
+                float share = fzDt > 0f ? moved / fzDt : moved > 1e-6f ? float.MaxValue : 0f;
+                worst = MathF.Max(worst, share);
             }
+            if (worst <= SettledShare) break;
+        }
 
         foreach (var w in wheels) Finish(w, host, ref bs, dt);
     }
