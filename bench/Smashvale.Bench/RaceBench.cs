@@ -10,12 +10,17 @@ namespace Smashvale.Bench;
 /// <summary>
 /// A race of eight racers played headless by the race simulation (the race driver at every wheel), from
 /// loading the track, through the countdown, to the standings or a fixed stretch of game time. Prints the
-/// speed-up over real time and the bytes allocated per frame once the race runs. Optional arguments: game
-/// seconds (default 240), track index, race type (0..5), laps.
+/// speed-up over real time and the bytes allocated per frame once the race runs. Frames that allocate a
+/// block of <see cref="BlockBytes"/> or more at once are counted apart (block_frames, block_bytes): the
+/// replay recording's storage, taken a thousand steps at a time and kept, and the results screen built
+/// once when the player's race ends. Optional arguments: game seconds (default 240), track index, race
+/// type (0..5), laps.
 /// </summary>
 public sealed class RaceBench : IBenchMode
 {
     public string Name => "race";
+
+    public const long BlockBytes = 64 * 1024;
 
     public void Run(string[] args)
     {
@@ -46,7 +51,7 @@ public sealed class RaceBench : IBenchMode
 
         const float dt = HeadlessHost.DefaultFrameDelta;
         var watch = Stopwatch.StartNew();
-        long frames = 0, counted = 0, allocated = 0;
+        long frames = 0, counted = 0, allocated = 0, blockFrames = 0, blockBytes = 0;
         RaceSimulation? simulation = null;
         while (world.Clock.Time < seconds && !world.App.IsQuitting && simulation is not { Done: true })
         {
@@ -56,8 +61,9 @@ public sealed class RaceBench : IBenchMode
             host.Frame(dt);
             if (running)
             {
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-                counted++;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (bytes >= BlockBytes) { blockFrames++; blockBytes += bytes; }
+                else { allocated += bytes; counted++; }
             }
             if (simulation == null && world.FindObjectOfType<RaceSimulation>() is { } s) { simulation = s; s.output = report; s.quitWhenDone = false; }
             frames++;
@@ -67,7 +73,7 @@ public sealed class RaceBench : IBenchMode
         double wall = watch.Elapsed.TotalSeconds, sim = world.Clock.Time;
         int racers = RankManager.I?.totalRacers ?? 0;
         Console.WriteLine(FormattableString.Invariant(
-            $"bench race racers={racers} sim_seconds={sim:0.0} wall_seconds={wall:0.00} speedup={sim / wall:0.0} alloc_bytes_per_frame={allocated / Math.Max(1, counted)}"));
+            $"bench race racers={racers} sim_seconds={sim:0.0} wall_seconds={wall:0.00} speedup={sim / wall:0.0} alloc_bytes_per_frame={allocated / (double)Math.Max(1, counted):0.0} block_frames={blockFrames} block_bytes={blockBytes}"));
         if (report.ToString().Length > 0) Console.Write(report.ToString());
     }
 }

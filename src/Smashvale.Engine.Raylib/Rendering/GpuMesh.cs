@@ -59,6 +59,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     bool split, broken, reported, changedBefore;
 
     public long LastUsedFrame;
+    /// <summary>World box of a skinned mesh's pose of <see cref="LastUsedFrame"/>, for culling it per camera.</summary>
+    public MathX.Bounds SkinBounds;
     public int TriangleCount { get; private set; }
 
     /// <summary>Brings the GPU copy up to date; positions and normals may come from a skin instead of the mesh.</summary>

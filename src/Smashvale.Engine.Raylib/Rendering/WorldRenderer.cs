@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Graphics;
+using Smashvale.Engine.MathX;
 using Mesh = Smashvale.Engine.Graphics.Mesh;
 using Smashvale.Engine.Scene;
 using EngineBlend = Smashvale.Engine.Graphics.BlendMode;
@@ -40,6 +41,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     readonly List<TransparentDraw> transparent = [];
     readonly LightSet lights = new();
     readonly Frustum frustum = new();
+    readonly List<Frustum> cameraFrusta = [];
     readonly UploadScratch scratch = new();
     readonly EngineMaterial defaultMaterial = new("Default", new EngineColor(0.8f, 0.8f, 0.8f));
     readonly EngineTexture white = new(1, 1, Color32.White, "White");
@@ -104,18 +106,34 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         if (frame % 60 == 0) EvictStale();
     }
 
+    /// <summary>Skins (and uploads) the skinned meshes some camera sees; one out of every view is left as it was and not drawn.</summary>
     void SyncSkins()
     {
+        while (cameraFrusta.Count < cameras.Count) cameraFrusta.Add(new Frustum());
+        for (int c = 0; c < cameras.Count; c++) cameraFrusta[c].Set(ViewProjectionOf(cameras[c], cameras[c].PixelRect));
         foreach (var r in scene!.Renderers)
         {
             // A hidden skin is not drawn: skinning and uploading it would be wasted.
             if (r is not SkinnedMeshRenderer s || s.SharedMesh == null || !s.IsActiveAndEnabled) continue;
+            var bounds = default(Bounds);
+            if (!s.UpdateWhenOffscreen && (!s.TryGetWorldBounds(out bounds) || !SeenByAnyCamera(bounds))) continue;
             s.Skin();
             if (!skins.TryGetValue(s, out var gpu)) skins[s] = gpu = new GpuMesh();
             gpu.Sync(s.SharedMesh, scratch, s.SkinnedPositions, s.SkinnedNormals);
             gpu.LastUsedFrame = frame;
+            gpu.SkinBounds = bounds;
         }
     }
+
+    bool SeenByAnyCamera(in Bounds b)
+    {
+        float radius = b.Extents.Length();
+        for (int c = 0; c < cameras.Count; c++) if (cameraFrusta[c].SeesSphere(b.Center, radius)) return true;
+        return false;
+    }
+
+    Matrix4x4 ViewProjectionOf(Camera cam, PixelRect rect) =>
+        cam.WorldToCameraMatrix * cam.ProjectionFor((float)rect.Width / Math.Max(1, rect.Height), scene!.Quality.DrawDistance);
 
     void DrawCamera(Camera cam)
     {
@@ -126,8 +144,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
         ClearViewport(cam);
 
-        var view = cam.WorldToCameraMatrix;
-        var viewProjection = view * cam.ProjectionFor((float)rect.Width / rect.Height, scene!.Quality.DrawDistance);
+        var viewProjection = ViewProjectionOf(cam, rect);
         frustum.Set(viewProjection);
         var eye = cam.Transform.Position;
         lights.Gather(scene!, eye, scene!.Quality.PointLights);
@@ -185,7 +202,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     GpuMesh? GpuFor(Renderer r, out Matrix4x4 model)
     {
         model = Matrix4x4.Identity;
-        if (r is SkinnedMeshRenderer s) return skins.GetValueOrDefault(s);
+        // A skin not skinned this frame (out of every view) holds an old pose: it is not drawn.
+        if (r is SkinnedMeshRenderer s) return skins.TryGetValue(s, out var skin) && skin.LastUsedFrame == frame ? skin : null;
         if (r is not MeshRendererBase m || m.SharedMesh is not { } mesh || mesh.VertexCount == 0) return null;
         model = r.Transform.LocalToWorldMatrix;
         if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = new GpuMesh();
@@ -204,9 +222,15 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         if (gpu == null) return;
         var mesh = ((MeshRendererBase)r).SharedMesh!;
         Vector3 center = eye;
-        if (r is not SkinnedMeshRenderer)
+        if (r is not SkinnedMeshRenderer skinned)
         {
             var box = mesh.Bounds.Transformed(model);
+            if (!frustum.SeesSphere(box.Center, box.Extents.Length())) return;
+            center = box.Center;
+        }
+        else if (!skinned.UpdateWhenOffscreen)
+        {
+            var box = gpu.SkinBounds;
             if (!frustum.SeesSphere(box.Center, box.Extents.Length())) return;
             center = box.Center;
         }

@@ -109,6 +109,21 @@ public sealed class Material
         Version++;
     }
 
+    /// <summary>True when <paramref name="other"/> draws exactly as this one does (every property and setting; textures by reference), whatever the names.</summary>
+    public bool SameLook(Material other) =>
+        ReferenceEquals(this, other) ||
+        (shading == other.shading && blend == other.blend && Queue == other.Queue &&
+         Same(colors, other.colors) && Same(floats, other.floats) && Same(vectors, other.vectors) &&
+         Same(textures, other.textures) && Same(offsets, other.offsets) && Same(tilings, other.tilings));
+
+    static bool Same<T>(Dictionary<string, T> a, Dictionary<string, T> b)
+    {
+        if (a.Count != b.Count) return false;
+        foreach (var (k, v) in a)
+            if (!b.TryGetValue(k, out var w) || !EqualityComparer<T>.Default.Equals(v, w)) return false;
+        return true;
+    }
+
     static void Copy<T>(Dictionary<string, T> from, Dictionary<string, T> to)
     {
         to.Clear();

@@ -60,6 +60,38 @@ public sealed class SkinnedMeshRenderer : MeshRendererBase
         }
     }
 
+    /// <summary>
+    /// A world box that holds every skinned vertex of the current pose, without skinning: the mesh's bounds carried by each
+    /// bone (a blend of bones stays within the boxes of its bones); false when nothing would be drawn.
+    /// </summary>
+    public bool TryGetWorldBounds(out MathX.Bounds bounds)
+    {
+        bounds = default;
+        var mesh = SharedMesh;
+        if (mesh == null || mesh.VertexCount == 0) return false;
+        var local = mesh.Bounds;
+        if (mesh.BoneWeights.Length != mesh.VertexCount || bones.Length == 0)
+        {
+            bounds = local.Transformed(Transform.LocalToWorldMatrix);
+            return true;
+        }
+        var bindPoses = mesh.BindPoses;
+        bool any = false;
+        Vector3 min = default, max = default;
+        for (int b = 0; b < bones.Length; b++)
+        {
+            var bone = bones[b];
+            if (bone == null || !bone.Owner.IsAlive) continue;
+            var bind = b < bindPoses.Length ? bindPoses[b] : Matrix4x4.Identity;
+            var box = local.Transformed(bind * bone.LocalToWorldMatrix);
+            min = any ? Vector3.Min(min, box.Min) : box.Min;
+            max = any ? Vector3.Max(max, box.Max) : box.Max;
+            any = true;
+        }
+        if (any) bounds = MathX.Bounds.FromMinMax(min, max);
+        return any;
+    }
+
     void UpdateBoneMatrices(ReadOnlySpan<Matrix4x4> bindPoses)
     {
         if (boneMatrices.Length < bones.Length) boneMatrices = new Matrix4x4[bones.Length];

@@ -23,7 +23,7 @@ public sealed class PhysicsQueries
     internal PhysicsQueries(PhysicsWorld world)
     {
         this.world = world;
-        rayPre = proxy => AcceptsConvexProxy(proxy);
+        rayPre = proxy => proxy is TriangleShape tri ? TestTriangle(tri) : AcceptsProxy(proxy);
         rayPost = result => !(result.Lambda == 0f && result.Normal.ToV() == Vector3.Zero);
         sweepPre = proxy => AcceptsProxy(proxy);
         sweepPost = result => result.Lambda > 0f;
@@ -32,8 +32,23 @@ public sealed class PhysicsQueries
     bool AcceptsProxy(IDynamicTreeProxy proxy) =>
         proxy is IColliderShape link && link.Collider.State is { Registered: true } && filter.Accepts(link.Collider, world.Matrix);
 
-    /// <summary>Triangles are ray-tested by us (Jitter's test slips through shared edges); convex shapes by Jitter.</summary>
-    bool AcceptsConvexProxy(IDynamicTreeProxy proxy) => proxy is not TriangleShape && AcceptsProxy(proxy);
+    // The ray being cast and the nearest triangle it has met. Triangles are ray-tested by us (Jitter's test
+    // slips through shared edges) as the tree walk reaches them, so one walk bounded by the ray's length
+    // serves both kinds; convex shapes are tested by Jitter.
+    Vector3 rayOrigin, rayDirection;
+    float triangleMax;
+    RayHit triangleHit;
+    bool triangleFound;
+
+    /// <summary>Tests a triangle the walk reached and keeps it when nearest; always false, so Jitter does not test it.</summary>
+    bool TestTriangle(TriangleShape tri)
+    {
+        if (!AcceptsProxy(tri) || !RayTriangle(tri, rayOrigin, rayDirection, triangleMax, out float t, out var n)) return false;
+        triangleHit = new RayHit { Point = rayOrigin + rayDirection * t, Normal = n, Distance = t, Collider = ((IColliderShape)tri).Collider };
+        triangleMax = t;
+        triangleFound = true;
+        return false;
+    }
 
     static Vector3 Direction(Vector3 d, out bool ok)
     {
@@ -53,25 +68,23 @@ public sealed class PhysicsQueries
         world.FlushStructure();
         filter = queryFilter;
         float max = float.IsFinite(maxDistance) ? maxDistance : 1e9f;
+        rayOrigin = origin;
+        rayDirection = dir;
+        triangleMax = max;
+        triangleFound = false;
         bool found = false;
         if (world.Jitter.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, rayPre, rayPost, out var proxy, out var normal, out var lambda))
         {
             hit = new RayHit { Point = origin + dir * lambda, Normal = normal.ToV(), Distance = lambda, Collider = ((IColliderShape)proxy!).Collider };
-            max = lambda;
             found = true;
         }
-        var o = origin.ToJ();
-        var d = dir.ToJ();
-        candidates.Clear();
-        world.Jitter.DynamicTree.Query(candidates, in o, in d);
-        foreach (var c in candidates)
+        // A triangle as near as the convex hit wins, as a triangle face lies on the surface it bounds.
+        if (triangleFound && (!found || triangleHit.Distance <= hit.Distance))
         {
-            if (c is not TriangleShape tri || !AcceptsProxy(c)) continue;
-            if (!RayTriangle(tri, origin, dir, max, out float t, out var n)) continue;
-            hit = new RayHit { Point = origin + dir * t, Normal = n, Distance = t, Collider = ((IColliderShape)c).Collider };
-            max = t;
+            hit = triangleHit;
             found = true;
         }
+        triangleHit = default;
         return found;
     }
 

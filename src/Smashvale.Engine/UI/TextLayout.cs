@@ -24,7 +24,7 @@ public sealed class TextLayout
     /// <summary>The pen point (top of line) before character <paramref name="index"/>; the text's length gives the end.</summary>
     public Vector2 CaretAt(int index) => carets[Math.Clamp(index, 0, carets.Length - 1)];
 
-    public void Run(string text, Font font, float size, float lineSpacing, Rect rect, TextAnchor alignment, bool wrap)
+    public void Run(ReadOnlySpan<char> text, Font font, float size, float lineSpacing, Rect rect, TextAnchor alignment, bool wrap)
     {
         LineHeight = size * lineSpacing;
         BreakLines(text, font, size, wrap ? rect.Width : float.PositiveInfinity);
@@ -58,7 +58,7 @@ public sealed class TextLayout
     }
 
     /// <summary>Width of the text on one line with no wrapping (the widest of its lines).</summary>
-    public static float Measure(string text, Font font, float size)
+    public static float Measure(ReadOnlySpan<char> text, Font font, float size)
     {
         float widest = 0f, w = 0f;
         foreach (char c in text)
@@ -69,7 +69,7 @@ public sealed class TextLayout
         return MathF.Max(widest, w);
     }
 
-    void BreakLines(string text, Font font, float size, float maxWidth)
+    void BreakLines(ReadOnlySpan<char> text, Font font, float size, float maxWidth)
     {
         LineCount = 0;
         int start = 0, lastSpace = -1;
@@ -116,7 +116,7 @@ public sealed class TextLayout
         lines[LineCount++] = (start, end, width);
     }
 
-    static float Width(string text, Font font, float size, int start, int end)
+    static float Width(ReadOnlySpan<char> text, Font font, float size, int start, int end)
     {
         float w = 0f;
         for (int i = start; i < end; i++) w += font.Advance(text[i]) * size;
@@ -124,7 +124,7 @@ public sealed class TextLayout
     }
 
     // Trailing spaces do not count toward alignment.
-    static float TrimmedWidth(string text, Font font, float size, int start, int end, float width)
+    static float TrimmedWidth(ReadOnlySpan<char> text, Font font, float size, int start, int end, float width)
     {
         for (int i = end - 1; i >= start && text[i] == ' '; i--) width -= font.Advance(' ') * size;
         return MathF.Max(0f, width);

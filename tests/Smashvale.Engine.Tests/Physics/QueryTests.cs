@@ -79,4 +79,32 @@ public class QueryTests
         var found = new List<Collider>();
         Assert.Equal(1, P.OverlapSphere(new Vector3(3, 0.2f, 3), 0.5f, found));
     }
+
+    [Fact]
+    public void A_ray_takes_the_nearest_of_mesh_triangles_and_bodies_within_its_length()
+    {
+        using var f = new PhysicsFixture();
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<MeshCollider>(m => m.SetMesh(
+            [new(-10, 0, -10), new(-10, 0, 10), new(10, 0, -10), new(10, 0, 10)], [0, 1, 2, 2, 1, 3]));
+        // A wall of two triangles facing -z at z 4, and a box behind it at z 8.
+        var wall = new SceneObject("Wall");
+        wall.AddComponent<MeshCollider>(m => m.SetMesh(
+            [new(-2, 0, 4), new(-2, 4, 4), new(2, 0, 4), new(2, 4, 4)], [0, 1, 2, 2, 1, 3]));
+        var box = f.Box("Box", new Vector3(0, 0.5f, 8));
+        box.UseGravity = false;
+        f.Steps(1);
+
+        Assert.True(P.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 20f));
+        Assert.Equal("Wall", hit.Collider.Owner.Name);
+        Assert.InRange(hit.Distance, 3.99f, 4.01f);
+        Assert.False(P.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 3.9f)); // the wall lies beyond the ray's reach
+        Assert.True(P.Raycast(new Vector3(0, 1, 5), Vector3.UnitZ, out hit, 20f)); // past the wall: the box
+        Assert.Same(box, hit.Body);
+        Assert.True(P.Raycast(new Vector3(0, 3, 8), -Vector3.UnitY, out hit, 5f)); // the box on the floor is nearer than the floor
+        Assert.Same(box, hit.Body);
+        Assert.True(P.Raycast(new Vector3(5, 3, 8), -Vector3.UnitY, out hit, 5f));
+        Assert.Equal("Floor", hit.Collider.Owner.Name);
+        Assert.False(P.Raycast(new Vector3(5, 3, 8), -Vector3.UnitY, out _, 2.9f));
+    }
 }

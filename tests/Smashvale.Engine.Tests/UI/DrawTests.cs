@@ -130,6 +130,40 @@ public class DrawTests
         Assert.True(painter.Calls > 0);
     }
 
+    [Fact]
+    public void A_text_written_as_characters_every_frame_draws_without_allocating_and_reads_back_as_a_string()
+    {
+        using var f = new UiFixture();
+        var root = f.Canvas().RectTransform;
+        var clock = UiFixture.Box("clock", root, new Vector2(200, 100), new Vector2(300, 40)).Owner.AddComponent<Text>();
+        var painter = new CountingPainter();
+        void Write(int i)
+        {
+            Span<char> buffer = stackalloc char[16];
+            "Lap ".AsSpan().CopyTo(buffer);
+            i.TryFormat(buffer[4..], out int n);
+            clock.SetValue(buffer[..(4 + n)]);
+        }
+        for (int i = 0; i < 5; i++) { Write(i); f.Frame(); f.Ui.Draw(painter); }
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (int i = 100; i < 200; i++)
+            {
+                Write(i);
+                f.Frame();
+                f.Ui.Draw(painter);
+            }
+        }));
+        Assert.Equal("Lap 199", clock.Value);
+        Assert.Equal(6, clock.Layout.GlyphCount); // the blank draws nothing
+        var read = clock.Value;
+        clock.SetValue("Lap 199");
+        Assert.Same(read, clock.Value); // the same characters change nothing
+        clock.Value = "Go";
+        Assert.Equal(2, clock.Layout.GlyphCount);
+        Assert.Equal("Go", clock.Chars.ToString());
+    }
+
     sealed class CountingPainter : IUiPainter
     {
         public int Calls;

@@ -11,14 +11,14 @@ using Smashvale.Game.Traffic;
 namespace Smashvale.Game.Content.Traffic;
 
 /// <summary>
-/// The free-drive maps that have a level file ("MapCity"): the level with its streets, railway, lights and
+/// The free-drive maps, each built from its level file ("MapCity", "MapCoast", "MapSnow"): the level with its streets, railway, lights and
 /// buildings, the traffic spawners over its graphs, the driving pieces and the scene loader that brings the
 /// free-drive group and the player's car. Run without anyone at the controls, it drives itself and reports.
 /// </summary>
 public static class FreeDriveScene
 {
-    /// <summary>The free-drive maps built so far (each has its level file); the others stay plain scenes.</summary>
-    public static readonly string[] Maps = ["MapCity"];
+    /// <summary>The free-drive maps, each with its level file.</summary>
+    public static readonly string[] Maps = ["MapCity", "MapCoast", "MapSnow"];
 
     public static void Register(World world)
     {

@@ -1,39 +1,44 @@
 using System.Globalization;
+using Smashvale.Engine.UI;
 
 namespace Smashvale.Game.Match;
 
-/// <summary>The race panel's lines, made again only when what they show changes.</summary>
-internal sealed class HudTexts
+/// <summary>
+/// Writes the race panel's lines into their texts as characters: the clocks change every frame, and
+/// writing them this way makes no string (a text lays itself out again only when its characters change).
+/// </summary>
+internal static class HudTexts
 {
-    int rank = -1, racers = -1, lap = -1, laps = -1;
-    string position = "", lapText = "";
-    string? currentFrom, totalFrom;
-    string current = "", total = "";
-    readonly TimeText nextKo = new();
-    string? nextKoFrom;
-    string nextKoText = "";
+    const int Room = 64;
 
-    public string Position(int r, int of)
+    /// <summary>"Pos " + rank + "/" + racers.</summary>
+    public static void Position(Text? text, int rank, int racers) => Fraction(text, "Pos ", rank, racers);
+
+    /// <summary>"Lap " + lap + "/" + laps.</summary>
+    public static void Lap(Text? text, int lap, int laps) => Fraction(text, "Lap ", lap, laps);
+
+    /// <summary><paramref name="prefix"/> + the time in the race format ("Current 00:12:34").</summary>
+    public static void Time(Text? text, string prefix, float seconds)
     {
-        if (r != rank || of != racers) { rank = r; racers = of; position = "Pos " + Num(r) + "/" + Num(of); }
-        return position;
+        if (text == null) return;
+        Span<char> b = stackalloc char[Room + RaceTimes.MaxChars];
+        prefix.AsSpan().CopyTo(b);
+        int n = prefix.Length;
+        n += RaceTimes.Write(b[n..], seconds);
+        text.SetValue(b[..n]);
     }
 
-    public string Lap(int l, int of)
+    static void Fraction(Text? text, string prefix, int a, int b)
     {
-        if (l != lap || of != laps) { lap = l; laps = of; lapText = "Lap " + Num(l) + "/" + Num(of); }
-        return lapText;
+        if (text == null) return;
+        Span<char> buffer = stackalloc char[Room];
+        prefix.AsSpan().CopyTo(buffer);
+        int n = prefix.Length;
+        a.TryFormat(buffer[n..], out int w, provider: CultureInfo.InvariantCulture);
+        n += w;
+        buffer[n++] = '/';
+        b.TryFormat(buffer[n..], out w, provider: CultureInfo.InvariantCulture);
+        n += w;
+        text.SetValue(buffer[..n]);
     }
-
-    public string Current(string time) => Prefixed("Current ", time, ref currentFrom, ref current);
-    public string Total(string time) => Prefixed("Total ", time, ref totalFrom, ref total);
-    public string NextKo(float seconds) => Prefixed("Next KO ", nextKo.Of(seconds), ref nextKoFrom, ref nextKoText);
-
-    static string Prefixed(string prefix, string value, ref string? from, ref string text)
-    {
-        if (!ReferenceEquals(value, from)) { from = value; text = prefix + value; }
-        return text;
-    }
-
-    static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Smashvale.Engine.MathX;
 using Smashvale.Engine.Physics;
@@ -59,6 +58,9 @@ public sealed class OpponentControl : Component, ICarDriver
 
     RigidBody? body;
     Rng? choices;
+    // The nitro, overtake and reverse spells run in the frame step rather than as routines, so none makes
+    // a routine object each time it starts.
+    float nitroEndsAt;
     /// <summary>This driver's own stream of random numbers.</summary>
     Rng Choices => choices ??= World.Randoms.NewAgentStream();
 
@@ -83,13 +85,16 @@ public sealed class OpponentControl : Component, ICarDriver
 
     protected override void OnFrame()
     {
+        if (nitro && World.Clock.Time >= nitroEndsAt) nitro = false;
+        if (overtakeNow) Overtake();
+        if (reverse) Reversing();
         var race = RaceManager.I;
         if (race == null || !race.raceStarted) return;
         if (currentSpeed > StuckSpeed) stuckTimer = 0f;
         else
         {
             stuckTimer += World.Clock.DeltaTime;
-            if (stuckTimer >= ReverseAfter && !reverse && somethingFront) StartRoutine(Reverse());
+            if (stuckTimer >= ReverseAfter && !reverse && somethingFront) StartReverse();
         }
         if (stuckTimer >= respawnTime && stats is { finishedRace: false, knockedOut: false }) RespawnRacer();
     }
@@ -121,7 +126,7 @@ public sealed class OpponentControl : Component, ICarDriver
             if (IsRacer(hit) && hit.Transform is { } other)
             {
                 overtakeTarget = other.Root;
-                if (!overtakeNow) StartRoutine(AttemptOvertake());
+                if (!overtakeNow) AttemptOvertake();
             }
             somethingFront = true;
         }
@@ -178,7 +183,7 @@ public sealed class OpponentControl : Component, ICarDriver
         targetAngle = MathF.Atan2(steerVector.X, steerVector.Z) * Mathf.Rad2Deg;
         newSteer = Math.Clamp(targetAngle * steerSensitivity, -1f, 1f) * (currentSpeed < 0f ? -1f : 1f);
 
-        if (!nitro && cc.speed < requiredSpeed * 0.8f && time > nextBoostUsage) StartRoutine(UseNitro(Choices.Range(0.5f, 1f) * boostTime));
+        if (!nitro && cc.speed < requiredSpeed * 0.8f && time > nextBoostUsage) UseNitro(Choices.Range(0.5f, 1f) * boostTime);
 
         float gas, brake, steer;
         if (reverse) { gas = 0f; brake = 1f; steer = -newSteer; }
@@ -206,43 +211,55 @@ public sealed class OpponentControl : Component, ICarDriver
         return MathF.Acos(cos) * Mathf.Rad2Deg;
     }
 
-    IEnumerator UseNitro(float time)
+    /// <summary>Nitro half the times it is tried, for <paramref name="time"/> seconds; the next try waits out a random cool-down.</summary>
+    void UseNitro(float time)
     {
-        if (!Enabled) yield break;
+        if (!Enabled) return;
+        float now = (float)World.Clock.Time;
         if (Choices.Value > 0.5f) nitro = true;
-        nextBoostUsage = (float)World.Clock.Time + time + Choices.Value * boostCooldown;
-        yield return new WaitSeconds(time);
-        nitro = false;
+        nextBoostUsage = now + time + Choices.Value * boostCooldown;
+        nitroEndsAt = now + time;
     }
 
-    IEnumerator AttemptOvertake()
+    /// <summary>Starts passing the car in <see cref="overtakeTarget"/>: the aim point moves to its free side each frame.</summary>
+    void AttemptOvertake()
     {
         aiState = AiState.Overtaking;
         overtakeNow = true;
-        while (overtakeNow)
+        Overtake();
+    }
+
+    /// <summary>One frame of an overtake; it ends after its time, or when the other car is well behind or far away.</summary>
+    void Overtake()
+    {
+        overtakeCounter += World.Clock.DeltaTime;
+        var other = overtakeTarget;
+        if (overtakeCounter <= maxOvertakeTime && other != null && other.Owner.IsAlive)
         {
-            overtakeCounter += World.Clock.DeltaTime;
-            var other = overtakeTarget;
-            if (overtakeCounter > maxOvertakeTime || other == null || !other.Owner.IsAlive) break;
             var local = Transform.InverseTransformPoint(other.Position);
             avoidOffset = MathF.Atan2(local.X, local.Z) >= 0f ? -overtakeStrength : overtakeStrength;
             float distance = Vector3.Distance(Transform.Position, other.Position);
             bool behind = AngleBetween(Transform.Forward, other.Position - Transform.Position) > 90f;
-            if ((behind && distance > 5f) || distance > 20f) break;
-            yield return null;
+            if (!((behind && distance > 5f) || distance > 20f)) return;
         }
         overtakeNow = false;
         aiState = AiState.FollowingPath;
         overtakeCounter = 0f;
     }
 
-    IEnumerator Reverse()
+    void StartReverse()
     {
         reverse = true;
-        while (reverseTimer < ReverseFor)
+        Reversing();
+    }
+
+    /// <summary>One frame of backing off; after three seconds the driver goes forward again.</summary>
+    void Reversing()
+    {
+        if (reverseTimer < ReverseFor)
         {
             reverseTimer += World.Clock.DeltaTime;
-            yield return null;
+            return;
         }
         reverseTimer = 0f;
         reverse = false;
@@ -254,13 +271,15 @@ public sealed class OpponentControl : Component, ICarDriver
         if (other.Owner.GetComponent<Statistics>() == null || other == Transform.Root) return;
         if (AngleBetween(Transform.Forward, other.Position - Transform.Position) >= 90f) return;
         overtakeTarget = other;
-        if (!overtakeNow) StartRoutine(AttemptOvertake());
+        if (!overtakeNow) AttemptOvertake();
     }
 
     protected override void OnDisable()
     {
         overtakeNow = false;
+        overtakeCounter = 0f;
         reverse = false;
+        reverseTimer = 0f;
         nitro = false;
         aiState = AiState.FollowingPath;
     }

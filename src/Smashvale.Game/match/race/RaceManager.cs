@@ -59,7 +59,6 @@ public sealed class RaceManager : GameManagerBase, IMatchPause, ICarRaceRules
     /// <summary>The coins the race paid the player; 0 until it ends.</summary>
     public int reward;
 
-    readonly HudTexts hudTexts = new();
 
     public static RaceManager? I => SceneLookup.Find(ref instance, includeInactive: true);
 
@@ -298,10 +297,11 @@ public sealed class RaceManager : GameManagerBase, IMatchPause, ICarRaceRules
         var stats = playerStats;
         if (hud == null || stats == null) return;
         int current = RankManager.I?.currentRacers ?? 0;
-        Set(hud.txtPosition, hudTexts.Position(stats.rank, current));
-        Set(hud.txtLap, hudTexts.Lap(stats.lap, totalLaps));
-        Set(hud.txtTimerCurrent, _raceType == RaceType.Elimination ? hudTexts.NextKo(eliminationCounter) : hudTexts.Current(stats.currentLapTime));
-        Set(hud.txtTimerTotal, hudTexts.Total(stats.totalRaceTime));
+        HudTexts.Position(hud.txtPosition, stats.rank, current);
+        HudTexts.Lap(hud.txtLap, stats.lap, totalLaps);
+        if (_raceType == RaceType.Elimination) HudTexts.Time(hud.txtTimerCurrent, "Next KO ", eliminationCounter);
+        else HudTexts.Time(hud.txtTimerCurrent, "Current ", stats.actualLapTimeCounter);
+        HudTexts.Time(hud.txtTimerTotal, "Total ", stats.totalTimeCounter);
         // The label shows while the player drives the wrong way, steadily.
         if (hud.txtWrongDirection != null) hud.txtWrongDirection.Value = stats.goingWrongway && !raceCompleted ? "Wrong Way!" : "";
     }

@@ -67,10 +67,11 @@ public sealed class RankManager : Component
     public int currentRacers;
     public Ranker m_ranker = new();
 
-    // Sorting leader first: the standings' order turned round, so the sort itself needs no reversal.
-    readonly IComparer<Ranker> leaderFirst;
+    // Sorting leader first: the standings' order turned round, so the sort itself needs no reversal. A
+    // comparison delegate made once: sorting with an IComparer makes a new delegate at every sort.
+    readonly Comparison<Ranker> leaderFirst;
 
-    public RankManager() => leaderFirst = Comparer<Ranker>.Create((x, y) => m_ranker.Compare(y, x));
+    public RankManager() => leaderFirst = (x, y) => m_ranker.Compare(y, x);
 
     public static RankManager? I => SceneLookup.Find(ref instance, includeInactive: true);
 

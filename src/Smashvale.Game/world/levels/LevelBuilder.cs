@@ -7,6 +7,7 @@ using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Content.Arenas;
 using Smashvale.Game.Match;
+using Smashvale.Game.Meshes;
 
 namespace Smashvale.Game.Levels;
 
@@ -43,6 +44,9 @@ public static class LevelBuilder
         return data == null ? null : Build(data);
     }
 
+    /// <summary>Edge of the cells the static scenery is merged in: a few per map, so a view skips the cells behind it while the draws stay few.</summary>
+    public const float StaticBatchCell = 256f;
+
     /// <summary>Builds <paramref name="level"/> at the scene's root.</summary>
     public static BuiltLevel Build(LevelData level)
     {
@@ -53,6 +57,9 @@ public static class LevelBuilder
         var spawns = level.spawnPoints.Length > 0 ? SpawnPoints(level.spawnPoints) : null;
         var traffic = RoadGraphBuilder.Build(level);
         StreetMeshes.Build(level);
+        // The scenery of the level and of each variant is merged when the scene starts, each with its own root.
+        SceneObject[] batched = [root, .. loader?.tracks.SelectMany(t => t.parts) ?? []];
+        root.AddComponent<StaticBatcher>(b => { b.objects = batched; b.cellSize = StaticBatchCell; });
         return new BuiltLevel(level, loader, spawns) { Traffic = traffic };
     }
 

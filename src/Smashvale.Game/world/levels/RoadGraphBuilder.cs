@@ -4,6 +4,7 @@ using Smashvale.Engine.Graphics;
 using Smashvale.Engine.MathX;
 using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
+using Smashvale.Game.Meshes;
 using Smashvale.Game.Traffic;
 
 namespace Smashvale.Game.Levels;
@@ -14,7 +15,7 @@ namespace Smashvale.Game.Levels;
 /// </summary>
 public static class RoadGraphBuilder
 {
-    public const string TrafficName = "TrafficSystem", RoadsName = "RoadGraph", RailName = "Railway";
+    public const string TrafficName = "TrafficSystem", RoadsName = "RoadGraph", RailName = "Railway", PolesName = "LampPoles";
 
     /// <summary>What was built: the traffic root, the road and rail graph roots (each when the level has it) and the lights.</summary>
     public sealed record Built(SceneObject Root, SceneObject? Roads, SceneObject? Rail, IReadOnlyList<StopZone> StopZones, IReadOnlyList<TrafficLightGroup> Lights);
@@ -34,7 +35,11 @@ public static class RoadGraphBuilder
         root.AddComponent<TrafficSystem>();
         var roads = level.roadGraph != null ? Graph(level, level.roadGraph, RoadsName, root.Transform) : null;
         var rail = level.railway != null ? Graph(level, level.railway, RailName, root.Transform) : null;
-        var zones = StopZones(level, root.Transform);
+        // The lamps change colour and stay alone; their poles are plain scenery, merged when the scene starts.
+        var poles = new SceneObject(PolesName);
+        poles.Transform.SetParent(root.Transform, false);
+        root.AddComponent<StaticBatcher>(b => { b.objects = [poles]; b.cellSize = LevelBuilder.StaticBatchCell; });
+        var zones = StopZones(level, root.Transform, poles.Transform);
         var lights = Lights(level, zones, root.Transform);
         return new Built(root, roads, rail, [.. zones.Values], lights);
     }
@@ -102,7 +107,7 @@ public static class RoadGraphBuilder
         return faults;
     }
 
-    static Dictionary<string, StopZone> StopZones(LevelData level, Transform parent)
+    static Dictionary<string, StopZone> StopZones(LevelData level, Transform parent, Transform poles)
     {
         var zones = new Dictionary<string, StopZone>(StringComparer.Ordinal);
         foreach (var z in level.zones)
@@ -113,7 +118,7 @@ public static class RoadGraphBuilder
             o.Transform.LocalPosition = z.at;
             o.Transform.LocalRotation = Rotation.Euler(0f, z.yaw, 0f);
             o.AddComponent<BoxCollider>(c => { c.Size = z.size; c.IsTrigger = true; });
-            var lamp = z.lamp is { } at ? Lamp(o.Name + "Lamp", at, z.yaw, parent) : null;
+            var lamp = z.lamp is { } at ? Lamp(o.Name + "Lamp", at, z.yaw, parent, poles) : null;
             var zone = o.AddComponent<StopZone>(s => { s.mesh = lamp; s.red = LampRed; s.green = LampGreen; });
             if (!zones.TryAdd(o.Name, zone)) Log.Warning($"[RoadGraph] '{level.name}': two stop zones are named '{o.Name}'; lights find the first.");
         }
@@ -121,10 +126,10 @@ public static class RoadGraphBuilder
     }
 
     /// <summary>A pole with a lamp box facing the traffic it stops; the lamp is the zone's coloured mesh.</summary>
-    static MeshRenderer Lamp(string name, Vector3 at, float yaw, Transform parent)
+    static MeshRenderer Lamp(string name, Vector3 at, float yaw, Transform parent, Transform poles)
     {
         var pole = new SceneObject(name + "Pole");
-        pole.Transform.SetParent(parent, false);
+        pole.Transform.SetParent(poles, false);
         pole.Transform.LocalPosition = at + new Vector3(0f, 1.6f, 0f);
         pole.Transform.LocalScale = new Vector3(0.18f, 3.2f, 0.18f);
         pole.AddComponent<MeshRenderer>(r => { r.SharedMesh = Cube; r.SharedMaterial = Pole; });

@@ -5,7 +5,7 @@ using Smashvale.Game.Meshes;
 
 namespace Smashvale.Game.Levels;
 
-/// <summary>Draws a level's streets and railway: asphalt along every road and over every junction, a centre line, and ballast under the rails. Only drawn; one static batch.</summary>
+/// <summary>Draws a level's streets and railway: asphalt along every road and over every junction, a centre line, and ballast under the rails. Only drawn; merged by the static batcher.</summary>
 public static class StreetMeshes
 {
     static readonly Material Asphalt = new("Asphalt", new Color(0.2f, 0.2f, 0.22f));
@@ -36,7 +36,7 @@ public static class StreetMeshes
                 foreach (var link in n.next)
                     if (byId.TryGetValue(link.to, out var b)) Strip(root, "Rail", n.at, link.curve ?? (n.at + b) * 0.5f, b, 4.5f, 0.05f, Ballast);
         }
-        root.AddComponent<StaticBatcher>(sb => sb.objects = [root]);
+        root.AddComponent<StaticBatcher>(sb => { sb.objects = [root]; sb.cellSize = LevelBuilder.StaticBatchCell; });
         return root;
     }
 

@@ -39,28 +39,29 @@ public static class MergeMeshes
         }
         foreach (var r in renderers) if (r.Owner != aGo) r.Owner.SetActive(false);
 
-        var merged = new Mesh(aGo.Name + "Merged");
-        merged.SetVertices(vertices.ToArray());
-        if (normals.Count > 0) merged.SetNormals(Pad(normals, vertices.Count, Vector3.UnitY).ToArray());
-        if (uv1s.Count > 0) merged.SetUV(Pad(uv1s, vertices.Count, Vector2.Zero).ToArray());
-        if (uv2s.Count > 0) merged.SetUV2(Pad(uv2s, vertices.Count, Vector2.Zero).ToArray());
-        var used = order.Where(subMeshes.ContainsKey).ToArray();
-        merged.SubMeshCount = Math.Max(1, used.Length);
-        for (int s = 0; s < used.Length; s++) merged.SetTriangles(subMeshes[used[s]].ToArray(), s);
-
+        var merged = Assemble(aGo.Name + "Merged", vertices, normals, uv1s, uv2s, subMeshes, order, out var used);
         var renderer = aGo.GetComponent<MeshRenderer>() ?? aGo.AddComponent<MeshRenderer>();
         renderer.SharedMesh = merged;
         renderer.SharedMaterials = used;
         return merged;
     }
 
-    /// <summary>Appends one mesh to the lists: its vertices moved by <paramref name="transformMatrix"/>, its normals turned, its uvs, and its triangles by material.</summary>
+    /// <summary>
+    /// Appends one mesh to the lists: its vertices moved by <paramref name="transformMatrix"/>, its normals turned, its uvs, and its
+    /// triangles by material. With <paramref name="normalMatrix"/> the normals are taken through it instead, as the renderer would
+    /// light them (the inverse transpose of a scaled part's matrix), so scenery lights the same merged as alone.
+    /// </summary>
     public static void MergeMeshInto(Mesh meshToMerge, Material?[] ms, Matrix4x4 transformMatrix, List<Vector3> vertices, List<Vector3> normals,
-        List<Vector2> uv1s, List<Vector2> uv2s, Dictionary<Material, List<int>> subMeshes)
+        List<Vector2> uv1s, List<Vector2> uv2s, Dictionary<Material, List<int>> subMeshes, Matrix4x4? normalMatrix = null)
     {
         int v = vertices.Count;
         foreach (var p in meshToMerge.Vertices) vertices.Add(Vector3.Transform(p, transformMatrix));
-        if (meshToMerge.Normals.Length > 0)
+        if (meshToMerge.Normals.Length > 0 && normalMatrix is { } nm)
+        {
+            Pad(normals, v, Vector3.UnitY);
+            foreach (var nrm in meshToMerge.Normals) normals.Add(Vector3.TransformNormal(nrm, nm));
+        }
+        else if (meshToMerge.Normals.Length > 0)
         {
             var turn = Rotation.LookRotation(Vector3.TransformNormal(Vector3.UnitZ, transformMatrix), Vector3.TransformNormal(Vector3.UnitY, transformMatrix));
             Pad(normals, v, Vector3.UnitY);
@@ -76,6 +77,21 @@ public static class MergeMeshes
             if (!subMeshes.TryGetValue(material, out var list)) subMeshes[material] = list = [];
             foreach (int i in tris) list.Add(i + v);
         }
+    }
+
+    /// <summary>A mesh of the appended lists, with one sub-mesh per material of <paramref name="order"/> that has triangles, in that order (<paramref name="used"/>).</summary>
+    public static Mesh Assemble(string name, List<Vector3> vertices, List<Vector3> normals, List<Vector2> uv1s, List<Vector2> uv2s,
+        Dictionary<Material, List<int>> subMeshes, List<Material> order, out Material[] used)
+    {
+        var merged = new Mesh(name);
+        merged.SetVertices(vertices.ToArray());
+        if (normals.Count > 0) merged.SetNormals(Pad(normals, vertices.Count, Vector3.UnitY).ToArray());
+        if (uv1s.Count > 0) merged.SetUV(Pad(uv1s, vertices.Count, Vector2.Zero).ToArray());
+        if (uv2s.Count > 0) merged.SetUV2(Pad(uv2s, vertices.Count, Vector2.Zero).ToArray());
+        used = order.Where(subMeshes.ContainsKey).ToArray();
+        merged.SubMeshCount = Math.Max(1, used.Length);
+        for (int s = 0; s < used.Length; s++) merged.SetTriangles(subMeshes[used[s]].ToArray(), s);
+        return merged;
     }
 
     /// <summary>Fills a list that fell behind the vertices (a mesh without the channel) up to <paramref name="count"/>.</summary>
