@@ -241,8 +241,10 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
     {
         for (var t = obj.Transform; t != null; t = t.Parent)
         {
-            foreach (var comp in t.Owner.Components)
-                if (comp is RigidBody rb && rb.Host != null) return rb;
+            // By index: an enumerator of the read-only list would be boxed, and this runs for every moved static collider each step.
+            var components = t.Owner.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody rb && rb.Host != null) return rb;
         }
         return null;
     }

@@ -60,6 +60,9 @@ public static class RoadGraphBuilder
             if (!byId.TryAdd(d.id, node)) Log.Warning($"[RoadGraph] '{level.name}': the node id '{d.id}' is used twice; links to it go to the first.");
             built.Add((d, node));
         }
+        // The road lies on the ground the level built: each node takes the height of the ground below it before lengths are measured.
+        var world = World.Current;
+        foreach (var (_, node) in built) PathCreator.Align(node.Transform, -Vector3.UnitY, world);
         foreach (var (d, node) in built)
         {
             var links = new List<Node.NodeConnection>();

@@ -52,7 +52,8 @@ public sealed class StopZone : Component
         // The lamp is set even when the trigger already held: a zone starts with its collider on.
         if (mesh != null) mesh.SharedMaterial = red;
         if (c == null || c.Enabled) return;
-        inside = [];
+        // Emptied in place rather than replaced: a light changes every few seconds, and the frame allocates nothing.
+        inside.Clear();
         c.Enabled = true;
     }
 
@@ -61,6 +62,6 @@ public sealed class StopZone : Component
     void ReleaseAll()
     {
         foreach (var w in inside) if (w.IsAlive) w.ToggleStop(false);
-        inside = [];
+        inside.Clear();
     }
 }
