@@ -10,9 +10,9 @@ namespace Smashvale.Bench;
 
 /// <summary>
 /// The city map's traffic: the logic and physics of a frame without drawing (walker cars, physics traffic
-/// cars, the train, lights and stop zones, with the player's car standing in the street), after a warm-up;
+/// cars, the train, lights and stop zones, every police car chasing the player's car standing in the street), after a warm-up;
 /// then, when a display is there (xvfb-run), the whole frame of the map drawn at 1280×720.
-/// Options: --frames N (default 600).
+/// Options: --frames N (default 600), --chasers N (police cars chasing, default all of them).
 /// </summary>
 public sealed class TrafficBench : IBenchMode
 {
@@ -22,16 +22,18 @@ public sealed class TrafficBench : IBenchMode
     public void Run(string[] args)
     {
         int frames = args.SkipWhile(a => a != "--frames").Skip(1).FirstOrDefault() is { } f && int.TryParse(f, out int n) && n > 0 ? n : 600;
+        int chasers = args.SkipWhile(a => a != "--chasers").Skip(1).FirstOrDefault() is { } c && int.TryParse(c, out int k) && k >= 0 ? k : int.MaxValue;
         using (var host = new HeadlessHost())
         {
             Load(host.World, host.Frame);
+            int chasing = StartChases(host.World, chasers);
             for (int i = 0; i < 600; i++) host.Frame(HeadlessHost.DefaultFrameDelta);
             var (times, alloc) = BenchStats.TimeFrames(frames, () => host.Frame(HeadlessHost.DefaultFrameDelta));
             // The walker cars made (a few may have crashed off the road for good since).
             var walkers = host.World.FindObjectsOfType<TrafficSpawner>().Sum(s => s.cars.Count(c => c is PathWalkerCar));
             var physics = host.World.FindObjectsOfType<PathWalkerCarDynamic>().Count;
             Console.WriteLine(FormattableString.Invariant(
-                $"bench traffic walkers={walkers} physics_cars={physics} median_frame_ms={BenchStats.Median(times):F3} p99_frame_ms={BenchStats.Percentile(times, 0.99):F3} alloc_bytes_per_frame={alloc}"));
+                $"bench traffic walkers={walkers} physics_cars={physics} police_chasing={chasing} median_frame_ms={BenchStats.Median(times):F3} p99_frame_ms={BenchStats.Percentile(times, 0.99):F3} alloc_bytes_per_frame={alloc}"));
         }
         if (!DisplayCheck.HasDisplay)
         {
@@ -45,6 +47,16 @@ public sealed class TrafficBench : IBenchMode
         var (drawTimes, drawAlloc) = BenchStats.TimeFrames(Math.Min(frames, 300), () => drawn.RunFrame(1f / 60f));
         Console.WriteLine(FormattableString.Invariant(
             $"bench traffic drawn 1280x720 median_frame_ms={BenchStats.Median(drawTimes):F3} p99_frame_ms={BenchStats.Percentile(drawTimes, 0.99):F3} alloc_bytes_per_frame={drawAlloc}"));
+    }
+
+    /// <summary>Up to <paramref name="count"/> police cars of the traffic start to chase the player's car, as if each had been rammed.</summary>
+    static int StartChases(World world, int count)
+    {
+        var player = UtilityData.playerTransform?.Owner;
+        if (player == null) return 0;
+        var police = world.FindObjectsOfType<Smashvale.Game.Police.PathWalkerCarDynamicPolice>();
+        foreach (var p in police.Take(count)) p.Touched(player, 0f);
+        return police.Count(p => p.Chasing);
     }
 
     static void Load(World world, Action<float> frame)

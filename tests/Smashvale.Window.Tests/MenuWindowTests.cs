@@ -21,11 +21,19 @@ public sealed class ScriptedDevices : IWorldModule
     public readonly HashSet<GamepadButton> Buttons = [];
     public readonly Dictionary<GamepadAxis, float> Axes = [];
     public bool Pad;
+    /// <summary>Where the scripted mouse points (screen pixels, origin bottom left), none to leave the real one.</summary>
+    public System.Numerics.Vector2? Mouse;
+    public bool MouseDown;
 
     public void OnInputPoll(World world)
     {
         var d = InputSystem.Of(world).Devices;
         foreach (var k in Keys) d.SetKey(k, true);
+        if (Mouse is { } at)
+        {
+            d.MousePosition = at;
+            d.SetMouseButton(0, MouseDown);
+        }
         if (!Pad) return;
         d.GamepadConnected = true;
         foreach (var b in Enum.GetValues<GamepadButton>()) d.SetGamepadButton(b, Buttons.Contains(b));
@@ -167,6 +175,24 @@ public sealed class MenuScreenshotTests(WindowFixture window)
 {
     static bool IsFlame(Smashvale.Engine.Graphics.Color32 c) => c.R > 200 && c.G > 90 && c.G < 190 && c.B < 80;
 
+    /// <summary>The ad banner strip is up and no control of the menu on screen reaches under it.</summary>
+    internal static void ClearOfBanner(RaylibHost host)
+    {
+        var banner = host.World.Find("AdBanner")?.GetComponent<Smashvale.Engine.UI.RectTransform>();
+        Assert.True(banner is { Owner.ActiveInHierarchy: true }, "the banner shows under the menu");
+        var strip = banner!.ScreenRect;
+        int seen = 0;
+        foreach (var b in host.World.FindObjectsOfType<Smashvale.Engine.UI.Selectable>())
+        {
+            if (b.Owner.GetComponentInParent<UIMain>() == null) continue;
+            seen++;
+            var r = b.Owner.GetComponent<Smashvale.Engine.UI.RectTransform>()!.ScreenRect;
+            bool overlaps = r.XMin < strip.XMax && r.XMax > strip.XMin && r.YMin < strip.YMax && r.YMax > strip.YMin;
+            Assert.False(overlaps, $"{b.Owner.Name} ({r}) is under the banner ({strip})");
+        }
+        Assert.True(seen > 3, "the menu's controls were looked at");
+    }
+
     [WindowFact]
     public void The_menu_screens_at_1280x720_and_the_main_menu_at_1920x1080()
     {
@@ -184,14 +210,18 @@ public sealed class MenuScreenshotTests(WindowFixture window)
                 var main = UIMain.I!;
                 var shot = host.Frames(90);
                 ScreenCapture.Save(HostTestExtensions.ArtifactPath("menu-main-1280x720.png"));
-                // The demolition button, right of centre near the top (beside its caption), is the game's orange.
-                Assert.True(IsFlame(shot.At(1120, 720 - 200)), $"demolition button: {shot.At(1120, 720 - 200)}");
+                // The demolition button, beside its caption, is the game's orange.
+                var demolition = host.World.Find("PlayDemolition")!.GetComponent<Smashvale.Engine.UI.RectTransform>()!.ScreenRect;
+                var (px, py) = ((int)demolition.XMax - 20, (int)((demolition.YMin + demolition.YMax) / 2f));
+                Assert.True(IsFlame(shot.At(px, py)), $"demolition button: {shot.At(px, py)}");
+                ClearOfBanner(host);
 
                 void Open(string button, string file)
                 {
                     host.World.Find(button, includeInactive: true)!.GetComponent<Smashvale.Engine.UI.Button>()!.Click();
                     host.Frames(30);
                     ScreenCapture.Save(HostTestExtensions.ArtifactPath(file));
+                    ClearOfBanner(host);
                     main.BackToMain();
                     host.Frames(2);
                 }
@@ -199,6 +229,7 @@ public sealed class MenuScreenshotTests(WindowFixture window)
                 Open("PlayRace", "menu-race-1280x720.png");
                 Open("Settings", "menu-settings-1280x720.png");
                 Open("NameButton", "menu-name-1280x720.png");
+                Open("Garage", "menu-garage-1280x720.png");
                 host.World.Find("NamePopup", includeInactive: true)!.SetActive(false);
 
                 main.TestDrive(true);
@@ -211,6 +242,8 @@ public sealed class MenuScreenshotTests(WindowFixture window)
                 host.Window.Resize(1920, 1080);
                 host.Frames(30);
                 ScreenCapture.Save(HostTestExtensions.ArtifactPath("menu-main-1920x1080.png"));
+                ClearOfBanner(host);
+                Open("Garage", "menu-garage-1920x1080.png");
             }
             finally
             {

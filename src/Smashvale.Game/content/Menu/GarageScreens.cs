@@ -20,22 +20,33 @@ public static class GarageScreens
     static readonly Vector2 CardAt = new(330f, -30f);
     static readonly Vector2 Half = new(250f, 60f);
 
-    public sealed record Parts(SceneObject carScreen, SceneObject customise, UINavigationElement firstOnCarScreen);
+    public sealed record Parts(SceneObject carScreen, SceneObject customise, SceneObject loadout, UINavigationElement firstOnCarScreen);
 
     public static Parts Build(Transform root, UIMain main, UINavigationElement back)
     {
         var catalogue = Catalogue(root, main);
         var customise = UiBuild.Fill("CustomisePanel", root).Owner;
-        var carScreen = CarScreen(root, main, catalogue, customise, out var first);
+        SceneObject? carScreen = null;
+        UINavigationElement? first = null;
+        var loadout = LoadoutScreen.Build(root, main, () => BackToCarScreen(main, carScreen!, first!));
+        carScreen = CarScreen(root, main, catalogue, customise, loadout, out first);
         Customise(customise, main, carScreen, first);
         // The catalogue opens over the car screen.
         catalogue.Transform.SetAsLastSibling();
-        return new Parts(carScreen, customise, first);
+        return new Parts(carScreen, customise, loadout, first);
+    }
+
+    /// <summary>Back from a page of the garage to the car screen, which shows what the page changed.</summary>
+    static void BackToCarScreen(UIMain main, SceneObject carScreen, UINavigationElement first)
+    {
+        main.OpenPanel(carScreen);
+        UICars.I?.ReloadUI();
+        first.Select(UINavigationElement.Direction.None);
     }
 
     // ---------- car screen ----------
 
-    static SceneObject CarScreen(Transform root, UIMain main, SceneObject catalogue, SceneObject customise, out UINavigationElement first)
+    static SceneObject CarScreen(Transform root, UIMain main, SceneObject catalogue, SceneObject customise, SceneObject loadout, out UINavigationElement first)
     {
         var panel = UiBuild.Fill("GaragePanel", root).Owner;
         var cars = panel.AddComponent<UICars>();
@@ -53,9 +64,9 @@ public static class GarageScreens
         var bars = StatBars(cars.carInfo.Transform);
         (cars.speed, cars.durability, cars.handling, cars.wheight) = (bars[0], bars[1], bars[2], bars[3]);
 
-        var play = MenuKit.Button("Play", card.Transform, UiBuild.TopCentre, new Vector2(0f, -250f), new Vector2(500f, 64f), "PLAY WITH THIS CAR", HudKit.Flame, main.BackToMain, 28f);
+        var play = MenuKit.Button("Play", card.Transform, UiBuild.TopCentre, new Vector2(0f, -240f), new Vector2(500f, 64f), "PLAY WITH THIS CAR", HudKit.Flame, main.BackToMain, 28f);
         cars.btnPlay = play.Owner;
-        var unlockRow = UiBuild.Pinned("Unlock", card.Transform, UiBuild.TopCentre, new Vector2(0f, -250f), new Vector2(520f, 64f));
+        var unlockRow = UiBuild.Pinned("Unlock", card.Transform, UiBuild.TopCentre, new Vector2(0f, -240f), new Vector2(520f, 64f));
         cars.unlock = unlockRow.Owner;
         var buy = MenuKit.Button("BuyCar", unlockRow.Transform, UiBuild.Centre, new Vector2(-130f, 0f), Half, "", MenuKit.Gold * 0.8f, cars.UnlockCurrentCar, 28f);
         cars.btnUnlock = buy.Owner.GetComponent<Button>();
@@ -64,14 +75,16 @@ public static class GarageScreens
         cars.txtUnlockCostAds = Label(byAds.Transform);
         MenuKit.Caption(byAds.Transform, "Video", "AD", UiBuild.LeftCentre, new Vector2(14f, 0f), new Vector2(46f, 30f), 18f, MenuKit.Gold);
 
-        var custom = MenuKit.Button("Customise", card.Transform, UiBuild.TopCentre, new Vector2(-130f, -330f), Half, "CUSTOMISE", MenuKit.ButtonColour, () => main.OpenPanel(customise), 26f);
+        var custom = MenuKit.Button("Customise", card.Transform, UiBuild.TopCentre, new Vector2(-130f, -314f), Half, "CUSTOMISE", MenuKit.ButtonColour, () => main.OpenPanel(customise), 26f);
         cars.upgradeBtn = custom.Owner;
-        var testDrive = MenuKit.Button("GarageTestDrive", card.Transform, UiBuild.TopCentre, new Vector2(130f, -330f), Half, "TEST DRIVE", MenuKit.ButtonColour, () => { main.BackToMain(); main.TestDrive(true); }, 26f);
-        var nitro = MenuKit.Button("FreeNitro", card.Transform, UiBuild.TopCentre, new Vector2(-130f, -410f), Half, "NITRO", MenuKit.ButtonColour, cars.NitroFree, 26f);
+        var testDrive = MenuKit.Button("GarageTestDrive", card.Transform, UiBuild.TopCentre, new Vector2(130f, -314f), Half, "TEST DRIVE", MenuKit.ButtonColour, () => { main.BackToMain(); main.TestDrive(true); }, 26f);
+        var nitro = MenuKit.Button("FreeNitro", card.Transform, UiBuild.TopCentre, new Vector2(-130f, -380f), Half, "NITRO", MenuKit.ButtonColour, cars.NitroFree, 26f);
         cars.iconVideoFreeNitro = MenuKit.Caption(nitro.Transform, "Video", "AD", UiBuild.LeftCentre, new Vector2(14f, 0f), new Vector2(46f, 30f), 18f, MenuKit.Gold).Owner;
         cars.checkFreeNitro = MenuKit.Caption(nitro.Transform, "Taken", "ON", UiBuild.LeftCentre, new Vector2(14f, 0f), new Vector2(46f, 30f), 20f, HudKit.Health).Owner;
-        var list = MenuKit.Button("OpenCatalogue", card.Transform, UiBuild.TopCentre, new Vector2(130f, -410f), Half, "ALL CARS", MenuKit.ButtonColour, () => catalogue.SetActive(true), 26f);
-        var back = MenuKit.Button("Back", card.Transform, UiBuild.BottomCentre, new Vector2(0f, 36f), new Vector2(260f, 56f), "BACK", MenuKit.ButtonColour, main.BackToMain, 26f);
+        var weapons = MenuKit.Button("Weapons", card.Transform, UiBuild.TopCentre, new Vector2(130f, -380f), Half, "WEAPONS", MenuKit.ButtonColour, () => main.OpenPanel(loadout), 26f);
+        cars.weaponBtn = weapons.Owner;
+        var list = MenuKit.Button("OpenCatalogue", card.Transform, UiBuild.TopCentre, new Vector2(0f, -446f), new Vector2(500f, 58f), "ALL CARS", MenuKit.ButtonColour, () => catalogue.SetActive(true), 26f);
+        var back = MenuKit.Button("Back", card.Transform, UiBuild.BottomCentre, new Vector2(0f, 22f), new Vector2(260f, 52f), "BACK", MenuKit.ButtonColour, main.BackToMain, 26f);
         back.btnTrigger = UINavigationElement.ButtonTrigger.B;
 
         // Focus: the arrows, then the card's buttons top to bottom; the play button and the unlock row share a place.
@@ -89,14 +102,16 @@ public static class GarageScreens
         testDrive.up = byAds;
         buyNav.up = play;
         MenuKit.Row(custom, testDrive);
-        MenuKit.Row(nitro, list);
+        MenuKit.Row(nitro, weapons);
         custom.down = nitro;
-        testDrive.down = list;
+        testDrive.down = weapons;
         nitro.up = custom;
-        list.up = testDrive;
-        nitro.down = list.down = back;
-        back.up = nitro;
-        custom.left = nitro.left = back.left = next;
+        weapons.up = testDrive;
+        nitro.down = weapons.down = list;
+        list.up = nitro;
+        list.down = back;
+        back.up = list;
+        custom.left = nitro.left = list.left = back.left = next;
         prev.right = next;
         first = next;
         panel.AddComponent<UINavigationMenu>(m => m.firstSelected = next);

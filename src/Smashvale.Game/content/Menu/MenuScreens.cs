@@ -40,7 +40,8 @@ public static class MenuScreens
             c.ReferenceResolution = new Vector2(1280f, 720f);
             c.MatchWidthOrHeight = 0.5f;
         });
-        var root = canvas.Owner.AddComponent<RectTransform>(r => r.Stretch());
+        var canvasRoot = canvas.Owner.AddComponent<RectTransform>(r => r.Stretch());
+        var root = BannerFreeLayout(canvasRoot.Transform);
         var main = canvas.Owner.AddComponent<UIMain>(m => m.canvas = canvas);
         var popups = new Popups();
 
@@ -53,7 +54,7 @@ public static class MenuScreens
         var name = TopBar(root.Transform, main);
         main.pnlMain = mainPanel;
         var garage = GarageScreens.Build(root.Transform, main, play);
-        main.subPanels = [demolition.panel, race.panel, settings, garage.carScreen, garage.customise];
+        main.subPanels = [demolition.panel, race.panel, settings, garage.carScreen, garage.customise, garage.loadout];
         // The garage sits over the test drive, under the car.
         var openGarage = MenuKit.Button("Garage", mainPanel.Transform, UiBuild.Centre, new Vector2(-330f, -66f), new Vector2(300f, 80f), "GARAGE", HudKit.Flame,
             () => { main.OpenPanel(garage.carScreen); garage.firstOnCarScreen.Select(UINavigationElement.Direction.None); }, 34f);
@@ -77,6 +78,22 @@ public static class MenuScreens
         QuitPopup(root.Transform, popups).blockedBy = [namePopup.popup];
         BindingsPopup(root.Transform, main);
         popups.Seal(namePopup.popup);
+    }
+
+    /// <summary>The gap kept between the menu's lowest controls and the ad banner's strip.</summary>
+    const float BannerMargin = 8f;
+
+    /// <summary>
+    /// The whole 1280 x 720 layout, scaled about the top centre so its bottom edge ends above the ad banner's
+    /// strip: the banner covers no control on any screen of the menu.
+    /// </summary>
+    static RectTransform BannerFreeLayout(Transform canvasRoot)
+    {
+        var layout = UiBuild.Fill("Layout", canvasRoot);
+        float scale = (720f - Services.Ads.AdCards.BannerTop - BannerMargin) / 720f;
+        layout.Pivot = new Vector2(0.5f, 1f);
+        layout.Scale = new Vector2(scale, scale);
+        return layout;
     }
 
     /// <summary>The popups that block the panels' back buttons while they are open.</summary>
@@ -138,15 +155,15 @@ public static class MenuScreens
         race.Owner.Name = "PlayRace";
         MenuKit.Column(demo, race, freeDrive, settings, quit);
 
-        // The rewards along the bottom.
-        var rewards = UiBuild.Pinned("Rewards", panel.Transform, UiBuild.BottomCentre, new Vector2(0f, 70f), new Vector2(1100f, 110f)).Transform;
+        // The rewards along the bottom, under the mode buttons.
+        var rewards = UiBuild.Pinned("Rewards", panel.Transform, UiBuild.BottomCentre, new Vector2(0f, 0f), new Vector2(1100f, 110f)).Transform;
         var daily = RewardCard(rewards, "DailyReward", -370f, "DAILY BONUS", "+1500", main.DailyFreeMoney, out _);
         var ad = RewardCard(rewards, "AdReward", 0f, "WATCH AN AD", "+1500", main.DailyAdMoney, out var adUsed);
         var share = RewardCard(rewards, "ShareReward", 370f, "SHARE", "+5000", main.ShareFreeMoney, out var shareUsed);
         MenuKit.Row(daily, ad, share);
         quit.down = daily;
         daily.up = ad.up = share.up = quit;
-        var tomorrow = MenuKit.Caption(rewards, "ComeBackTomorrow", "Come back tomorrow for more coins!", UiBuild.TopCentre, new Vector2(0f, 22f), new Vector2(700f, 30f), 22f, MenuKit.Gold);
+        var tomorrow = MenuKit.Caption(rewards, "ComeBackTomorrow", "Come back tomorrow for more coins!", UiBuild.TopCentre, new Vector2(0f, 14f), new Vector2(700f, 30f), 22f, MenuKit.Gold);
 
         main.dailyFreeMoneyButton = daily.Owner.GetComponent<Button>();
         main.dailyAdMoneyButton = ad.Owner.GetComponent<Button>();

@@ -91,7 +91,8 @@ public sealed class AdCards : Component
         }
         else if (!cardUp && heldFocus != null)
         {
-            if (heldFocus.IsActiveAndEnabled) heldFocus.selected = true;
+            // Taken back as a new focus, which ignores the press that closed the card.
+            if (heldFocus.IsActiveAndEnabled) heldFocus.Select(UINavigationElement.Direction.None);
             heldFocus = null;
         }
     }
@@ -138,7 +139,15 @@ public sealed class AdCards : Component
             case SimNativeAdInstance n: n.UserClose(); break;
         }
         current = null;
+        HoldMenuFocus(false);
     }
+
+    /// <summary>The banner strip: centred across the bottom of the 1280 x 720 layout, this far up.</summary>
+    public const float BannerAnchorY = 0.06f;
+    public static readonly Vector2 BannerSize = new(728f, 90f);
+
+    /// <summary>The height of the layout (720 units) the banner strip covers from the bottom edge.</summary>
+    public static float BannerTop => BannerAnchorY * 720f + BannerSize.Y / 2f;
 
     /// <summary>Builds the cards on their own canvas above every screen.</summary>
     public static AdCards Build(SceneObject root, SimConsent consentModule)
@@ -158,7 +167,7 @@ public sealed class AdCards : Component
         var button = close.AddComponent<Button>();
         var closeLabel = UiParts.Label(close, "Label", "Close", new(0.5f, 0.5f), new(300f, 60f), 30f, UiParts.Night);
 
-        var strip = UiParts.Panel(obj, "AdBanner", new(0.5f, 0.06f), new(728f, 90f), paper).Owner;
+        var strip = UiParts.Panel(obj, "AdBanner", new(0.5f, BannerAnchorY), BannerSize, paper).Owner;
         UiParts.Label(strip, "Label", "Advertisement  |  banner", new(0.5f, 0.5f), new(700f, 60f), 26f, ink);
         var rect = UiParts.Panel(obj, "AdRectangle", new(0.16f, 0.3f), new(300f, 250f), paper).Owner;
         UiParts.Label(rect, "Label", "Advertisement", new(0.5f, 0.5f), new(280f, 60f), 28f, ink);

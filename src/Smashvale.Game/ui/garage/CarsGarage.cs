@@ -15,7 +15,7 @@ namespace Smashvale.Game.Garage;
 /// The showroom: one parked preview copy of every player car, in catalogue order, of which one stands on
 /// the display spot; and the drivable copy of a test drive.
 /// </summary>
-public sealed class CarsGarage : Component, Menu.IGarageTestDrive
+public sealed class CarsGarage : Component, Menu.IGarageTestDrive, IGarage
 {
     public const string ArmedAttachmentKey = "currentUpgrade";
 
@@ -52,8 +52,27 @@ public sealed class CarsGarage : Component, Menu.IGarageTestDrive
     public Vector3 DisplayPosition => Transform.Position + carSwitchOffsetPosition;
     public Quaternion DisplayRotation => Rotation.Euler(carSwitchOffsetRotation.X, carSwitchOffsetRotation.Y, carSwitchOffsetRotation.Z);
 
-    protected override void OnEnable() => World.Services.Add<Menu.IGarageTestDrive>(this);
-    protected override void OnDisable() => World.Services.Remove<Menu.IGarageTestDrive>(this);
+    protected override void OnEnable()
+    {
+        World.Services.Add<Menu.IGarageTestDrive>(this);
+        World.Services.Add<IGarage>(this);
+    }
+
+    protected override void OnDisable()
+    {
+        World.Services.Remove<Menu.IGarageTestDrive>(this);
+        World.Services.Remove<IGarage>(this);
+    }
+
+    /// <summary>The car on show, which the attachment list fits.</summary>
+    public SceneObject? ShownCar => shown?.Owner;
+
+    /// <summary>The menu's message popup.</summary>
+    public void ShowMessage(string message)
+    {
+        if (Menu.UIMain.I is { } menu) menu.ShowMessage(message);
+        else Log.Info("[Message] " + message);
+    }
 
     protected override void OnStart()
     {

@@ -33,6 +33,7 @@ public static class FreeDriveFurniture
                 case "weather": Weather(level, z); break;
             }
         }
+        if (string.Equals(level.weather, "Snow", StringComparison.OrdinalIgnoreCase)) GlobalSnow(SnowManager.I ?? MakeSnowManager());
     }
 
     static void Props(LevelData level)
@@ -95,6 +96,20 @@ public static class FreeDriveFurniture
         o.Transform.SetParent(manager.Transform, false);
         o.Transform.Position = z.at + new Vector3(0f, z.size.Y, 0f);   // flakes are born at the top of the zone
         o.AddComponent<SnowZone>(s => s.particleRateMultiplier = MathF.Max(0.1f, z.size.X * z.size.Z / 1600f));
+    }
+
+    /// <summary>A snowy map's own snowfall: flakes round the player's car wherever it drives, on top of the zones' (off at the lowest quality).</summary>
+    static void GlobalSnow(SnowManager manager)
+    {
+        var o = new SceneObject("Snow");
+        o.Transform.SetParent(manager.Transform, false);
+        o.AddComponent<ParticleSystem>(p => p.Settings = new ParticleSettings
+        {
+            MaxParticles = 2500, EmissionRate = 400f, Shape = ParticleShape.Box, BoxSize = new Vector3(70f, 1f, 70f),
+            Lifetime = new(6f, 6f), StartSpeed = new(0f, 0f), StartSize = new(0.2f, 0.35f), Gravity = 0.3f, Drag = 0.2f, StartColor = Color.White,
+        });
+        o.AddComponent<SnowFollowsPlayer>();
+        manager.snow = o;
     }
 
     /// <summary>The snow manager with its one flake template: soft white dots drifting down over a 40 m box.</summary>

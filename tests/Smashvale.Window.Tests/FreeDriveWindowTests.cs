@@ -1,0 +1,166 @@
+using System.Numerics;
+using Smashvale.Engine.Graphics;
+using Smashvale.Engine.Input;
+using Smashvale.Engine.MathX;
+using Smashvale.Engine.Physics;
+using Smashvale.Engine.Raylib.Rendering;
+using Smashvale.Engine.Raylib.Window;
+using Smashvale.Engine.UI;
+using Smashvale.Game;
+using Smashvale.Game.Core;
+using Smashvale.Game.Menu;
+using Smashvale.Game.Police;
+using Smashvale.Game.Travel;
+using Smashvale.Game.Travel.UI;
+using Smashvale.Game.Weather;
+
+namespace Smashvale.Window.Tests;
+
+/// <summary>
+/// Free drive played from the main menu at 1280 x 720: a police car rammed in the city chases the player's car,
+/// then the travel zones are bought with coins and driven through, city to coast to snow pass, and back to the menu.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class FreeDriveWindowTests(WindowFixture window)
+{
+    const float Dt = 1f / 60f;
+
+    static void Run(RaylibHost host, float seconds)
+    {
+        for (int i = 0; i < (int)MathF.Round(seconds / Dt); i++) host.RunFrame(Dt);
+    }
+
+    static void Shot(RaylibHost host, string file) => host.RunFrame(Dt, () => ScreenCapture.Save(HostTestExtensions.ArtifactPath(file)));
+
+    static void Click(RaylibHost host, string name, int frames = 10)
+    {
+        var b = host.World.FindObjectsOfType<Button>(includeInactive: true).First(x => x.Owner.Name == name && x.Owner.ActiveInHierarchy);
+        Assert.True(b.Click(), name + " clicks");
+        host.Frames(frames);
+    }
+
+    static bool WaitFor(RaylibHost host, Func<bool> done, int frames = 600)
+    {
+        for (int i = 0; i < frames && !done(); i++) host.RunFrame(Dt);
+        return done();
+    }
+
+    static RigidBody PlayerBody => UtilityData.playerTransform!.Owner.GetComponent<RigidBody>()!;
+
+    static void Place(Vector3 at, float yaw)
+    {
+        var body = PlayerBody;
+        body.Teleport(at, Rotation.Euler(0f, yaw, 0f));
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>Drives into the named travel zone, buys the map when it is locked and travels; true once the map is loaded.</summary>
+    static bool TravelThrough(RaylibHost host, string zoneTo, string scene)
+    {
+        var zone = host.World.FindObjectsOfType<SceneTransition>().Single(z => z.sceneName == zoneTo);
+        var at = zone.Transform.Position;
+        Place(new Vector3(at.X, 0.6f, at.Z - 12f), 0f);
+        using (var input = new ScriptedInputSource(host.World))
+        {
+            input.Axis("Vertical", 0.6f);
+            WaitFor(host, () => UISceneTransition.I is { IsActive: true }, 300);
+            input.Axis("Vertical", 0f);
+            input.Axis("Vertical", -1f, 20);
+            input.Axis("Vertical", 0f, 40);
+            Run(host, 0.8f);
+        }
+        Assert.True(UISceneTransition.I!.IsActive, "the prompt opens in the zone for " + zoneTo);
+        if (UISceneTransition.I.pnlUnlock!.ActiveSelf) Click(host, "UnlockCoins");
+        Assert.True(UISceneTransition.I.pnlTransit!.ActiveSelf, "the prompt offers travel to " + zoneTo);
+        Shot(host, "freedrive-prompt-" + zoneTo + ".png");
+        Click(host, "Travel", 2);
+        return WaitFor(host, () => host.World.Scenes.ActiveScene.Name == scene && (scene == "Menu1" ? UIMain.I != null : UtilityData.playerTransform != null), 900);
+    }
+
+    [WindowFact]
+    public void A_rammed_police_car_chases_and_the_travel_zones_lead_to_the_coast_the_snow_pass_and_back_to_the_menu()
+    {
+        window.Run(host =>
+        {
+            try
+            {
+                host.Window.Resize(1280, 720);
+                host.Frames(2);
+                host.World.Prefs.SetInt("SCB", 1);
+                host.World.Prefs.SetInt("Coins", 8000);
+                GameBoot.Configure(host.World);
+                Assert.NotNull(host.World.Scenes.Load(GameBoot.FirstScene));
+                Assert.True(WaitFor(host, () => UIMain.I != null, 600));
+                host.Frames(10);
+                Click(host, "FreeDrive", 2);
+                Assert.True(WaitFor(host, () => host.World.Scenes.ActiveScene.Name == "MapCity" && UtilityData.playerTransform != null, 900));
+                Run(host, 1f);
+
+                // Ram the nearest police car head on, then back away from it: it comes after the car with its lamps flashing.
+                var police = host.World.FindObjectsOfType<PathWalkerCarDynamicPolice>().MinBy(p => Vector3.Distance(p.Transform.Position, UtilityData.playerTransform!.Position))!;
+                var ahead = police.Transform.Position + police.Transform.Forward * 14f;
+                var yaw = police.Transform.EulerAngles.Y + 180f;
+                Place(new Vector3(ahead.X, 0.6f, ahead.Z), yaw);
+                using (var input = new ScriptedInputSource(host.World))
+                {
+                    input.Axis("Vertical", 1f);
+                    WaitFor(host, () => police.Chasing, 240);
+                    input.Axis("Vertical", -1f);
+                    Run(host, 3.2f);
+                }
+                Assert.True(police.Chasing, "the rammed police car chases");
+                Console.WriteLine($"chase: police {Vector3.Distance(police.Transform.Position, UtilityData.playerTransform!.Position):0} m behind, health {police.health:0}, path {police.path?.Count}");
+                // A camera of the test's own behind the player's car, so both cars are in the picture.
+                var me = UtilityData.playerTransform!.Position;
+                var away = Vector3.Normalize(new Vector3(me.X - police.Transform.Position.X, 0f, me.Z - police.Transform.Position.Z));
+                var view = new Smashvale.Engine.Scene.SceneObject("ChaseView");
+                view.AddComponent<Camera>(c => { c.Depth = 1000f; c.FieldOfView = 55f; c.Background = new Color(0.55f, 0.7f, 0.9f); c.FarClip = 800f; });
+                view.Transform.Position = me + away * 9f + Vector3.UnitY * 3.5f;
+                view.Transform.LookAt((me + police.Transform.Position) * 0.5f);
+                host.Frames(2);
+                Shot(host, "freedrive-chase.png");
+                host.World.Destroy(view);
+
+                Assert.True(TravelThrough(host, "MapCoast", "MapCoast"), "the coast road loads");
+                Assert.Equal(8000 - 2000, Serialization.GetCoins());
+                Place(new Vector3(122.5f, 0.6f, 100f), 0f);
+                using (var input = new ScriptedInputSource(host.World))
+                {
+                    input.Axis("Vertical", 0.7f);
+                    Run(host, 2.5f);
+                }
+                Shot(host, "freedrive-coast.png");
+
+                Assert.True(TravelThrough(host, "MapSnow", "MapSnow"), "the snow pass loads");
+                Assert.Equal(8000 - 2000 - 5000, Serialization.GetCoins());
+                Place(new Vector3(2.5f, 0.6f, -20f), 0f);
+                using (var input = new ScriptedInputSource(host.World))
+                {
+                    input.Axis("Vertical", 0.6f);
+                    Run(host, 3f);
+                }
+                Assert.NotEmpty(SnowManager.I!.customParticleSystems);
+                Shot(host, "freedrive-snow.png");
+
+                Assert.True(TravelThrough(host, "Menu1", "Menu1"), "the menu loads");
+                Run(host, 2f);
+                Shot(host, "freedrive-back-in-menu.png");
+                // Back in the garage on a test drive at the arrival point; ending it leaves the menu working: free drive again.
+                Assert.True(UIMain.I!.testDriveActive, "the menu resumes the drive in the garage");
+                Click(host, "EndTestDrive");
+                Click(host, "BackToMenu");
+                Run(host, 2f);
+                Shot(host, "freedrive-menu-after-drive.png");
+                Assert.False(UIMain.I.testDriveActive);
+                Click(host, "FreeDrive", 2);
+                Assert.True(WaitFor(host, () => host.World.Scenes.ActiveScene.Name == "MapCity" && UtilityData.playerTransform != null, 900), "free drive starts again from the menu");
+            }
+            finally
+            {
+                host.Window.Resize(WindowFixture.Width, WindowFixture.Height);
+                host.Frames(2);
+            }
+        });
+    }
+}
