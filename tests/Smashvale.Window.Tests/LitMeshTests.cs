@@ -128,4 +128,36 @@ public sealed class LitMeshTests(WindowFixture window)
             Assert.True(c.R is > 100 and < 160 && c.B is > 100 and < 160 && c.G < 20, $"half red, half blue: {c}");
         });
     }
+
+    [WindowFact]
+    public void A_skin_out_of_view_is_not_drawn_and_drawn_in_its_new_pose_when_back_in_view()
+    {
+        window.Run(host =>
+        {
+            var cam = Basic();
+            var bone = new SceneObject("Bone").Transform;
+            var cube = MeshShapes.Cube(1f);
+            cube.SetBoneWeights(Enumerable.Repeat(BoneWeight.Single(0), cube.VertexCount).ToArray());
+            var skin = new SceneObject("Skin").AddComponent<SkinnedMeshRenderer>(s => { s.SharedMesh = cube; s.Bones = [bone]; });
+            skin.SharedMaterial = new Material("Blue", Color.Blue, Shading.Unlit);
+            var renderer = host.World.GetModule<WorldRenderer>()!;
+            var here = new Vector3(0f, 0.5f, 0f);
+            var there = new Vector3(2.5f, 0.5f, 0f);
+
+            bone.Position = here;
+            var seen = host.Frames(1);
+            Assert.True(IsBlue(seen.At(ScreenOf(cam, here).x, ScreenOf(cam, here).y)));
+            Assert.Equal(2, renderer.DrawCalls);
+
+            bone.Position = new Vector3(0f, 3f, -12f); // behind the camera
+            host.Frames(1);
+            Assert.Equal(1, renderer.DrawCalls);
+
+            // Back in view somewhere else: drawn where its bone is now, not in the pose it was last skinned in.
+            bone.Position = there;
+            var back = host.Frames(1);
+            Assert.True(IsBlue(back.At(ScreenOf(cam, there).x, ScreenOf(cam, there).y)));
+            Assert.False(IsBlue(back.At(ScreenOf(cam, here).x, ScreenOf(cam, here).y)));
+        });
+    }
 }

@@ -455,22 +455,27 @@ public sealed class MenuScreenshotTests(WindowFixture window)
 {
     static bool IsFlame(Smashvale.Engine.Graphics.Color32 c) => c.R > 200 && c.G > 90 && c.G < 190 && c.B < 80;
 
-    /// <summary>The ad banner strip is up and no control of the menu on screen reaches under it.</summary>
+    /// <summary>
+    /// The ad banner strip is up and nothing drawn on screen but the ads' own reaches under it (the
+    /// full-screen backdrops and large cards aside, which are judged by what they hold).
+    /// </summary>
     internal static void ClearOfBanner(RaylibHost host)
     {
         var banner = host.World.Find("AdBanner")?.GetComponent<Smashvale.Engine.UI.RectTransform>();
         Assert.True(banner is { Owner.ActiveInHierarchy: true }, "the banner shows under the menu");
         var strip = banner!.ScreenRect;
+        float screen = host.Window.Width * host.Window.Height;
         int seen = 0;
-        foreach (var b in host.World.FindObjectsOfType<Smashvale.Engine.UI.Selectable>())
+        foreach (var g in host.World.FindObjectsOfType<Smashvale.Engine.UI.Graphic>())
         {
-            if (b.Owner.GetComponentInParent<UIMain>() == null) continue;
+            if (g.Owner.GetComponentInParent<Game.Services.Ads.AdCards>() != null || g.Owner.GetComponent<Smashvale.Engine.UI.RectTransform>() is not { } rt) continue;
+            var r = rt.ScreenRect;
+            if (r.Width * r.Height > screen / 4f || r.Width * r.Height <= 0f) continue;
             seen++;
-            var r = b.Owner.GetComponent<Smashvale.Engine.UI.RectTransform>()!.ScreenRect;
             bool overlaps = r.XMin < strip.XMax && r.XMax > strip.XMin && r.YMin < strip.YMax && r.YMax > strip.YMin;
-            Assert.False(overlaps, $"{b.Owner.Name} ({r}) is under the banner ({strip})");
+            Assert.False(overlaps, $"{g.Owner.Name} ({r}) is under the banner ({strip})");
         }
-        Assert.True(seen > 3, "the menu's controls were looked at");
+        Assert.True(seen > 3, "the screen's controls were looked at");
     }
 
     [WindowFact]
@@ -515,6 +520,7 @@ public sealed class MenuScreenshotTests(WindowFixture window)
                 main.TestDrive(true);
                 host.Frames(150);
                 ScreenCapture.Save(HostTestExtensions.ArtifactPath("menu-testdrive-1280x720.png"));
+                ClearOfBanner(host);
                 Assert.False(main.garageCam!.Owner.ActiveSelf, "the glide handed the view to the driving camera");
                 main.TestDrive(false);
                 host.Frames(2);
