@@ -273,4 +273,64 @@ public sealed class GarageWindowTests(WindowFixture window)
             Shot("garage-reveal-show.png");
         });
     }
+
+    [WindowFact]
+    public void A_car_bought_on_the_car_screen_is_presented_by_the_reveal_show_and_the_garage_comes_back()
+    {
+        RunAt720(host =>
+        {
+            Boot(host, coins: 50000);
+            var w = host.World;
+            var d = w.AddModule(new ScriptedDevices());
+            void Key(Smashvale.Engine.Input.Key k)
+            {
+                d.Keys.Add(k);
+                host.Frames(3);
+                d.Keys.Remove(k);
+                host.Frames(23);
+            }
+            string? Focused() => w.FindObjectsOfType<Game.Navigation.UINavigationElement>().FirstOrDefault(e => e.selected)?.Owner.Name;
+
+            // By keyboard: to the garage, on to the next (locked) car, across the unlock row to the coins button and buy it.
+            Key(Smashvale.Engine.Input.Key.Left);
+            Key(Smashvale.Engine.Input.Key.Up);
+            Key(Smashvale.Engine.Input.Key.Enter);
+            Key(Smashvale.Engine.Input.Key.Enter);
+            var cars = UICars.I!;
+            Assert.Equal(1, cars.currentCar);
+            var car = CarsGarage.currentCarInfo!;
+            Assert.True(Cars.CarLocked(car.saveID));
+            Key(Smashvale.Engine.Input.Key.Right);
+            Assert.Equal("UnlockByAds", Focused());
+            Key(Smashvale.Engine.Input.Key.Left);
+            Assert.Equal("BuyCar", Focused());
+            Key(Smashvale.Engine.Input.Key.Enter);
+            Assert.False(Cars.CarLocked(car.saveID));
+            Assert.True(w.Find("RevealPanel")!.ActiveInHierarchy, "the show opens after the unlock");
+            Assert.Equal(car.carName, w.Find("RevealPanel")!.Transform.FindDeep("CarName")!.Owner.GetComponent<Text>()!.Value);
+            Assert.Equal("OpenContainers", Focused());
+            host.Frames(20);
+            Shot("garage-reveal-ring.png");
+
+            // The show: the ring spins and opens; it writes nothing.
+            var saved = w.Prefs.Keys.ToDictionary(k => k, k => w.Prefs.GetString(k, w.Prefs.GetInt(k, 0).ToString()));
+            Key(Smashvale.Engine.Input.Key.Enter);
+            var show = CarUnlock.I!;
+            Assert.True(show.inProgress);
+            for (int i = 0; i < 400 && show.presented == null; i++) host.Frames(1);
+            Assert.NotNull(show.presented);
+            Assert.Equal(car.carName, show.presented!.GetComponent<CarInfo>()!.carName);
+            Assert.Null(show.presented.GetComponent<CarPlayer>());
+            host.Frames(60);
+            Shot("garage-reveal-show.png");
+            Assert.Equal("ContinueToGarage", Focused());
+            Assert.Equal(saved, w.Prefs.Keys.ToDictionary(k => k, k => w.Prefs.GetString(k, w.Prefs.GetInt(k, 0).ToString())));
+
+            Key(Smashvale.Engine.Input.Key.Enter);
+            Assert.True(w.Find("GaragePanel")!.ActiveInHierarchy);
+            Assert.False(show.IsAlive);
+            Assert.True(UIMain.I!.garageCam!.Owner.ActiveSelf);
+            Assert.Equal(car.saveID, Cars.GetSelectedCarID());
+        });
+    }
 }

@@ -112,12 +112,23 @@ public sealed class CatalogueAndShowTests
         Assert.Equal(shown.saveID, Game.Core.UtilityData.freeDriveCar);
         Assert.Equal(vertex + new Vector3(0f, -0.2f, 0f), car.GetComponent<MeshDeform>()!.meshes[0].verts[0]);
         Assert.All(g.Garage.garageCars, c => Assert.False(c!.Owner.ActiveSelf));
-        Assert.True(g.World.Find("TestDriveSpawnCube", includeInactive: true)!.ActiveSelf);
+        Assert.True(g.World.Find("TestDriveSpawnCube", includeInactive: true)!.ActiveInHierarchy);
 
         main.TestDrive(false);
         g.Menu.Host.Frames(2);
         Assert.False(car.IsAlive);
         Assert.True(shown.Owner.ActiveSelf);
         Assert.False(main.testDriveActive);
+        Assert.False(g.World.Find("TestDriveSpawnCube", includeInactive: true)!.ActiveInHierarchy);
+
+        // A second drive makes a new car through the same test drive.
+        main.TestDrive(true);
+        g.Menu.Host.Frames(3);
+        var again = g.Garage.testDriveCar!;
+        Assert.True(again.IsAlive && again != car);
+        Assert.Same(again, g.World.FindObjectOfType<TestDrive>()!.car);
+        main.TestDrive(false);
+        g.Menu.Host.Frames(2);
+        Assert.False(again.IsAlive);
     }
 }

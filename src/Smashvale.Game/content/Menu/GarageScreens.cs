@@ -30,6 +30,7 @@ public static class GarageScreens
         UINavigationElement? first = null;
         var loadout = LoadoutScreen.Build(root, main, () => BackToCarScreen(main, carScreen!, first!));
         carScreen = CarScreen(root, main, catalogue, customise, loadout, out first);
+        RevealShowScreen.BuildPanel(root, main, () => BackToCarScreen(main, carScreen!, first!));
         Customise(customise, main, carScreen, first);
         // The catalogue opens over the car screen.
         catalogue.Transform.SetAsLastSibling();
@@ -363,8 +364,7 @@ public static class GarageScreens
 
     static SceneObject Catalogue(Transform root, UIMain main)
     {
-        var overlay = UiBuild.Fill("CataloguePanel", root);
-        overlay.Owner.AddComponent<Image>(i => { i.Color = MenuKit.Dim; i.RaycastTarget = true; });
+        var overlay = MenuScreens.DimBackdrop("CataloguePanel", root);
         var card = MenuKit.CardPanel("CatalogueCard", overlay.Transform, UiBuild.Centre, new Vector2(0f, -20f), new Vector2(1120f, 620f));
         MenuKit.Title(card.Transform, "ALL CARS", -14f);
         var total = MenuKit.Caption(card.Transform, "Owned", "", UiBuild.TopRight, new Vector2(-30f, -24f), new Vector2(200f, 40f), 26f, MenuKit.Gold, TextAnchor.MiddleRight);

@@ -42,11 +42,12 @@ public static class MenuScene
         {
             g.carSwitchOffsetPosition = DisplaySpot + new Vector3(0f, 0.3f, 0f);
             g.carSwitchOffsetRotation = new Vector3(0f, DisplayYaw, 0f);
-            g.spawnCube = CubeThrower();
+            g.testDrive = TestDrive();
         });
         CameraRig.Build();
         var main = MenuScreens.Build();
         main.garageCam = garageCam;
+        if (main.GetComponent<Garage.CarReveal>() is { } reveal) RevealShowScreen.BuildArea(reveal, garageCam.Owner);
         // Behind the car on show, which faces DisplayYaw: where the chase camera takes over.
         var behind = -Vector3.Transform(Vector3.UnitZ, Rotation.Euler(0f, DisplayYaw, 0f)) * 7f;
         main.testDriveCameraStart = Marker("TestDriveCameraStart", new Vector3(behind.X, UIMain.TestDriveCameraHeight, behind.Z), DisplayYaw);
@@ -107,7 +108,17 @@ public static class MenuScene
 
     static readonly Lazy<Mesh> Cube = new(() => MeshShapes.Cube(1f, "MenuCube"));
 
-    /// <summary>Throws boxes at the car on a test drive; the garage runs it only then.</summary>
+    /// <summary>The test drive: its car and the box thrower, on only while the garage's car is driven.</summary>
+    static Garage.TestDrive TestDrive()
+    {
+        var drive = new SceneObject("TestDrive");
+        drive.SetActive(false);
+        var testDrive = drive.AddComponent<Garage.TestDrive>();
+        CubeThrower().Transform.SetParent(drive.Transform, true);
+        return testDrive;
+    }
+
+    /// <summary>Throws boxes at the car on a test drive.</summary>
     static SceneObject CubeThrower()
     {
         var thrower = new SceneObject("TestDriveSpawnCube");
@@ -119,7 +130,6 @@ public static class MenuScene
             c.despawnAfter = 8f;
             c.startVelocity = new Vector3(0f, 2f, -9f);
         });
-        thrower.SetActive(false);
         return thrower;
     }
 

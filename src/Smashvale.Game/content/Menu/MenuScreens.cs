@@ -24,8 +24,10 @@ public static class MenuScreens
     public static UIMain Build()
     {
         new SceneObject("EventSystem").AddComponent<EventSystem>();
-        // The test drive's driving panel has a canvas of its own, which the panel shows and hides.
-        DrivingPanel.Build(UiBuild.Canvas("TestDriveCanvas", sortOrder: 5));
+        // The test drive's driving panel has a canvas of its own, which the panel shows and hides; like the
+        // menu it stays clear of the ad banner.
+        var driving = UiBuild.Canvas("TestDriveCanvas", sortOrder: 5);
+        DrivingPanel.Build(driving, BannerFreeLayout(driving.Transform).Transform);
         var main = Canvas.Instantiate(World.Current).GetComponent<UIMain>()!;
         // The panels wake with the menu (their settings apply, their difficulty resets), then wait hidden.
         foreach (var p in main.subPanels) p.SetActive(false);
@@ -78,6 +80,18 @@ public static class MenuScreens
         QuitPopup(root.Transform, popups).blockedBy = [namePopup.popup];
         BindingsPopup(root.Transform, main);
         popups.Seal(namePopup.popup);
+    }
+
+    /// <summary>
+    /// A dimmed backdrop over the whole screen that takes every click, for a popup centred on it: it reaches
+    /// past the layout's edges, which the banner's room leaves short of the screen's.
+    /// </summary>
+    public static RectTransform DimBackdrop(string name, Transform layout)
+    {
+        var backdrop = UiBuild.Fill(name, layout);
+        backdrop.SizeDelta = new Vector2(1200f);
+        backdrop.Owner.AddComponent<Image>(i => { i.Color = MenuKit.Dim; i.RaycastTarget = true; });
+        return backdrop;
     }
 
     /// <summary>The gap kept between the menu's lowest controls and the ad banner's strip.</summary>
@@ -460,8 +474,7 @@ public static class MenuScreens
 
     static RectTransform Overlay(Transform root, string name, Popups? popups)
     {
-        var overlay = UiBuild.Fill(name, root);
-        overlay.Owner.AddComponent<Image>(i => { i.Color = MenuKit.Dim; i.RaycastTarget = true; });
+        var overlay = DimBackdrop(name, root);
         popups?.all.Add(overlay.Owner);
         return overlay;
     }

@@ -26,10 +26,10 @@ public static class DrivingPanel
     static readonly Color Ink = new(0.96f, 0.97f, 1f, 1f);
     static readonly Color Soft = new(1f, 1f, 1f, 0.75f);
 
-    /// <summary>Builds the panel under <paramref name="canvas"/> and returns it, not yet bound to a car.</summary>
-    public static MobileControls Build(Canvas canvas)
+    /// <summary>Builds the panel under <paramref name="canvas"/> (or under <paramref name="layout"/> on it) and returns it, not yet bound to a car.</summary>
+    public static MobileControls Build(Canvas canvas, Transform? layout = null)
     {
-        var root = Fill(ObjectName, canvas.Transform);
+        var root = Fill(ObjectName, layout ?? canvas.Transform);
         var t = root.Transform;
 
         var carUI = Fill("CarUI", t);

@@ -45,8 +45,8 @@ public sealed class CarsGarage : Component, Menu.IGarageTestDrive, IGarage
     public bool spawned;
     public bool rotateWheels;
     public VCK_CarControllerV3? testDriveCar;
-    /// <summary>What runs only during a test drive (the box thrower).</summary>
-    public SceneObject? spawnCube;
+    /// <summary>The scene's test drive, which makes the drivable car; its object (with the box thrower) is on only during a drive.</summary>
+    public TestDrive? testDrive;
     CarInfo? shown;
 
     public Vector3 DisplayPosition => Transform.Position + carSwitchOffsetPosition;
@@ -79,8 +79,12 @@ public sealed class CarsGarage : Component, Menu.IGarageTestDrive, IGarage
         if (!spawned) SpawnGarageCars();
     }
 
+    /// <summary>How long the last build of the copies took, for the log and the menu's benchmark.</summary>
+    public double buildMilliseconds;
+
     void SpawnGarageCars()
     {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         spawned = true;
         var cars = Cars.I?.playerCars ?? [];
         if (cars.Length == 0) Log.Error("[CarsGarage] The car database has no cars; the showroom stays empty.");
@@ -88,6 +92,8 @@ public sealed class CarsGarage : Component, Menu.IGarageTestDrive, IGarage
         for (int i = 0; i < cars.Length; i++) garageCars[i] = MakePreview(cars[i]);
         GarageSetCar(Cars.GetSelectedCarIndex(), true);
         ArmSavedAttachment(shown);
+        buildMilliseconds = clock.Elapsed.TotalMilliseconds;
+        Log.Info($"[CarsGarage] {garageCars.Length} cars parked in {buildMilliseconds:F0} ms.");
     }
 
     CarInfo? MakePreview(PlayerCar entry)
@@ -95,20 +101,30 @@ public sealed class CarsGarage : Component, Menu.IGarageTestDrive, IGarage
         var template = entry.Template;
         if (template == null) return null;
         var obj = template.Instantiate(World, Transform.Position, Quaternion.Identity);
-        // A car on show is nobody's: no controls, no race parts, wheels kept as separate models to turn.
+        obj.SetActive(false);
+        var info = Park(obj);
+        if (info == null) Log.Error($"[CarsGarage] The template of {entry} has no car info.");
+        return info;
+    }
+
+    /// <summary>
+    /// Puts a car on show: nobody's (no controls, no race parts, engine off), wheels kept as separate models
+    /// to turn, held in place on the ground, in its saved paint and quiet. Answers its car info.
+    /// </summary>
+    public static CarInfo? Park(SceneObject obj)
+    {
+        var world = obj.World!;
         RemoveDrivenParts(obj, alsoPlayer: true);
-        if (obj.GetComponent<WheelMeshMerger>() is { } merger) Destroy(merger);
+        if (obj.GetComponent<WheelMeshMerger>() is { } merger) world.Destroy(merger);
         if (obj.GetComponent<VCK_CarControllerV3>() is { } cc)
         {
             cc.runEngineAtAwake = false;
             cc.canControl = false;
         }
-        foreach (var cam in obj.GetComponentsInChildren<Engine.Graphics.Camera>(includeInactive: true)) Destroy(cam.Owner);
-        obj.SetActive(false);
+        foreach (var cam in obj.GetComponentsInChildren<Engine.Graphics.Camera>(includeInactive: true)) world.Destroy(cam.Owner);
         if (obj.GetComponent<RigidBody>() is { } body) body.Freeze = BodyFreeze.PositionX | BodyFreeze.PositionZ;
         var info = obj.GetComponent<CarInfo>();
-        if (info == null) { Log.Error($"[CarsGarage] The template of {entry} has no car info."); return null; }
-        info.ApplyCustomization();
+        info?.ApplyCustomization();
         if (obj.GetComponent<ShowroomQuiet>() == null) obj.AddComponent<ShowroomQuiet>();
         return info;
     }
@@ -170,30 +186,25 @@ public sealed class CarsGarage : Component, Menu.IGarageTestDrive, IGarage
     {
         if (!b)
         {
-            if (testDriveCar != null) Destroy(testDriveCar.Owner);
+            // The test drive's object going off takes its car with it.
+            testDrive?.Owner.SetActive(false);
             testDriveCar = null;
-            spawnCube?.SetActive(false);
             HideAll();
             shown?.Owner.SetActive(true);
             return null;
         }
         var source = shown;
         if (source == null) { Log.Warning("[CarsGarage] No car is on show to test-drive."); return null; }
+        if (testDrive == null) { Log.Error("[CarsGarage] The scene has no test drive."); return null; }
         UtilityData.freeDriveCar = source.saveID;
-        var template = Cars.I?.GetPlayerCar(source.saveID)?.Template;
-        if (template == null) return null;
-        var obj = template.Instantiate(World, source.Transform.Position, source.Transform.Rotation);
-        var car = obj.GetComponent<VCK_CarControllerV3>();
-        if (car == null) { Log.Error("[CarsGarage] The test-drive car has no controller."); Destroy(obj); return null; }
-        car.canControl = true;
-        car.runEngineAtAwake = false;
-        if (obj.GetComponent<Health>() is { } health) health.invincible = true;
-        obj.GetComponent<CarInfo>()?.ApplyCustomization();
-        if (obj.GetComponent<MeshDeform>() is { } deform && source.GetComponent<MeshDeform>() is { } dents) deform.CopyMesh(dents);
-        RemoveDrivenParts(obj, alsoPlayer: false);
+        testDrive.carID = source.saveID;
+        testDrive.spawnPoint = source.Transform;
+        testDrive.Owner.SetActive(true);
+        var car = testDrive.car;
+        if (car == null) { testDrive.Owner.SetActive(false); return null; }
+        if (car.GetComponent<MeshDeform>() is { } deform && source.GetComponent<MeshDeform>() is { } dents) deform.CopyMesh(dents);
         testDriveCar = car;
-        obj.Name = "TestDriveCar";
-        spawnCube?.SetActive(true);
+        car.Owner.Name = "TestDriveCar";
         HideAll();
         return car;
     }

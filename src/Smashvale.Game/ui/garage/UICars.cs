@@ -107,6 +107,7 @@ public sealed class UICars : Component
         SelectCurrentCar();
         ReloadUI();
         UICarCatalog.I?.OnCarUnlock(currentCar);
+        World.Events.Raise(new CarUnlockedInGarage(currentCar));
     }
 
     public void UnlockCurrentCarByAds()
@@ -155,6 +156,7 @@ public sealed class UICars : Component
         Cars.CarUnlock(car.saveID);
         if (index == currentCar) SelectCurrentCar();
         UICarCatalog.I?.OnCarUnlock(index);
+        World.Events.Raise(new CarUnlockedInGarage(index));
     }
 
     /// <summary>Nitro for the next match, for a rewarded ad; nothing when it is already taken.</summary>
