@@ -15,9 +15,11 @@ public sealed class MenuFixture : IDisposable
     public World World => Host.World;
     public DateTime Today = new(2026, 3, 5, 12, 0, 0);
 
+    /// <param name="prefs">The store the game starts with, as a run of the game finds the file the last one left.</param>
     /// <param name="consentAnswered">False plays a first start, on which the consent popup opens over the menu.</param>
-    public MenuFixture(bool hintSeen = true, bool consentAnswered = true)
+    public MenuFixture(bool hintSeen = true, Engine.Storage.PreferenceStore? prefs = null, bool consentAnswered = true)
     {
+        if (prefs != null) World.Prefs = prefs;
         World.MakeCurrent();
         GameDate.Now = () => Today;
         if (hintSeen) World.Prefs.SetInt("SCB", 1);
