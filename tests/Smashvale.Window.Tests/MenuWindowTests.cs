@@ -89,9 +89,11 @@ public sealed class RacePilot(bool pad, float topSpeed)
 [Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests(WindowFixture window)
 {
-    static ScriptedDevices Boot(RaylibHost host, string? analyticsFolder = null)
+    /// <param name="askConsent">True plays a first start whole, consent popup included; else the player answered it before.</param>
+    static ScriptedDevices Boot(RaylibHost host, string? analyticsFolder = null, bool askConsent = false)
     {
         var devices = host.World.AddModule(new ScriptedDevices());
+        if (!askConsent) host.World.Prefs.SetInt(Smashvale.Game.Services.Consent.GDPR.PopupKey, 1);
         GameBoot.Configure(host.World);
         // As the executable does: the analytics stand-in appends to analytics.jsonl in the given folder.
         if (analyticsFolder != null) host.World.Services.Add(Smashvale.Platform.Analytics.AnalyticsBackends.InDataFolder(analyticsFolder));
@@ -132,7 +134,7 @@ public sealed class MenuWindowTests(WindowFixture window)
         string analytics = Directory.CreateTempSubdirectory("sv-analytics").FullName;
         window.Run(host =>
         {
-            var d = Boot(host, analytics);
+            var d = Boot(host, analytics, askConsent: true);
             var w = host.World;
             // A first start asks for consent over the controls hint, then shows the controls.
             Assert.Equal("Agree", Focused(w));
@@ -218,7 +220,6 @@ public sealed class MenuWindowTests(WindowFixture window)
         var d = Boot(host);
         d.Pad = true;
         var w = host.World;
-        Button(host, d, GamepadButton.South); // the consent popup of a first start
         Button(host, d, GamepadButton.South); // the controls hint
         host.Frames(20);
         Stick(host, d, -1f);
