@@ -21,7 +21,8 @@ public sealed class BootBench : IBenchMode
         var times = new List<double>();
         var self = Environment.ProcessPath!;
         var dll = typeof(BootBench).Assembly.Location;
-        for (int i = 0; i < runs; i++)
+        // Start 0 is not counted: it brings the executable and its libraries into the file cache, as any start but a machine's first finds them.
+        for (int i = 0; i <= runs; i++)
         {
             var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
             // Under "dotnet run" the process is the dotnet host, which needs the assembly named.
@@ -32,7 +33,7 @@ public sealed class BootBench : IBenchMode
             string output = p.StandardOutput.ReadToEnd().Trim();
             p.WaitForExit();
             var last = output.Split('\n').Last().Trim();
-            if (double.TryParse(last, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double ms)) times.Add(ms);
+            if (i > 0 && double.TryParse(last, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double ms)) times.Add(ms);
         }
         times.Sort();
         Console.WriteLine($"bench boot to_menu_ms={times[times.Count / 2]:0} (median of {times.Count} cold starts; all: {string.Join(", ", times.Select(t => t.ToString("0")))}; goal <= 2000)");

@@ -18,10 +18,11 @@ public sealed class CarsBench : IBenchMode
 
     public void Run(string[] args)
     {
+        Measure(8, quiet: true); // the first field in a process runs code not yet compiled: measured, it read 2–4× slow
         foreach (int n in new[] { 8, 32 }) Measure(n);
     }
 
-    static void Measure(int count)
+    static void Measure(int count, bool quiet = false)
     {
         const int warmupFrames = 200, frames = 600;
         using var host = new HeadlessHost();
@@ -62,6 +63,7 @@ public sealed class CarsBench : IBenchMode
         }
         for (int i = 0; i < warmupFrames; i++) Drive();
         var (times, allocated) = BenchStats.TimeFrames(frames, Drive);
+        if (quiet) return;
         Console.WriteLine($"bench cars cars={count} median_step_ms={BenchStats.Median(times):F3} alloc_bytes_per_step={allocated}");
     }
 

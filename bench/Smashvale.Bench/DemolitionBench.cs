@@ -49,6 +49,7 @@ public sealed class DemolitionBench : IBenchMode
         MatchSimulation? simulation = null;
         var stuck = new StuckMeter();
         var perFrame = new List<double>((int)(seconds / dt) + 1);
+        world.Profile.Reset();
         while (world.Clock.Time < seconds && !world.App.IsQuitting)
         {
             // Only frames of the running match: the frame that ends it builds the results screen once.
@@ -71,7 +72,7 @@ public sealed class DemolitionBench : IBenchMode
         double wall = watch.Elapsed.TotalSeconds, sim_ = world.Clock.Time;
         int opponents = GameManager.I?.ememyCars.Count ?? 0;
         Console.WriteLine(FormattableString.Invariant(
-            $"bench demolition arena={arena} difficulty={difficulty} opponents={opponents} stuck_fraction={stuck.Fraction:0.000} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} alloc_bytes_per_frame={allocated / Math.Max(1, counted)} median_alloc_bytes_per_frame={(perFrame.Count > 0 ? BenchStats.Median(perFrame) : 0):0}"));
+            $"bench demolition arena={arena} difficulty={difficulty} opponents={opponents} stuck_fraction={stuck.Fraction:0.000} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} physics_ms_per_frame={world.Profile.PhysicsMsPerFrame:0.000} logic_ms_per_frame={world.Profile.LogicMsPerFrame:0.000} alloc_bytes_per_frame={allocated / Math.Max(1, counted)} median_alloc_bytes_per_frame={(perFrame.Count > 0 ? BenchStats.Median(perFrame) : 0):0}"));
         if (sim.ToString().Length > 0) Console.Write(sim.ToString());
     }
 }

@@ -21,15 +21,18 @@ public sealed class ShellBench : IBenchMode
         const int runs = 5, idleFrames = 600;
         var frames = new List<double>(runs * idleFrames);
         long allocated = 0;
-        for (int r = 0; r < runs; r++)
+        // Run 0 warms up (the first boot compiles the shell's code) and is not counted.
+        for (int r = 0; r <= runs; r++)
         {
+            bool counted = r > 0;
             using var host = new HeadlessHost();
             GameBoot.Configure(host.World);
             host.World.Scenes.Load(GameBoot.FirstScene);
             sw.Restart();
             host.RunUntil(() => Utility.GetSceneName() == "Menu1", 5f);
-            loads.Add(sw.Elapsed.TotalMilliseconds);
+            if (counted) loads.Add(sw.Elapsed.TotalMilliseconds);
             host.Frames(300);
+            if (!counted) continue;
             for (int f = 0; f < idleFrames; f++)
             {
                 long before = GC.GetAllocatedBytesForCurrentThread();

@@ -66,6 +66,7 @@ public static class Program
         GameBoot.Simulate(host.World);
         int limit = options.Frames > 0 ? options.Frames : DefaultHeadlessFrames;
         int frames = 0;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         while (frames < limit && !host.World.App.IsQuitting)
         {
             host.Frame(HeadlessHost.DefaultFrameDelta);
@@ -73,9 +74,12 @@ public static class Program
             // Once the first scene is up: a match that plays itself runs to its end.
             if (frames == 10 && options.Frames == 0 && GameBoot.PlaysItself(host.World)) limit = MatchHeadlessFrames;
         }
+        wall.Stop();
         GameBoot.ReportUnfinished(host.World);
         host.World.App.Quit(); // saves the preferences
-        Console.WriteLine($"Smashvale: ran {frames} frames headless ({host.World.Clock.Time:0.##} s of game time) in scene '{host.World.Scenes.ActiveScene.Name}'.");
+        double gameSeconds = host.World.Clock.Time, wallSeconds = Math.Max(1e-6, wall.Elapsed.TotalSeconds);
+        Console.WriteLine(FormattableString.Invariant(
+            $"Smashvale: ran {frames} frames headless ({gameSeconds:0.##} s of game time in {wallSeconds:0.##} s, {gameSeconds / wallSeconds:0.#} game seconds per wall second) in scene '{host.World.Scenes.ActiveScene.Name}'."));
         // Two runs with the same seed and preferences print the same line: the same match, to the bit.
         Console.WriteLine($"Smashvale: seed {host.World.Randoms.Seed}, cars' pose hash {GameBoot.PoseHash(host.World):x16}.");
         return 0;

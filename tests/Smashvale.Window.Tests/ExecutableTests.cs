@@ -139,7 +139,9 @@ public sealed class ExecutableTests
         Assert.True(first.code == 0 && second.code == 0, first.output + second.output);
         Assert.Contains("standings", first.output);
         Assert.Matches(@"seed 7, cars' pose hash [0-9a-f]{16}", first.output);
-        Assert.Equal(first.output, second.output);
+        // Everything but the wall-clock speed of the run is the same to the character.
+        static string Played(string output) => System.Text.RegularExpressions.Regex.Replace(output, @"in [0-9.]+ s, [0-9.]+ game seconds per wall second", "in (wall time)");
+        Assert.Equal(Played(first.output), Played(second.output));
     }
 
     [Fact]
@@ -178,7 +180,7 @@ public sealed class ExecutableTests
     {
         var (code, output) = Start(withDisplay: false, "--headless", "--frames", "120");
         Assert.Equal(0, code);
-        Assert.Contains("ran 120 frames headless (2 s of game time)", output);
+        Assert.Matches(@"ran 120 frames headless \(2 s of game time in [0-9.]+ s, [0-9.]+ game seconds per wall second\)", output);
     }
 
     [Fact]

@@ -21,23 +21,67 @@ public sealed class ScriptedDevices : IWorldModule
     public readonly HashSet<GamepadButton> Buttons = [];
     public readonly Dictionary<GamepadAxis, float> Axes = [];
     public bool Pad;
-    /// <summary>Where the scripted mouse points (screen pixels, origin bottom left), none to leave the real one.</summary>
+    /// <summary>Where the scripted mouse points (screen pixels, origin bottom left, as the UI's rectangles give them), none to leave the real one.</summary>
     public System.Numerics.Vector2? Mouse;
     public bool MouseDown;
+    /// <summary>The mouse wheel's turn this frame (negative scrolls a list down).</summary>
+    public float Wheel;
+    /// <summary>Runs first every frame: hands on the controls that react to the game (a driver).</summary>
+    public Action<ScriptedDevices, World>? EachFrame;
 
     public void OnInputPoll(World world)
     {
+        EachFrame?.Invoke(this, world);
         var d = InputSystem.Of(world).Devices;
-        foreach (var k in Keys) d.SetKey(k, true);
-        if (Mouse is { } at)
+        if (Mouse is { } m)
         {
-            d.MousePosition = at;
+            d.MousePosition = m;
             d.SetMouseButton(0, MouseDown);
+            d.Wheel = new System.Numerics.Vector2(0f, Wheel);
         }
+        foreach (var k in Keys) d.SetKey(k, true);
         if (!Pad) return;
         d.GamepadConnected = true;
         foreach (var b in Enum.GetValues<GamepadButton>()) d.SetGamepadButton(b, Buttons.Contains(b));
         foreach (var (axis, value) in Axes) d.SetGamepadAxis(axis, value);
+    }
+}
+
+/// <summary>
+/// A player's hands on the keyboard or the pad, driving the player's car round the race: it steers at the
+/// look-ahead point the route arrow follows and keeps to a speed the bend ahead allows, writing the arrow
+/// keys (steering tapped in proportion, as a player taps them) or the pad's stick and triggers.
+/// </summary>
+public sealed class RacePilot(bool pad, float topSpeed)
+{
+    float taps;
+
+    public void Drive(ScriptedDevices d, World world)
+    {
+        foreach (var k in (Key[])[Key.Up, Key.Down, Key.Left, Key.Right]) d.Keys.Remove(k);
+        d.Buttons.Remove(GamepadButton.RightTrigger);
+        d.Buttons.Remove(GamepadButton.LeftTrigger);
+        d.Axes[GamepadAxis.LeftX] = 0f;
+        var race = RaceManager.I;
+        if (race is not { raceStarted: true, raceCompleted: false } || race.playerStats?.target is not { } target
+            || race.playerCarTransform is not { } car || car.Owner.GetComponent<Smashvale.Game.Vehicles.VCK_CarControllerV3>() is not { } cc) return;
+        var local = car.InverseTransformPoint(target.Position);
+        float steer = Math.Clamp(MathF.Atan2(local.X, local.Z) * 180f / MathF.PI / 25f, -1f, 1f);
+        float bend = OpponentControl.AngleBetween(target.Forward, car.Forward);
+        float wanted = OpponentControl.CautiousSpeed(topSpeed, Math.Clamp(bend / 45f, 0f, 1f), 0.45f);
+        bool gas = cc.speed < wanted, brake = cc.speed > wanted + 15f;
+        if (pad)
+        {
+            d.Axes[GamepadAxis.LeftX] = steer;
+            if (gas) d.Buttons.Add(GamepadButton.RightTrigger);
+            if (brake) d.Buttons.Add(GamepadButton.LeftTrigger);
+            return;
+        }
+        if (gas) d.Keys.Add(Key.Up);
+        if (brake) d.Keys.Add(Key.Down);
+        taps += steer;
+        if (taps > 0.5f) { d.Keys.Add(Key.Right); taps -= 1f; }
+        else if (taps < -0.5f) { d.Keys.Add(Key.Left); taps += 1f; }
     }
 }
 
@@ -100,6 +144,8 @@ public sealed class MenuWindowTests(WindowFixture window)
             Assert.Equal(UtilityData.SceneMode.Demolition, UtilityData.sceneMode);
             Assert.NotNull(GameManager.I);
 
+            // The ad START asked for holds the countdown until Enter closes it.
+            CloseTheAd(host, () => Key(host, d, Smashvale.Engine.Input.Key.Enter));
             // Back to the menu through the pause screen: P pauses, down the column to Main Menu, Enter.
             var match = GameManager.I!;
             for (int i = 0; i < 600 && !match.playing; i++) host.Frames(1);
@@ -135,20 +181,254 @@ public sealed class MenuWindowTests(WindowFixture window)
         });
     }
 
+    /// <summary>The focused element with its parent's name ("Laps/Plus"), for the rows that share their buttons' names.</summary>
+    static string? FocusedPath(World w) =>
+        w.FindObjectsOfType<UINavigationElement>().FirstOrDefault(e => e.selected) is { } e ? e.Transform.Parent?.Owner.Name + "/" + e.Owner.Name : null;
+
+    /// <summary>Presses <paramref name="k"/> until <paramref name="target"/> (a name or a parent/name path) has the focus, a few times at most.</summary>
+    static void KeyTo(RaylibHost host, ScriptedDevices d, Key k, string target, int most = 8)
+    {
+        var w = host.World;
+        bool There() => target.Contains('/') ? FocusedPath(w) == target : Focused(w) == target;
+        for (int i = 0; i < most && !There(); i++) Key(host, d, k);
+        Assert.True(There(), $"{target} has the focus (it is on {FocusedPath(w)})");
+    }
+
+    /// <summary>Boots with the pad, past the controls hint and down to RACE, and opens the race settings (the focus on START).</summary>
+    static ScriptedDevices OpenTheRaceByPad(RaylibHost host)
+    {
+        var d = Boot(host);
+        d.Pad = true;
+        var w = host.World;
+        Button(host, d, GamepadButton.South); // the controls hint
+        host.Frames(20);
+        Stick(host, d, -1f);
+        Assert.Equal("PlayRace", Focused(w));
+        Button(host, d, GamepadButton.South);
+        Assert.Equal("Start", Focused(w));
+        return d;
+    }
+
+    static UIRaceSettings RaceSettings(World w) => w.Find("RacePanel")!.GetComponent<UIRaceSettings>()!;
+
+    /// <summary>The player closes the full-screen ad card that START asked for, as soon as it lets them.</summary>
+    static void CloseTheAd(RaylibHost host, Action close)
+    {
+        var cards = host.World.FindObjectOfType<Smashvale.Game.Services.Ads.AdCards>();
+        if (cards == null || !cards.card.ActiveInHierarchy) return;
+        Assert.True(host.FramesUntil(() => cards.closeButton.Interactable, 60 * 5), "the ad can be closed within its few seconds");
+        close();
+        Assert.False(cards.card.ActiveInHierarchy, "the ad card closed");
+    }
+
+    /// <summary>A click of the scripted mouse in the middle of the named element.</summary>
+    static void Click(RaylibHost host, ScriptedDevices d, SceneObject target)
+    {
+        var r = target.GetComponent<Smashvale.Engine.UI.RectTransform>()!.ScreenRect;
+        d.Mouse = new System.Numerics.Vector2(r.XMin + r.Width / 2f, r.YMin + r.Height / 2f);
+        host.Frames(2);
+        Press(host, () => d.MouseDown = true, () => d.MouseDown = false);
+        host.Frames(10);
+    }
+
+    /// <summary>The object at the end of a chain of names, each found somewhere under the one before.</summary>
+    static SceneObject Under(World w, string top, params string[] names)
+    {
+        var t = w.Find(top, includeInactive: true)!.Transform;
+        foreach (var n in names) t = t.FindDeep(n) ?? throw new InvalidOperationException($"no {n} under {t.Owner.Name}");
+        return t.Owner;
+    }
+
+    /// <summary>
+    /// Drives the race to the player's finish with the pilot at the controls, saving the start, the race and
+    /// the results; with <paramref name="shotSize"/> the window is that big for each of the three (and small
+    /// between them, which draws faster).
+    /// </summary>
+    static RaceManager DriveToTheResults(RaylibHost host, ScriptedDevices d, RacePilot pilot, string shots, Action closeAd, (int w, int h)? shotSize = null)
+    {
+        void Shot(string name)
+        {
+            void Save() => ScreenCapture.Save(HostTestExtensions.ArtifactPath(shots + name));
+            if (shotSize is { } size) host.AtSize(size.w, size.h, Save);
+            else Save();
+        }
+        WaitForScene(host, "TracksRacing");
+        var race = RaceManager.I!;
+        Assert.Null(host.World.FindObjectOfType<RaceSimulation>()); // a person at the controls
+        CloseTheAd(host, closeAd);
+        d.EachFrame = pilot.Drive;
+        Assert.True(host.FramesUntil(() => race.ui!.txtCountdown!.Value == "3", 900), "the countdown shows 3");
+        Shot("-start.png");
+        Assert.True(host.FramesUntil(() => race.raceStarted, 600), "the race starts");
+        host.Frames(900);
+        Shot("-mid.png");
+        Assert.True(race.playerPT!.progressDistance > 150f, "the player's car is on its way round");
+        Assert.True(host.FramesUntil(() => race.raceCompleted, 60 * 150), $"the player's race ends (lap {race.playerStats!.lap}, {race.playerStats.totalRaceTime})");
+        d.EachFrame = null;
+        d.Keys.Clear();
+        d.Buttons.Clear();
+        d.Axes.Clear();
+        host.Frames(120);
+        Shot("-results.png");
+        Assert.NotNull(race.uiGO);
+        Assert.True(race.uiGO!.Owner.ActiveInHierarchy, "the results screen is up");
+        return race;
+    }
+
+    [WindowFact]
+    public void By_keyboard_the_player_sets_up_a_race_drives_it_to_the_finish_and_goes_back_to_the_menu()
+    {
+        window.Run(host =>
+        {
+            host.World.Prefs.SetInt("Race_1", 1); // Canyon Twist, unlocked in an earlier run
+            ScriptedDevices d = null!;
+            var w = host.World;
+            host.AtSize(1280, 720, () =>
+            {
+                d = Boot(host);
+                Key(host, d, Smashvale.Engine.Input.Key.Enter); // the controls card
+                KeyTo(host, d, Smashvale.Engine.Input.Key.Down, "PlayRace");
+                Key(host, d, Smashvale.Engine.Input.Key.Enter);
+                Assert.Equal("Start", Focused(w));
+                var settings = RaceSettings(w);
+
+                // The track: down the list to Canyon Twist and Enter, then back up to Harbour Ring.
+                KeyTo(host, d, Smashvale.Engine.Input.Key.Up, "TrackList");
+                Key(host, d, Smashvale.Engine.Input.Key.Down);
+                Key(host, d, Smashvale.Engine.Input.Key.Enter);
+                Assert.Equal("Canyon Twist", UtilityData.raceTrackName);
+                Key(host, d, Smashvale.Engine.Input.Key.Up);
+                Key(host, d, Smashvale.Engine.Input.Key.Enter);
+                Assert.Equal("Harbour Ring", UtilityData.raceTrackName);
+
+                // The race type: one step on and one back; the laps: one up and one down.
+                KeyTo(host, d, Smashvale.Engine.Input.Key.Up, "RaceType/Minus");
+                Key(host, d, Smashvale.Engine.Input.Key.Right);
+                Assert.Equal("RaceType/Plus", FocusedPath(w));
+                Key(host, d, Smashvale.Engine.Input.Key.Enter);
+                Assert.Equal("Lap Knockout", settings.txtRaceType!.Value);
+                Key(host, d, Smashvale.Engine.Input.Key.Left);
+                Key(host, d, Smashvale.Engine.Input.Key.Enter);
+                Assert.Equal("Circuit", settings.txtRaceType.Value);
+                KeyTo(host, d, Smashvale.Engine.Input.Key.Up, "Laps/Minus");
+                Key(host, d, Smashvale.Engine.Input.Key.Right);
+                Key(host, d, Smashvale.Engine.Input.Key.Enter);
+                Assert.Equal("2", settings.txtLaps!.Value);
+                Key(host, d, Smashvale.Engine.Input.Key.Left);
+                Key(host, d, Smashvale.Engine.Input.Key.Enter);
+                Assert.Equal("1", settings.txtLaps.Value);
+                ScreenCapture.Save(HostTestExtensions.ArtifactPath("menu-race-keyboard-1280x720.png"));
+                KeyTo(host, d, Smashvale.Engine.Input.Key.Down, "Start");
+                Key(host, d, Smashvale.Engine.Input.Key.Enter);
+            });
+
+            // Driven in the small window, which draws faster; the three pictures are taken at 1280x720.
+            var race = DriveToTheResults(host, d, new RacePilot(pad: false, topSpeed: 120f), "race-keyboard-1280x720",
+                () => Key(host, d, Smashvale.Engine.Input.Key.Enter), (1280, 720));
+            Assert.Equal("Circuit Race\nHarbour Ring", race.uiGO!.txtGameModeTrack!.Value);
+            Assert.True(race.playerStats!.finishedRace);
+
+            // From the results back to the menu, which keeps the choices for the next run.
+            KeyTo(host, d, Smashvale.Engine.Input.Key.Right, "Menu");
+            Key(host, d, Smashvale.Engine.Input.Key.Enter);
+            WaitForScene(host, "Menu1");
+            Assert.Equal((1, 0, 0), (w.Prefs.GetInt("Laps"), w.Prefs.GetInt("RaceType"), w.Prefs.GetInt("TrackIndex")));
+        });
+    }
+
+    [WindowFact]
+    public void By_gamepad_the_player_sets_up_a_race_on_the_twisty_track_drives_it_and_goes_back_to_the_menu()
+    {
+        window.Run(host =>
+        {
+            host.World.Prefs.SetInt("Race_1", 1); // Canyon Twist, unlocked in an earlier run
+            var d = OpenTheRaceByPad(host);
+            var w = host.World;
+            void Side(float x) => Press(host, () => d.Axes[GamepadAxis.LeftX] = x, () => d.Axes[GamepadAxis.LeftX] = 0f, 12);
+            var settings = RaceSettings(w);
+
+            Stick(host, d, 1f);
+            Assert.Equal("TrackList", Focused(w));
+            Stick(host, d, -1f);
+            Button(host, d, GamepadButton.South);
+            Assert.Equal("Canyon Twist", UtilityData.raceTrackName);
+            for (int i = 0; i < 4 && FocusedPath(w) != "RaceType/Minus"; i++) Stick(host, d, 1f);
+            Assert.Equal("RaceType/Minus", FocusedPath(w));
+            Button(host, d, GamepadButton.South); // down from Circuit wraps round to Elimination, then back up
+            Assert.Equal("Elimination", settings.txtRaceType!.Value);
+            Side(1f);
+            Assert.Equal("RaceType/Plus", FocusedPath(w));
+            Button(host, d, GamepadButton.South);
+            Assert.Equal("Circuit", settings.txtRaceType.Value);
+            Stick(host, d, 1f);
+            Assert.Equal("Laps/Plus", FocusedPath(w));
+            Button(host, d, GamepadButton.South);
+            Side(-1f);
+            Button(host, d, GamepadButton.South);
+            Assert.Equal("1", settings.txtLaps!.Value);
+            for (int i = 0; i < 8 && Focused(w) != "Start"; i++) Stick(host, d, -1f);
+            Assert.Equal("Start", Focused(w));
+            Button(host, d, GamepadButton.South);
+
+            var race = DriveToTheResults(host, d, new RacePilot(pad: true, topSpeed: 100f), "race-gamepad", () => Button(host, d, GamepadButton.South));
+            Assert.Equal("Circuit Race\nCanyon Twist", race.uiGO!.txtGameModeTrack!.Value);
+            Assert.True(race.playerStats!.finishedRace);
+            Side(1f);
+            Assert.Equal("Menu", Focused(w));
+            Button(host, d, GamepadButton.South);
+            WaitForScene(host, "Menu1");
+            Assert.Equal((1, 0, 1), (w.Prefs.GetInt("Laps"), w.Prefs.GetInt("RaceType"), w.Prefs.GetInt("TrackIndex")));
+        });
+    }
+
+    [WindowFact]
+    public void With_the_mouse_the_player_sets_up_a_checkpoint_race_on_the_dirt_track_and_clicks_back_to_the_menu()
+    {
+        window.Run(host =>
+        {
+            host.World.Prefs.SetInt("SCB", 1);
+            host.World.Prefs.SetInt("Race_2", 1); // Quarry Run, unlocked in an earlier run
+            var d = Boot(host);
+            var w = host.World;
+            Click(host, d, w.Find("PlayRace")!);
+            Assert.True(w.Find("RacePanel")!.ActiveInHierarchy);
+            var settings = RaceSettings(w);
+            for (int i = 0; i < 3; i++) Click(host, d, Under(w, "RacePanel", "RaceType", "Plus"));
+            Assert.Equal("Checkpoints", settings.txtRaceType!.Value);
+            Click(host, d, Under(w, "RacePanel", "Laps", "Plus"));
+            Assert.Equal("2", settings.txtLaps!.Value);
+            Click(host, d, Under(w, "RacePanel", "Laps", "Minus"));
+            Assert.Equal("1", settings.txtLaps.Value);
+            var list = w.Find("RacePanel")!.GetComponentInChildren<UITrackSelection>()!;
+            // The third track is below the list's view: the wheel over the list brings it up.
+            var view = list.Elements[0].Owner.GetComponentInParent<Smashvale.Engine.UI.ScrollRect>()!.Owner.GetComponent<Smashvale.Engine.UI.RectTransform>()!.ScreenRect;
+            d.Mouse = new System.Numerics.Vector2(view.XMin + view.Width / 2f, view.YMin + view.Height / 2f);
+            var quarryRect = list.Elements[2].Owner.GetComponent<Smashvale.Engine.UI.RectTransform>()!;
+            for (int i = 0; i < 10 && quarryRect.ScreenRect.YMin < view.YMin - 1f; i++) Press(host, () => d.Wheel = -1f, () => d.Wheel = 0f, 2);
+            var quarry = quarryRect.ScreenRect;
+            Assert.True(quarry.YMin >= view.YMin - 1f, $"Quarry Run {quarry} scrolled into the list's view {view}");
+            Click(host, d, list.Elements[2].Owner);
+            Assert.Equal("Quarry Run", UtilityData.raceTrackName);
+            Click(host, d, Under(w, "RacePanel", "Start"));
+
+            // Driven from the keyboard: the mouse is one finger, and a car wants gas and steering at once.
+            var cards = w.FindObjectOfType<Smashvale.Game.Services.Ads.AdCards>();
+            var race = DriveToTheResults(host, d, new RacePilot(pad: false, topSpeed: 100f), "race-mouse", () => Click(host, d, cards!.closeButton.Owner));
+            Assert.Equal("Checkpoints Race\nQuarry Run", race.uiGO!.txtGameModeTrack!.Value);
+            Assert.True(race.playerStats!.finishedRace || race.raceKO, "the player finished or ran out of time");
+            Click(host, d, Under(w, race.uiGO.Owner.Name, "Menu"));
+            WaitForScene(host, "Menu1");
+            Assert.Equal((1, 3, 2), (w.Prefs.GetInt("Laps"), w.Prefs.GetInt("RaceType"), w.Prefs.GetInt("TrackIndex")));
+        });
+    }
+
     [WindowFact]
     public void By_gamepad_alone_the_player_reaches_a_race_and_a_demolition_match()
     {
         window.Run(host =>
         {
-            var d = Boot(host);
-            d.Pad = true;
+            var d = OpenTheRaceByPad(host);
             var w = host.World;
-            Button(host, d, GamepadButton.South); // the controls hint
-            host.Frames(20);
-            Stick(host, d, -1f);
-            Assert.Equal("PlayRace", Focused(w));
-            Button(host, d, GamepadButton.South);
-            Assert.Equal("Start", Focused(w));
             Button(host, d, GamepadButton.South);
             WaitForScene(host, "TracksRacing");
             Assert.Equal(UtilityData.SceneMode.Racing, UtilityData.sceneMode);

@@ -86,6 +86,7 @@ public sealed class RaceWindowTests(WindowFixture window)
             host.FramesUntil(() => race.activeGhostCar is not { IsAlive: true } ghost || System.Numerics.Vector3.Distance(ghost.Transform.Position, car.Position) > 4f, 1800);
             host.Frames(2);
             ScreenCapture.Save(HostTestExtensions.ArtifactPath("race-ghost.png"));
+            host.AtSize(1280, 720, () => ScreenCapture.Save(HostTestExtensions.ArtifactPath("race-ghost-1280x720.png")));
             Assert.NotNull(race.activeGhostCar);
             Assert.Equal(RaceManager.GhostName, race.activeGhostCar!.Name);
             Assert.Null(race.activeGhostCar.GetComponent<Statistics>());

@@ -105,6 +105,22 @@ public static class HostTestExtensions
         return done();
     }
 
+    /// <summary>Runs <paramref name="work"/> with the window at another size, then gives it back the fixture's size.</summary>
+    public static void AtSize(this RaylibHost host, int width, int height, Action work)
+    {
+        try
+        {
+            host.Window.Resize(width, height);
+            host.Frames(2);
+            work();
+        }
+        finally
+        {
+            host.Window.Resize(WindowFixture.Width, WindowFixture.Height);
+            host.Frames(1);
+        }
+    }
+
     /// <summary>Where the screenshots of a test run go (kept for looking at).</summary>
     public static string ArtifactPath(string name)
     {

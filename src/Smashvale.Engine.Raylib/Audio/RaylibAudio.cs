@@ -45,7 +45,8 @@ public sealed unsafe class RaylibAudio : IWorldModule, IAudioOutput, IDisposable
         mixer = AudioMixer.Of(world);
         hasDevice = OpenDevice();
         if (!hasDevice) return;
-        mixer.SampleRate = AudioMixer.DefaultSampleRate;
+        // Mixed at the device's own rate, the samples go out as they are, with no resampling on the way.
+        mixer.SampleRate = DeviceSampleRate();
         Raylib_cs.Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         stream = Raylib_cs.Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 2);
         if (!Raylib_cs.Raylib.IsAudioStreamValid(stream))
@@ -73,6 +74,22 @@ public sealed unsafe class RaylibAudio : IWorldModule, IAudioOutput, IDisposable
             fixed (float* p = buffer) Raylib_cs.Raylib.UpdateAudioStream(stream, p, BufferFrames);
             framesQueued += BufferFrames;
         }
+    }
+
+    /// <summary>
+    /// The open device's sample rate. Raylib does not tell it, but a sound made from a wave is converted to the
+    /// device's format and carries its rate: one silent sample frame is enough to ask.
+    /// </summary>
+    static int DeviceSampleRate()
+    {
+        float silence = 0f;
+        var wave = new Wave { SampleCount = 1, SampleRate = AudioMixer.DefaultSampleRate, SampleSize = 32, Channels = 1, Data = &silence };
+        var probe = Raylib_cs.Raylib.LoadSoundFromWave(wave);
+        int rate = (int)probe.Stream.SampleRate;
+        Raylib_cs.Raylib.UnloadSound(probe);
+        if (rate is >= 8000 and <= 192000) return rate;
+        Log.Warning($"[Audio] the sound device reports a rate of {rate} Hz; mixing at {AudioMixer.DefaultSampleRate} Hz.");
+        return AudioMixer.DefaultSampleRate;
     }
 
     static bool OpenDevice()

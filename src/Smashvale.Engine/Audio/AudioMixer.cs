@@ -136,33 +136,93 @@ public sealed class AudioMixer : IWorldModule
             s.lastLeft = 0f; s.lastRight = 0f; s.hasLastGain = true;
             return;
         }
-        var work = scratch.AsSpan(0, block.Length);
-        work.Clear();
-        RenderVoice(ref s.main, s.Pitch, s.Loop, work);
+        var hp = s.Owner.GetComponent<HighPassFilter>();
+        bool filtered = hp != null && hp.IsActiveAndEnabled;
+        float gl = s.hasLastGain ? s.lastLeft : tl, gr = s.hasLastGain ? s.lastRight : tr;
+        // Gains ramp across the block so volume and pan changes do not click.
+        float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
+        if (!filtered && AllMono(s))
+        {
+            // Mono voices (every synthesised sound) are rendered once and panned into both ears.
+            var mono = scratch.AsSpan(0, frames);
+            mono.Clear();
+            RenderMono(ref s.main, s.Pitch, s.Loop, mono);
+            MixShots(s, mono, stereo: false);
+            for (int i = 0; i < frames; i++)
+            {
+                gl += dl; gr += dr;
+                float x = mono[i];
+                block[2 * i] += x * gl;
+                block[2 * i + 1] += x * gr;
+            }
+        }
+        else
+        {
+            var work = scratch.AsSpan(0, block.Length);
+            work.Clear();
+            RenderVoice(ref s.main, s.Pitch, s.Loop, work);
+            MixShots(s, work, stereo: true);
+            if (filtered)
+            {
+                s.filter.Configure(hp!.CutoffFrequency, hp.Resonance, sampleRate);
+                s.filter.Process(work);
+            }
+            for (int i = 0; i < frames; i++)
+            {
+                gl += dl; gr += dr;
+                block[2 * i] += work[2 * i] * gl;
+                block[2 * i + 1] += work[2 * i + 1] * gr;
+            }
+        }
+        s.lastLeft = tl; s.lastRight = tr; s.hasLastGain = true;
+    }
+
+    void MixShots(AudioSource s, Span<float> work, bool stereo)
+    {
         var shots = s.oneShots;
         for (int k = 0; k < shots.Count; k++)
         {
             var v = shots[k];
             if (!v.Active) continue;
-            RenderVoice(ref v, s.Pitch, false, work);
+            if (stereo) RenderVoice(ref v, s.Pitch, false, work);
+            else RenderMono(ref v, s.Pitch, false, work);
             shots[k] = v;
         }
-        var hp = s.Owner.GetComponent<HighPassFilter>();
-        if (hp != null && hp.IsActiveAndEnabled)
+    }
+
+    static bool AllMono(AudioSource s)
+    {
+        if (s.main.Active && s.main.Clip is { Channels: not 1 }) return false;
+        foreach (var v in s.oneShots)
+            if (v.Active && v.Clip is { Channels: not 1 }) return false;
+        return true;
+    }
+
+    /// <summary>A mono voice into a mono buffer: the same resampling as <see cref="RenderVoice"/>, one channel.</summary>
+    void RenderMono(ref Voice v, float pitch, bool loop, Span<float> work)
+    {
+        var clip = v.Clip;
+        if (!v.Active || clip == null) return;
+        double step = pitch * clip.SampleRate / (double)sampleRate;
+        if (step <= 0) return;
+        var data = clip.Samples;
+        int n = clip.Frames;
+        float scale = v.VolumeScale;
+        double pos = v.Position;
+        for (int i = 0; i < work.Length; i++)
         {
-            s.filter.Configure(hp.CutoffFrequency, hp.Resonance, sampleRate);
-            s.filter.Process(work);
+            int i0 = (int)pos;
+            int i1 = i0 + 1 >= n ? (loop ? 0 : i0) : i0 + 1;
+            float t = (float)(pos - i0);
+            work[i] += (data[i0] + (data[i1] - data[i0]) * t) * scale;
+            pos += step;
+            if (pos >= n)
+            {
+                if (!loop) { v.Active = false; pos = 0; break; }
+                pos %= n;
+            }
         }
-        float gl = s.hasLastGain ? s.lastLeft : tl, gr = s.hasLastGain ? s.lastRight : tr;
-        // Gains ramp across the block so volume and pan changes do not click.
-        float dl = (tl - gl) / frames, dr = (tr - gr) / frames;
-        for (int i = 0; i < frames; i++)
-        {
-            gl += dl; gr += dr;
-            block[2 * i] += work[2 * i] * gl;
-            block[2 * i + 1] += work[2 * i + 1] * gr;
-        }
-        s.lastLeft = tl; s.lastRight = tr; s.hasLastGain = true;
+        v.Position = pos;
     }
 
     void RenderVoice(ref Voice v, float pitch, bool loop, Span<float> work)

@@ -118,6 +118,7 @@ public sealed class Utility : Component
         originalRes = (Application.DisplayWidth, Application.DisplayHeight);
         World.KeepAcrossScenes(Owner);
         Init();
+        RaceChoices.Load(World.Prefs, GameSettings.I?.lapsMin ?? 1, GameSettings.I?.lapsMax ?? 1);
         graphicsQuality = GraphicsQuality.None;
         ApplyGraphicsQuality();
     }

@@ -84,6 +84,9 @@ public abstract class GameManagerBase : Component, ICarMatchManager
         var pause = ui?.btnPause;
         if (pause != null) pause.Interactable = false;
         ShowCountdown(null);
+        // An ad that START asked for may still cover the screen: the countdown starts once it is closed.
+        SetFade(1f);
+        while (World.Services.Get<IFullScreenAd>() is { Covering: true }) yield return null;
 
         float elapsed = 0f;
         while (elapsed < 1f)

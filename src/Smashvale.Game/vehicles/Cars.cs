@@ -46,6 +46,7 @@ public sealed class AIRacer
     public int carDigit1, carDigit2, carDigit3;
     public int indexWheels;
     public int indexBodyColor, indexWindowColor, indexDecalColor;
+    /// <summary>Carried with the preset and read by nothing: a race opponent's top speed is its car's own.</summary>
     public float racingMaxSpeed;
 
     // Shared by the preset and its copies, so the number is painted once per preset.

@@ -15,8 +15,10 @@ public sealed class MenuFixture : IDisposable
     public World World => Host.World;
     public DateTime Today = new(2026, 3, 5, 12, 0, 0);
 
-    public MenuFixture(bool hintSeen = true)
+    /// <param name="prefs">The store the game starts with, as a run of the game finds the file the last one left.</param>
+    public MenuFixture(bool hintSeen = true, Engine.Storage.PreferenceStore? prefs = null)
     {
+        if (prefs != null) World.Prefs = prefs;
         World.MakeCurrent();
         GameDate.Now = () => Today;
         if (hintSeen) World.Prefs.SetInt("SCB", 1);

@@ -39,6 +39,74 @@ public sealed class ModeSettingsTests
     }
 
     [Theory]
+    [InlineData(null, null, null, 0, 1, 0, 3)] // a first run: the defaults, and a line for each
+    [InlineData(3, 5, 2, 3, 5, 2, 0)]
+    [InlineData(4, 10, 0, 4, 10, 0, 0)]
+    [InlineData(5, 0, -1, 0, 1, 0, 3)] // the time trial is not chosen in the menu; no race has 0 laps
+    [InlineData(-1, 11, 1, 0, 1, 1, 2)]
+    public void The_saved_race_choices_are_read_back_and_a_missing_or_bad_one_gives_the_default(int? type, int? laps, int? track, int wantType, int wantLaps, int wantTrack, int complaints)
+    {
+        using var host = new Engine.Host.HeadlessHost();
+        host.World.MakeCurrent();
+        var prefs = new Engine.Storage.PreferenceStore();
+        if (type is { } t) prefs.SetInt(RaceChoices.RaceTypeKey, t);
+        if (laps is { } l) prefs.SetInt(RaceChoices.LapsKey, l);
+        if (track is { } k) prefs.SetInt(RaceChoices.TrackKey, k);
+        using var log = Engine.Diagnostics.Log.Capture();
+        RaceChoices.Load(prefs, 1, 10);
+        Assert.Equal((wantType, wantLaps, wantTrack), (UtilityData.raceType, UtilityData.laps, UtilityData.raceTrack));
+        Assert.Equal(complaints, log.Count("[RaceChoices]"));
+
+        prefs.SetString(RaceChoices.LapsKey, "three"); // a value of the wrong kind
+        RaceChoices.Load(prefs, 1, 10);
+        Assert.Equal(wantLaps, UtilityData.laps);
+        Assert.True(log.Contains("not a number"));
+    }
+
+    [Fact]
+    public void The_race_settings_chosen_in_one_run_are_there_at_the_next_and_a_track_locked_since_gives_the_first()
+    {
+        Engine.Storage.PreferenceStore prefs;
+        using (var first = new MenuFixture())
+        {
+            prefs = first.World.Prefs;
+            prefs.SetInt("Race_2", 1); // Quarry Run, unlocked in an earlier run
+            first.Button("MainPanel", "PlayRace").Click();
+            first.Host.Frames(2);
+            var settings = first.In<UIRaceSettings>("RacePanel");
+            settings.ChangeLaps(1);
+            settings.ChangeLaps(1);
+            for (int i = 0; i < 3; i++) settings.ChangeRaceType(1);
+            var list = first.In<UITrackSelection>("RacePanel");
+            list.Elements[2].button!.Click();
+            Assert.Equal((3, 3, 2), (prefs.GetInt("Laps"), prefs.GetInt("RaceType"), prefs.GetInt("TrackIndex")));
+        }
+
+        using (var next = new MenuFixture(prefs: prefs))
+        {
+            Assert.Equal((3, 3, 2), (UtilityData.laps, UtilityData.raceType, UtilityData.raceTrack));
+            next.Button("MainPanel", "PlayRace").Click();
+            next.Host.Frames(2);
+            var settings = next.In<UIRaceSettings>("RacePanel");
+            Assert.Equal("3", settings.txtLaps!.Value);
+            Assert.Equal("Checkpoints", settings.txtRaceType!.Value);
+            var list = next.In<UITrackSelection>("RacePanel");
+            Assert.Equal("Quarry Run", UtilityData.raceTrackName);
+            Assert.True(list.Elements[2].borderSelected!.ActiveSelf);
+        }
+
+        prefs.DeleteKey("Race_2");
+        using var log = Engine.Diagnostics.Log.Capture();
+        using var locked = new MenuFixture(prefs: prefs);
+        locked.Button("MainPanel", "PlayRace").Click();
+        locked.Host.Frames(2);
+        Assert.Equal("Harbour Ring", UtilityData.raceTrackName);
+        Assert.Equal(0, UtilityData.raceTrack);
+        Assert.True(log.Contains("is locked"));
+        Assert.Equal(3, UtilityData.laps); // the other choices stand
+    }
+
+    [Theory]
     [InlineData(0.5f, 0)]
     [InlineData(1.5f, 2)]
     [InlineData(2.5f, 2)]

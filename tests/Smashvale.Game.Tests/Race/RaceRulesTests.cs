@@ -30,6 +30,28 @@ public sealed class RaceRulesTests
 
     static Transform Finish(RaceRig rig) => rig.World.FindWithTag(Statistics.FinishLineTag)!.Transform;
 
+    [Theory]
+    [InlineData(RaceManager.RaceType.Circuit, "Lap 1/2", "Current ")]
+    [InlineData(RaceManager.RaceType.Elimination, "Lap 1/2", "Next KO ")]
+    [InlineData(RaceManager.RaceType.TimeTrial, "Lap 1", "Current ")] // no lap limit
+    public void The_race_panel_shows_place_lap_and_clocks(RaceManager.RaceType type, string lap, string clock)
+    {
+        using var rig = new RaceRig(type, opponents: 2, laps: 2);
+        Assert.True(rig.Host.RunUntil(() => rig.Race.raceStarted, 20f), "the race started");
+        rig.Host.RunFor(3f);
+        var ui = rig.Race.ui!;
+        var stats = rig.Race.playerStats!;
+        Assert.Equal($"Pos {stats.rank}/{RankManager.I!.currentRacers}", ui.txtPosition!.Value);
+        Assert.Equal(lap, ui.txtLap!.Value);
+        // The panel is written in the race manager's frame step, before this frame's clocks move on.
+        Assert.Matches("^" + clock + @"00:[0-2][0-9]:[0-9][0-9]$", ui.txtTimerCurrent!.Value);
+        Assert.Matches(@"^Total 00:0[0-9]:[0-9][0-9]$", ui.txtTimerTotal!.Value);
+        var total = ui.txtTimerTotal.Value;
+        rig.Host.RunFor(1f);
+        Assert.NotEqual(total, ui.txtTimerTotal.Value);
+        Assert.Equal("01:15:50", RaceTimes.Format(75.5f));
+    }
+
     [Fact]
     public void A_lap_counts_at_the_line_only_after_every_route_node()
     {

@@ -30,6 +30,8 @@ public sealed class WheelCollider : Component
     // Solver scratch for the current step.
     internal Vector3 top, up, fwd, right, appPoint, groundVelocity;
     internal float load, lambdaF, lambdaS, lambdaN, startSpeedF, kF, kS, kN;
+    /// <summary>Last step's load × step (N·s), with which its tyre impulses warm-start the next step; 0 off the ground.</summary>
+    internal float warmLoadDt;
     internal BodyHost? groundHost;
 
     public float Radius { get => radius; set => radius = MathF.Max(1e-3f, value); }

@@ -7,14 +7,16 @@ namespace Smashvale.Engine.Physics;
 /// Solves the wheels of one body for one physics step. The body's velocity at the end of the step is
 /// predicted (gravity and the forces gathered so far); the suspension pushes explicitly; then each
 /// tyre's forward and sideways force is found implicitly — the force the friction curve gives at the
-/// slip that force itself leaves at the end of the step — wheel by wheel, a few rounds, so the wheels
-/// share the body's motion. Near standstill the slip grows stiff and the tyres hold the body still;
-/// at speed the curve rules. The forward force and the wheel's spin (motor, brake, axle damping) are
+/// slip that force itself leaves at the end of the step — wheel by wheel, a few rounds from the last
+/// step's answer, so the wheels share the body's motion. Near standstill the slip grows stiff and the
+/// tyres hold the body still; at speed the curve rules. The forward force and the wheel's spin (motor, brake, axle damping) are
 /// solved together, so the spin needs no substeps.
 /// </summary>
 internal sealed class WheelSolver(PhysicsWorld world)
 {
     const int Rounds = 6;
+    /// <summary>A round that moves no wheel's impulses by more than this share of its load ends the rounds.</summary>
+    const float SettledShare = 1e-3f;
     /// <summary>Slip denominators never go below this (m/s): below it tyres act as a stiff grip.</summary>
     const float StictionSpeed = 0.02f;
     /// <summary>Reported slips use at least this ground speed (m/s).</summary>
@@ -90,27 +92,54 @@ internal sealed class WheelSolver(PhysicsWorld world)
             damping = Math.Clamp(damping, -limit, limit);
             float force = MathF.Max(0f, preload + w.Spring * (compression - targetCompression) + damping);
             w.load = force;
-            w.lambdaF = w.lambdaS = w.lambdaN = 0f;
             bs.Apply(w.appPoint, w.up * (force * dt));
             w.startSpeedF = Vector3.Dot(rel, w.fwd);
             w.kN = kn;
             w.kF = bs.InvEffMass(w.appPoint, w.fwd);
             w.kS = bs.InvEffMass(w.appPoint, w.right);
+            WarmStart(w, ref bs, force * dt);
         }
 
+        // Rounds end early once no wheel's impulses move by more than a small share of its load: on a
+        // straight road or at rest the wheels agree after a round or two.
         for (int round = 0; round < Rounds; round++)
+        {
+            float worst = 0f;
             foreach (var w in wheels)
             {
                 if (!w.grounded) continue;
+                float f0 = w.lambdaF, s0 = w.lambdaS, n0 = w.lambdaN;
                 if (w.extension <= 1e-4f) BumpStop(w, ref bs);
                 float fzDt = w.load * dt;
-                if (fzDt <= 0f) continue;
-                Longitudinal(w, ref bs, fzDt, dt);
-                Lateral(w, ref bs, fzDt);
-                FrictionEllipse(w, ref bs, fzDt, dt);
+                if (fzDt > 0f)
+                {
+                    Longitudinal(w, ref bs, fzDt, dt);
+                    Lateral(w, ref bs, fzDt);
+                    FrictionEllipse(w, ref bs, fzDt, dt);
+                }
+                float moved = MathF.Abs(w.lambdaF - f0) + MathF.Abs(w.lambdaS - s0) + MathF.Abs(w.lambdaN - n0);
+                // The share of its load by which this round moved the wheel (one with no load only by its bump stop).
+                float share = fzDt > 0f ? moved / fzDt : moved > 1e-6f ? float.MaxValue : 0f;
+                worst = MathF.Max(worst, share);
             }
+            if (worst <= SettledShare) break;
+        }
 
         foreach (var w in wheels) Finish(w, host, ref bs, dt);
+    }
+
+    /// <summary>
+    /// Starts the tyre rounds from the last step's grip, scaled to this step's load: when the car drives on as it did,
+    /// the rounds begin near their answer and settle in a round or two. A wheel that just landed starts from nothing.
+    /// </summary>
+    static void WarmStart(WheelCollider w, ref BodyState bs, float fzDt)
+    {
+        float scale = w.warmLoadDt > 0f && fzDt > 0f ? fzDt / w.warmLoadDt : 0f;
+        w.lambdaF *= scale;
+        w.lambdaS *= scale;
+        w.lambdaN = 0f;
+        w.warmLoadDt = fzDt;
+        if (w.lambdaF != 0f || w.lambdaS != 0f) bs.Apply(w.appPoint, w.fwd * w.lambdaF + w.right * w.lambdaS);
     }
 
     static bool WantsWake(List<WheelCollider> wheels)
@@ -320,6 +349,7 @@ internal sealed class WheelSolver(PhysicsWorld world)
         w.lastBrake = w.BrakeTorque;
         if (!w.grounded)
         {
+            w.lambdaF = w.lambdaS = w.lambdaN = w.warmLoadDt = 0f;
             w.omega = SpinAfter(w, 0f, dt, out _);
             w.spinAngle = WrapAngle(w.spinAngle + w.omega * dt);
             w.load = 0f;

@@ -22,7 +22,7 @@ public sealed class ArenaKit(Transform root)
 
     /// <summary>
     /// The ground: a floor of <paramref name="size"/> tinted <paramref name="color"/>, its texture repeated every
-    /// <paramref name="tileMetres"/>, with its collider a metre thick below it; <paramref name="surface"/> names its ground type.
+    /// <paramref name="tileMetres"/>, with its collider <see cref="GroundDepth"/> thick below it; <paramref name="surface"/> names its ground type.
     /// </summary>
     public SceneObject Ground(string name, Vector3 at, Vector2 size, Color color, Texture? texture, float tileMetres, string? surface)
     {
@@ -39,12 +39,19 @@ public sealed class ArenaKit(Transform root)
         });
         g.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(size.X, 1f, size.Y);
-            c.Center = new Vector3(0f, -0.5f, 0f);
+            c.Size = new Vector3(size.X, GroundDepth, size.Y);
+            c.Center = new Vector3(0f, -GroundDepth / 2f, 0f);
             if (surface != null) c.Material = GroundMaterial(surface);
         });
         return g;
     }
+
+    /// <summary>
+    /// How deep the ground's collider runs below its surface. A car driven at top speed under an overhang (a bank's
+    /// high side) or into the back of a ramp is pressed into the ground for a step or two; while it is less than half
+    /// this deep in, the ground pushes it back up rather than out through the bottom.
+    /// </summary>
+    public const float GroundDepth = 4f;
 
     /// <summary>The physics material of a ground type of the settings; a plain one of that name when none is loaded.</summary>
     public static PhysicsMaterial GroundMaterial(string name) => GameSettings.I?.GroundMaterial(name) ?? new PhysicsMaterial(name);
@@ -168,7 +175,7 @@ public sealed class ArenaKit(Transform root)
     }
 
     /// <summary>
-    /// The collider's corners, its foot carried on through the ground's metre of thickness. A hull whose base lay on the
+    /// The collider's corners, its foot carried on a metre into the ground. A hull whose base lay on the
     /// ground's top would, against a car driven into its back at speed, be shallowest through that base, and the solver
     /// would push the car down into the ground; sunk, its shallowest way out is back the way the car came.
     /// </summary>

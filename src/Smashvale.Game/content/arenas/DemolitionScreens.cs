@@ -45,12 +45,15 @@ public static class DemolitionScreens
         pause.endRound = endRound.Owner;
     }
 
+    // The buttons stand clear of the ad banner along the bottom of the screen (88 units high), the cards above them.
+    const float ButtonsY = 122f, CardsY = 60f;
+
     static void BuildResults(SceneObject root)
     {
         Screen(root);
         var screen = root.AddComponent<UIGameOver>();
 
-        var left = UiBuild.Pinned("Summary", root.Transform, UiBuild.Centre, new Vector2(-300f, 50f), new Vector2(440f, 520f));
+        var left = UiBuild.Pinned("Summary", root.Transform, UiBuild.Centre, new Vector2(-300f, CardsY), new Vector2(440f, 520f));
         HudKit.Panel(left, new Vector2(440f, 520f), Card, 24f);
         screen.txtGameModeTrack = UiBuild.Text(UiBuild.Pinned("ModeTrack", left.Transform, UiBuild.TopCentre, new Vector2(0f, -24f), new Vector2(400f, 76f)), "", 30f, HudKit.Chalk);
         var badge = UiBuild.Pinned("Badge", left.Transform, UiBuild.TopCentre, new Vector2(0f, -104f), new Vector2(120f, 120f));
@@ -67,7 +70,7 @@ public static class DemolitionScreens
         coins.FontSize = 34f;
         screen.txtMoney = coins.Owner.AddComponent<UITextCounter>();
 
-        var right = UiBuild.Pinned("Standings", root.Transform, UiBuild.Centre, new Vector2(230f, 50f), new Vector2(580f, 520f));
+        var right = UiBuild.Pinned("Standings", root.Transform, UiBuild.Centre, new Vector2(230f, CardsY), new Vector2(580f, 520f));
         HudKit.Panel(right, new Vector2(580f, 520f), Card, 24f);
         UiBuild.Text(UiBuild.Pinned("Title", right.Transform, UiBuild.TopCentre, new Vector2(0f, -20f), new Vector2(500f, 50f)), "STANDINGS", 32f, HudKit.Chalk);
         var rows = UiBuild.Element("Rows", right.Transform, Vector2.Zero, Vector2.One, UiBuild.Centre, new Vector2(0f, -25f), new Vector2(-40f, -90f));
@@ -76,9 +79,9 @@ public static class DemolitionScreens
         screen.ranking = right.Owner.AddComponent<UIRanking>(r => r.rowTemplate = template);
 
         var buttons = new Vector2(200f, 64f);
-        var retry = MenuKit.Button("Retry", root.Transform, UiBuild.BottomCentre, new Vector2(-220f, 60f), buttons, "Retry", HudKit.Flame, screen.LoadCurrentLevel, 26f);
-        var replay = MenuKit.Button("Replay", root.Transform, UiBuild.BottomCentre, new Vector2(0f, 60f), buttons, "Replay", ButtonColour, screen.Replay, 26f);
-        var menu = MenuKit.Button("Menu", root.Transform, UiBuild.BottomCentre, new Vector2(220f, 60f), buttons, "Menu", ButtonColour, screen.LoadMainMenu, 26f);
+        var retry = MenuKit.Button("Retry", root.Transform, UiBuild.BottomCentre, new Vector2(-220f, ButtonsY), buttons, "Retry", HudKit.Flame, screen.LoadCurrentLevel, 26f);
+        var replay = MenuKit.Button("Replay", root.Transform, UiBuild.BottomCentre, new Vector2(0f, ButtonsY), buttons, "Replay", ButtonColour, screen.Replay, 26f);
+        var menu = MenuKit.Button("Menu", root.Transform, UiBuild.BottomCentre, new Vector2(220f, ButtonsY), buttons, "Menu", ButtonColour, screen.LoadMainMenu, 26f);
         MenuKit.Row(retry, replay, menu);
         screen.btnReplay = replay.Owner.GetComponent<Button>();
         screen.firstSelected = replay;

@@ -17,6 +17,16 @@ internal static class HudTexts
     /// <summary>"Lap " + lap + "/" + laps.</summary>
     public static void Lap(Text? text, int lap, int laps) => Fraction(text, "Lap ", lap, laps);
 
+    /// <summary>"Lap " + lap, for a race without a lap limit.</summary>
+    public static void Lap(Text? text, int lap)
+    {
+        if (text == null) return;
+        Span<char> buffer = stackalloc char[Room];
+        "Lap ".AsSpan().CopyTo(buffer);
+        lap.TryFormat(buffer[4..], out int w, provider: CultureInfo.InvariantCulture);
+        text.SetValue(buffer[..(4 + w)]);
+    }
+
     /// <summary><paramref name="prefix"/> + the time in the race format ("Current 00:12:34").</summary>
     public static void Time(Text? text, string prefix, float seconds)
     {

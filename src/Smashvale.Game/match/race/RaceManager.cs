@@ -298,7 +298,9 @@ public sealed class RaceManager : GameManagerBase, IMatchPause, ICarRaceRules
         if (hud == null || stats == null) return;
         int current = RankManager.I?.currentRacers ?? 0;
         HudTexts.Position(hud.txtPosition, stats.rank, current);
-        HudTexts.Lap(hud.txtLap, stats.lap, totalLaps);
+        // A time trial has no lap limit: its lap shows alone ("Lap 2", not "Lap 2/1").
+        if (_raceType == RaceType.TimeTrial) HudTexts.Lap(hud.txtLap, stats.lap);
+        else HudTexts.Lap(hud.txtLap, stats.lap, totalLaps);
         if (_raceType == RaceType.Elimination) HudTexts.Time(hud.txtTimerCurrent, "Next KO ", eliminationCounter);
         else HudTexts.Time(hud.txtTimerCurrent, "Current ", stats.actualLapTimeCounter);
         HudTexts.Time(hud.txtTimerTotal, "Total ", stats.totalTimeCounter);

@@ -4,6 +4,7 @@ using Smashvale.Engine.Input;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game.Content.Ui;
+using Smashvale.Game.Core;
 using Smashvale.Game.Navigation;
 using Smashvale.Platform.Ads;
 using Smashvale.Platform.Ads.Sim;
@@ -18,7 +19,7 @@ namespace Smashvale.Game.Services.Ads;
 /// once enabled. F9 toggles the simulated network connection; F10 plays leaving the game and
 /// coming back (the resume popup).
 /// </summary>
-public sealed class AdCards : Component
+public sealed class AdCards : Component, IFullScreenAd
 {
     /// <summary>Real seconds before a network interstitial's close button works, and a rewarded ad's length.</summary>
     public const float InterstitialCloseDelay = 3f, RewardedLength = 5f;
@@ -39,6 +40,12 @@ public sealed class AdCards : Component
     }
 
     double Now => World.Clock.RealTime;
+
+    protected override void OnEnable() => World.Services.Add<IFullScreenAd>(this);
+    protected override void OnDisable() => World.Services.Remove<IFullScreenAd>(this);
+
+    /// <summary>A full-screen card is up.</summary>
+    public bool Covering => current != null;
 
     protected override void OnFrame()
     {

@@ -67,7 +67,7 @@ public sealed class UIDemolitionSettings : UIDifficultySettings
 /// <summary>The race screen: difficulty, laps (wrapping within the settings' bounds) and race type (wrapping over the five chosen here).</summary>
 public sealed class UIRaceSettings : UIDifficultySettings
 {
-    public const int RaceTypeCount = 5;
+    public const int RaceTypeCount = RaceChoices.ChoosableRaceTypes;
     public static readonly string[] RaceTypeNames = ["Circuit", "Lap Knockout", "Speed Trap", "Checkpoints", "Elimination"];
 
     public Text? txtLaps;
@@ -79,12 +79,14 @@ public sealed class UIRaceSettings : UIDifficultySettings
     {
         int min = GameSettings.I?.lapsMin ?? 1, max = GameSettings.I?.lapsMax ?? 1;
         UtilityData.laps = Wrap(UtilityData.laps + l, min, max);
+        RaceChoices.SaveLaps(World.Prefs, UtilityData.laps);
         ReloadUI();
     }
 
     public void ChangeRaceType(int r)
     {
         UtilityData.raceType = Wrap(UtilityData.raceType + r, 0, RaceTypeCount - 1);
+        RaceChoices.SaveRaceType(World.Prefs, UtilityData.raceType);
         ReloadUI();
     }
 

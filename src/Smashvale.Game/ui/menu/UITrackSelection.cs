@@ -63,18 +63,32 @@ public sealed class UITrackSelection : Component
             t.trackElement = e;
             elements.Add(e);
         }
-        if (tracks.Length > 0) Choose(tracks[0]);
+        if (tracks.Length > 0) Choose(Preselected());
         else Log.Error($"[UITrackSelection] '{Owner.Name}' has no tracks; nothing is preselected.");
         ReloadUI();
     }
 
-    /// <summary>Writes the track into the cross-scene selection and onto the load button.</summary>
+    /// <summary>
+    /// The first track; for races the track chosen last (kept from the last run of the game), while it is on
+    /// the list and unlocked.
+    /// </summary>
+    Track Preselected()
+    {
+        if (type != TrackType.Race || UtilityData.raceTrack == tracks[0].index) return tracks[0];
+        var chosen = Array.Find(tracks, t => t.index == UtilityData.raceTrack);
+        if (chosen != null && TrackUnlocked(chosen)) return chosen;
+        Log.Warning($"[UITrackSelection] The race track chosen last ({UtilityData.raceTrack}) is {(chosen == null ? "not on the list" : "locked")}; {tracks[0].name} is chosen.");
+        return tracks[0];
+    }
+
+    /// <summary>Writes the track into the cross-scene selection and onto the load button; a race track is kept for the next run.</summary>
     void Choose(Track t)
     {
         if (type == TrackType.Race)
         {
             UtilityData.sceneMode = UtilityData.SceneMode.Racing;
             UtilityData.raceTrack = t.index;
+            RaceChoices.SaveTrack(World.Prefs, t.index);
             UtilityData.raceTrackName = t.name;
             UtilityData.raceTrackNameScene = SceneOf(t);
         }
@@ -92,7 +106,7 @@ public sealed class UITrackSelection : Component
     public void Reselect()
     {
         var name = type == TrackType.Race ? UtilityData.raceTrackName : UtilityData.demoTrackName;
-        var t = Array.Find(tracks, x => x.name == name && TrackUnlocked(x)) ?? (tracks.Length > 0 ? tracks[0] : null);
+        var t = Array.Find(tracks, x => x.name == name && TrackUnlocked(x)) ?? (tracks.Length > 0 ? Preselected() : null);
         if (t != null) Choose(t);
         ReloadUI();
     }
