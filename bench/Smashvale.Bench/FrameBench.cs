@@ -15,10 +15,11 @@ namespace Smashvale.Bench;
 /// <summary>
 /// The game's own frames in a hidden window, uncapped: the demolition match (largest difficulty, arena 0)
 /// and the city map in free drive, each playing itself, at 1280×720 and 1920×1080. Every frame has the same
-/// delta and the world the same seed, so a run draws the same frames as the last. Prints the median frame,
+/// delta and the world the same seed; in a window the match still drifts a little from run to run, so the
+/// screenshots of two runs are alike but not equal to the pixel. Prints the median frame,
 /// the draw calls and where a frame goes: physics steps, game logic, 3-D submission, UI (layout and
 /// drawing), audio, and the rest (presenting, where the software rasteriser finishes the frame).
-/// Needs a display (xvfb-run). Options: --frames N (default 300), --screenshots DIR (the last frame of each).
+/// Needs a display big enough: xvfb-run -a -s "-screen 0 1920x1080x24". Options: --frames N (default 300), --screenshots DIR (the last frame of each).
 /// </summary>
 public sealed class FrameBench : IBenchMode
 {
@@ -40,6 +41,12 @@ public sealed class FrameBench : IBenchMode
         foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
         {
             using var window = new RaylibWindow(new RaylibWindowOptions { Width = w, Height = h, Hidden = true, TargetFps = 0, Title = "Smashvale bench" });
+            // A window larger than the virtual screen is cut down to it (xvfb-run's default screen is 1280x1024).
+            if (window.Width != w || window.Height != h)
+            {
+                Console.WriteLine($"bench frame: the window opened at {window.Width}x{window.Height}, not {w}x{h}; give the virtual screen room: xvfb-run -a -s \"-screen 0 1920x1080x24\"");
+                continue;
+            }
             foreach (var scene in new[] { "demolition", "city" })
             {
                 var r = Measure(window, scene, frames, shots == null ? null : Path.Combine(shots, $"{scene}-{w}x{h}.png"));

@@ -44,8 +44,11 @@ public static class LevelBuilder
         return data == null ? null : Build(data);
     }
 
-    /// <summary>Edge of the cells the static scenery is merged in: a few per map, so a view skips the cells behind it while the draws stay few.</summary>
-    public const float StaticBatchCell = 256f;
+    /// <summary>
+    /// Edge of the cells the static scenery is merged in. Drawing here costs by the call more than by the triangle: a map of a
+    /// kilometre is one cell (split only at the vertex limit), and larger ones are cut so that a view skips what lies behind it.
+    /// </summary>
+    public const float StaticBatchCell = 1024f;
 
     /// <summary>Builds <paramref name="level"/> at the scene's root.</summary>
     public static BuiltLevel Build(LevelData level)

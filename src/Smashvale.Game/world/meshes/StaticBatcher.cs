@@ -65,8 +65,9 @@ public sealed class StaticBatcher : Component
         foreach (var r in parts)
         {
             var center = r.SharedMesh!.Bounds.Transformed(r.Transform.LocalToWorldMatrix).Center;
+            // Cells are centred on the origin: a level laid out around it is not cut through its middle.
             var key = cellSize > 0f
-                ? new CellKey((int)MathF.Floor(center.X / cellSize), (int)MathF.Floor(center.Z / cellSize), r.Owner.Layer)
+                ? new CellKey((int)MathF.Floor(center.X / cellSize + 0.5f), (int)MathF.Floor(center.Z / cellSize + 0.5f), r.Owner.Layer)
                 : new CellKey(0, 0, r.Owner.Layer);
             if (!cells.TryGetValue(key, out var list)) { cells[key] = list = []; order.Add(key); }
             list.Add(r);
