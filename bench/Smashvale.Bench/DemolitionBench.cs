@@ -29,12 +29,8 @@ public sealed class DemolitionBench : IBenchMode
 
     static void Measure(float seconds, int arena, int difficulty, bool quiet)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessGame.Boot();
         var world = host.World;
-        GameBoot.Configure(world);
-        GameBoot.Simulate(world);
-        _ = Utility.I;
-        host.Frame();
         var settings = GameSettings.I!;
         if (difficulty < 0 || difficulty >= settings.difficulties.Count) difficulty = settings.difficulties.Count - 1;
         UtilityData.sceneMode = UtilityData.SceneMode.Demolition;

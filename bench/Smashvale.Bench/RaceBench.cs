@@ -34,12 +34,8 @@ public sealed class RaceBench : IBenchMode
 
     static void Measure(float seconds, int track, int type, int laps, bool quiet)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessGame.Boot();
         var world = host.World;
-        GameBoot.Configure(world);
-        GameBoot.Simulate(world);
-        _ = Utility.I;
-        host.Frame();
         UtilityData.sceneMode = UtilityData.SceneMode.Racing;
         UtilityData.difficultyRace = 2;
         GameSettings.I!.difficulties[2].opponents = 7;

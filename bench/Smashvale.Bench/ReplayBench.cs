@@ -31,12 +31,8 @@ public sealed class ReplayBench : IBenchMode
 
     static void Measure(float seconds, int arena, bool quiet)
     {
-        using var host = new HeadlessHost();
+        using var host = HeadlessGame.Boot();
         var world = host.World;
-        GameBoot.Configure(world);
-        GameBoot.Simulate(world);
-        _ = Utility.I;
-        host.Frame();
         var settings = GameSettings.I!;
         int difficulty = settings.difficulties.Count - 1;
         settings.difficulties[difficulty].opponents = Cars - 1;

@@ -48,6 +48,9 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
         uniform float damage;
+        uniform vec3 eyePosition;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         #ifdef DECALS
         uniform sampler2D texture1;
         uniform sampler2D texture2;
@@ -88,6 +91,9 @@ internal sealed unsafe class SceneShader : IDisposable
             }
             albedo.rgb *= light;
         #endif
+            // Linear distance fog; an end at or before its start means clear air.
+            if (fogRange.y > fogRange.x)
+                albedo.rgb = mix(albedo.rgb, fogColor, clamp((distance(fragPosition, eyePosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0));
             finalColor = albedo;
         }
         """;
@@ -95,6 +101,7 @@ internal sealed unsafe class SceneShader : IDisposable
     readonly Shader shader;
     readonly int mvp, model, normal, colDiffuse, uvTransform, decalColor, damage;
     readonly int texture0, texture1, texture2;
+    readonly int eyePosition, fogColor, fogRange;
     readonly int ambient, dirCount, dirDirection, dirColor, pointCount, pointPosition, pointColor, pointRange;
     bool disposed;
 
@@ -109,6 +116,7 @@ internal sealed unsafe class SceneShader : IDisposable
         mvp = Loc("mvp"); model = Loc("matModel"); normal = Loc("matNormal");
         colDiffuse = Loc("colDiffuse"); uvTransform = Loc("uvTransform"); decalColor = Loc("decalColor");
         damage = Loc("damage");
+        eyePosition = Loc("eyePosition"); fogColor = Loc("fogColor"); fogRange = Loc("fogRange");
         texture0 = Loc("texture0"); texture1 = Loc("texture1"); texture2 = Loc("texture2");
         ambient = Loc("ambient"); dirCount = Loc("dirCount"); dirDirection = Loc("dirDirection"); dirColor = Loc("dirColor");
         pointCount = Loc("pointCount"); pointPosition = Loc("pointPosition"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
@@ -130,6 +138,10 @@ internal sealed unsafe class SceneShader : IDisposable
     /// <summary>Sets the lights of the camera being drawn.</summary>
     public void SetLights(in LightSet lights)
     {
+        SetVec3(eyePosition, lights.Eye);
+        SetVec3(fogColor, lights.FogColor);
+        var range = lights.FogRange;
+        Rlgl.SetUniform(fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
         if ((Features & ShaderFeatures.Lit) == 0) return;
         SetVec3(ambient, lights.Ambient);
         SetInt(dirCount, lights.DirectionalCount);
@@ -171,10 +183,13 @@ internal sealed unsafe class SceneShader : IDisposable
     }
 }
 
-/// <summary>The lights one camera draws with (fixed arrays, filled each frame without allocating).</summary>
+/// <summary>The lights and the fog one camera draws with (fixed arrays, filled each frame without allocating).</summary>
 internal sealed class LightSet
 {
     public Vector3 Ambient;
+    public Vector3 Eye, FogColor;
+    /// <summary>Fog start and end in metres from the eye; (0, 0) without fog.</summary>
+    public Vector2 FogRange;
     public int DirectionalCount, PointCount;
     public readonly Vector3[] DirectionalDirections = new Vector3[GraphicsScene.MaxDirectionalLights];
     public readonly Vector3[] DirectionalColors = new Vector3[GraphicsScene.MaxDirectionalLights];
@@ -190,6 +205,13 @@ internal sealed class LightSet
         var a = scene.AmbientLight;
         Ambient = new Vector3(a.R, a.G, a.B);
         DirectionalCount = PointCount = 0;
+        Eye = eye;
+        if (scene.ActiveFog is { } fog)
+        {
+            FogColor = new Vector3(fog.Color.R, fog.Color.G, fog.Color.B);
+            FogRange = new Vector2(MathF.Max(0f, fog.Start), MathF.Max(0f, fog.End));
+        }
+        else FogRange = Vector2.Zero;
         foreach (var light in scene.Lights)
         {
             var c = light.Color * light.Intensity;

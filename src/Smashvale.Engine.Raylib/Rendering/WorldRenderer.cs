@@ -192,7 +192,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     void ClearViewport(Camera cam)
     {
         if (cam.Clear == CameraClear.Nothing) return;
-        Color32 bg = cam.Background;
+        // In fog the far distance is all fog colour, the sky included.
+        Color32 bg = scene!.ActiveFog is { } fog ? fog.Color : cam.Background;
         Rlgl.ClearColor(bg.R, bg.G, bg.B, 255);
         if (cam.Clear == CameraClear.DepthOnly) Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();

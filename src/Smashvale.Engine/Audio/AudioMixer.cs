@@ -13,7 +13,8 @@ public interface IAudioOutput
 
 /// <summary>
 /// The world's software mixer: every playing source, resampled for pitch, filtered, attenuated and
-/// panned relative to the listener, summed into interleaved stereo floats. With an output attached
+/// panned relative to the listener, summed into interleaved stereo floats; voices too quiet to hear,
+/// and past <see cref="MaxVoices"/> all but the loudest, only move on in time. With an output attached
 /// the output pulls the mix; without one (headless, or no sound device) playback still advances on
 /// real time so that sounds end, loop and remove themselves exactly as they would when heard.
 /// </summary>
@@ -22,10 +23,25 @@ public sealed class AudioMixer : IWorldModule
     public const int DefaultSampleRate = 44100;
     const int ChunkFrames = 512;
 
+    /// <summary>
+    /// The quietest gain still mixed: a quarter of one step of 16-bit output, so a voice under it could
+    /// not move a single output sample even at full scale.
+    /// </summary>
+    public const float AudibleGain = 1f / (32768f * 4f);
+
+    /// <summary>
+    /// Voices mixed at once. A crowd of distant engines is a murmur under the nearest few; past this
+    /// count only the loudest are rendered, and the others fade out and move on silently.
+    /// </summary>
+    public const int MaxVoices = 16;
+
     readonly List<AudioSource> sources = [];
     readonly List<AudioListener> listeners = [];
     readonly List<AudioSource> finished = [];
     readonly float[] scratch = new float[ChunkFrames * 2];
+    (float left, float right)[] targets = new (float, float)[64];
+    float[] ranked = new float[64];
+    int cutTies;
     float masterVolume = 1f;
     int sampleRate = DefaultSampleRate;
 
@@ -38,6 +54,9 @@ public sealed class AudioMixer : IWorldModule
     public bool Paused { get; set; }
     public IAudioOutput? Output { get; set; }
     public int SourceCount => sources.Count;
+
+    /// <summary>Sources rendered by the last <see cref="Mix"/> (the rest were silent, out of range or too quiet to hear).</summary>
+    public int VoicesRendered { get; private set; }
 
     /// <summary>The listener heard from: the most recently enabled one.</summary>
     public AudioListener? Listener => listeners.Count > 0 ? listeners[^1] : null;
@@ -62,13 +81,60 @@ public sealed class AudioMixer : IWorldModule
     {
         stereo.Clear();
         if (Paused) return;
-        GetListenerPose(out var listenerPos, out var toListener);
+        // Nothing moves while one buffer is mixed, so every block of it shares the same target gains.
+        float cutoff = AudibleCutoff();
         for (int start = 0; start < stereo.Length; start += ChunkFrames * 2)
         {
             var block = stereo.Slice(start, Math.Min(ChunkFrames * 2, stereo.Length - start));
-            for (int i = 0; i < sources.Count; i++) MixSource(sources[i], block, listenerPos, toListener);
+            int rendered = 0, atCutoff = 0;
+            for (int i = 0; i < sources.Count; i++)
+            {
+                var s = sources[i];
+                var (tl, tr) = targets[i];
+                float loudness = MathF.Max(tl, tr);
+                // Below the cut the voice fades out over this block and is then skipped like a silent one.
+                bool heard = loudness > cutoff || (loudness == cutoff && loudness >= AudibleGain && atCutoff++ < cutTies);
+                if (!heard) { tl = 0f; tr = 0f; }
+                if (MixSource(s, block, tl, tr)) rendered++;
+            }
+            if (start == 0) VoicesRendered = rendered;
         }
         for (int i = 0; i < stereo.Length; i++) stereo[i] = Math.Clamp(stereo[i], -1f, 1f);
+    }
+
+    /// <summary>
+    /// Works out every source's target gains for this buffer and returns the loudness a voice needs
+    /// to be heard: <see cref="AudibleGain"/>, or, when more voices than <see cref="MaxVoices"/> pass it,
+    /// the loudness of the quietest of the loudest <see cref="MaxVoices"/> (ties at that loudness are
+    /// admitted in source order up to the cap, counted in <see cref="cutTies"/>).
+    /// </summary>
+    float AudibleCutoff()
+    {
+        GetListenerPose(out var listenerPos, out var toListener);
+        if (targets.Length < sources.Count)
+        {
+            int size = Math.Max(sources.Count, targets.Length * 2);
+            targets = new (float, float)[size];
+            ranked = new float[size];
+        }
+        int audible = 0;
+        for (int i = 0; i < sources.Count; i++)
+        {
+            var s = sources[i];
+            var gains = s.paused || !s.IsPlaying ? (0f, 0f) : TargetGains(s, listenerPos, toListener);
+            targets[i] = gains;
+            float loudness = MathF.Max(gains.Item1, gains.Item2);
+            if (loudness >= AudibleGain) ranked[audible++] = loudness;
+        }
+        cutTies = int.MaxValue;
+        if (audible <= MaxVoices) return AudibleGain;
+        var loudest = ranked.AsSpan(0, audible);
+        loudest.Sort();
+        float cutoff = loudest[audible - MaxVoices];
+        int above = 0;
+        foreach (float x in loudest) if (x > cutoff) above++;
+        cutTies = MaxVoices - above;
+        return cutoff;
     }
 
     /// <summary>Moves every playing sound on by <paramref name="seconds"/> without producing samples.</summary>
@@ -111,6 +177,7 @@ public sealed class AudioMixer : IWorldModule
     {
         if (s.Mute || !s.IsAlive) return (0f, 0f);
         float gain = s.Volume * masterVolume;
+        if (gain == 0f) return (0f, 0f);
         float blend = s.SpatialBlend;
         float pan = 0f;
         if (blend > 0f)
@@ -124,17 +191,17 @@ public sealed class AudioMixer : IWorldModule
         return (gain * l, gain * r);
     }
 
-    void MixSource(AudioSource s, Span<float> block, Vector3 listenerPos, Quaternion toListener)
+    /// <summary>Mixes one source into <paramref name="block"/> at the given target gains; false when it was silent and only moved on.</summary>
+    bool MixSource(AudioSource s, Span<float> block, float tl, float tr)
     {
-        if (s.paused || !s.IsPlaying) { s.hasLastGain = false; return; }
+        if (s.paused || !s.IsPlaying) { s.hasLastGain = false; return false; }
         int frames = block.Length / 2;
-        var (tl, tr) = TargetGains(s, listenerPos, toListener);
         if (tl == 0f && tr == 0f && (!s.hasLastGain || (s.lastLeft == 0f && s.lastRight == 0f)))
         {
-            // Silent or out of range for the whole block: move the voices on without rendering them.
+            // Silent, out of range or too quiet for the whole block: move the voices on without rendering them.
             AdvanceSource(s, frames);
             s.lastLeft = 0f; s.lastRight = 0f; s.hasLastGain = true;
-            return;
+            return false;
         }
         var hp = s.Owner.GetComponent<HighPassFilter>();
         bool filtered = hp != null && hp.IsActiveAndEnabled;
@@ -175,6 +242,7 @@ public sealed class AudioMixer : IWorldModule
             }
         }
         s.lastLeft = tl; s.lastRight = tr; s.hasLastGain = true;
+        return true;
     }
 
     void MixShots(AudioSource s, Span<float> work, bool stereo)

@@ -69,6 +69,10 @@ public sealed class GraphicsScene : IWorldModule
     public ComponentSet<Camera> Cameras { get; } = new();
     public ComponentSet<Light> Lights { get; } = new();
     public ComponentSet<ParticleSystem> ParticleSystems { get; } = new();
+    public ComponentSet<Fog> Fogs { get; } = new();
+
+    /// <summary>The fog drawn this frame: the last one enabled, or none.</summary>
+    public Fog? ActiveFog => Fogs.Count > 0 ? Fogs[Fogs.Count - 1] : null;
 
     /// <summary>Light that reaches every lit surface from all sides.</summary>
     public Color AmbientLight { get; set; } = new(0.36f, 0.38f, 0.44f);

@@ -132,6 +132,84 @@ public class MixerTests
     }
 
     [Fact]
+    public void A_close_scene_sounds_exactly_like_the_plain_sum_of_its_voices()
+    {
+        using var host = new HeadlessHost();
+        Listener(Vector3.Zero, yawDegrees: 30f);
+        var rate = AudioMixer.DefaultSampleRate;
+        var near = new List<AudioSource>();
+        for (int k = 0; k < 8; k++)
+        {
+            float hz = 80f + 37f * k, angle = k * 0.8f, distance = 1f + 3f * k;
+            var tone = AudioClip.Generate($"tone{k}", 1f, rate, t => 0.1f * MathF.Sin(2 * MathF.PI * hz * t));
+            near.Add(Source(tone, new Vector3(MathF.Cos(angle), 0.3f, MathF.Sin(angle)) * distance,
+                a => { a.SpatialBlend = 1f; a.MinDistance = 2f; a.MaxDistance = 60f; a.Loop = true; a.Volume = 0.4f + 0.07f * k; }));
+        }
+        var mixer = AudioMixer.Current;
+        var buffer = new float[2 * 1500];
+        mixer.Mix(buffer); // past the first block's fade-in
+        var start = near.Select(s => (int)Math.Round(s.Time * rate)).ToArray();
+        var gains = near.Select(mixer.GainsOf).ToArray();
+        mixer.Mix(buffer);
+
+        Assert.Equal(near.Count, mixer.VoicesRendered);
+        for (int i = 0; i < buffer.Length / 2; i++)
+        {
+            float left = 0f, right = 0f;
+            for (int k = 0; k < near.Count; k++)
+            {
+                float x = near[k].Clip!.Sample((start[k] + i) % rate, 0);
+                left += x * gains[k].left;
+                right += x * gains[k].right;
+            }
+            Assert.Equal(left, buffer[2 * i], 5);
+            Assert.Equal(right, buffer[2 * i + 1], 5);
+        }
+    }
+
+    [Fact]
+    public void Past_the_voice_cap_only_the_loudest_are_rendered_and_an_inaudible_voice_is_skipped_but_keeps_time()
+    {
+        using var host = new HeadlessHost();
+        Listener(Vector3.Zero);
+        var mixer = AudioMixer.Current;
+        var buffer = new float[2 * 512];
+        // A voice whose gain could not move one 16-bit step is skipped; one just above it is mixed.
+        var whisper = Source(Constant(0.5f), Vector3.Zero, a => { a.Loop = true; a.Volume = AudioMixer.AudibleGain * 0.9f; });
+        mixer.Mix(buffer);
+        Assert.Equal(0, mixer.VoicesRendered);
+        Assert.Equal(512f / AudioMixer.DefaultSampleRate, whisper.Time, 5);
+        whisper.Volume = AudioMixer.AudibleGain * 1.5f;
+        mixer.Mix(buffer);
+        Assert.Equal(1, mixer.VoicesRendered);
+        whisper.Stop();
+
+        // A crowd beyond the cap: distance orders them, the farthest four are left out.
+        var crowd = Enumerable.Range(0, AudioMixer.MaxVoices + 4)
+            .Select(k => Source(Constant(0.01f), new Vector3(0, 0, 3f + k), a => { a.SpatialBlend = 1f; a.MinDistance = 2f; a.MaxDistance = 100f; a.Loop = true; }))
+            .ToList();
+        mixer.Mix(buffer);
+        Assert.Equal(AudioMixer.MaxVoices, mixer.VoicesRendered);
+        float heard = crowd.Take(AudioMixer.MaxVoices).Sum(s => 0.01f * mixer.GainsOf(s).left);
+        Assert.Equal(heard, buffer[^2], 5); // the full mix, the farthest four silent (faded in from nothing)
+
+        // Ties at the cut are admitted only up to the cap.
+        foreach (var s in crowd) s.Transform.Position = new Vector3(0, 0, 5f);
+        mixer.Mix(buffer);
+        mixer.Mix(buffer);
+        Assert.Equal(AudioMixer.MaxVoices, mixer.VoicesRendered);
+
+        // When the near ones stop, a left-out voice returns at its place in time, faded in.
+        var left = crowd[^1];
+        foreach (var s in crowd.SkipLast(1)) s.Stop();
+        left.Transform.Position = new Vector3(0, 0, 1f);
+        mixer.Mix(buffer);
+        Assert.Equal(1, mixer.VoicesRendered);
+        Assert.Equal(0.01f, buffer[^2], 5);
+        Assert.InRange(buffer[0], 0f, 0.001f);
+    }
+
+    [Fact]
     public void A_one_shot_object_removes_itself_after_its_clip_and_a_stopped_source_is_silent()
     {
         using var host = new HeadlessHost();

@@ -52,9 +52,13 @@ public class SnowTests
         using var host = new HeadlessHost();
         var manager = Manager(out _);
         manager.fog = new SceneObject("Fog");
+        var haze = manager.fog.AddComponent<Fog>();
         manager.snow = new SceneObject("GlobalSnow");
+        host.Frame();
         manager.ApplyQuality(q);
         Assert.Equal(fog, manager.fog.ActiveSelf);
         Assert.Equal(snow, manager.snow.ActiveSelf);
+        // The renderer draws the fog only while its object is shown.
+        Assert.Same(fog ? haze : null, GraphicsScene.Of(host.World).ActiveFog);
     }
 }

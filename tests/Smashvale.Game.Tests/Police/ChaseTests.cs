@@ -166,4 +166,29 @@ public class ChaseTests
         ai.StuckCheck(0.25f);
         Assert.Equal(0f, ai.stuckTimer);
     }
+    [Theory]
+    [InlineData(new float[0], false, 0f)]
+    [InlineData(new[] { 0f, 10f }, true, 0f)]                       // ahead, in reach of the forward rays only
+    [InlineData(new[] { 1.8f, 2.5f }, true, -0.05f)]                // ahead and to the right (+30°): steer left
+    [InlineData(new[] { -1.8f, 2.5f }, true, 0.05f)]                // ahead and to the left (−30°): steer right
+    [InlineData(new[] { 1.8f, 2.5f, -2.2f, 0f }, true, 0.05f)]      // right ahead, but beside on the left (−90°) is cast last and wins
+    [InlineData(new[] { -1.8f, 2.5f, 2.2f, 0f }, true, -0.05f)]     // left ahead, beside on the right (+90°)
+    [InlineData(new[] { -2.2f, 0f, 2.2f, 0f }, false, 0.05f)]       // hemmed in on both sides: the left ray is the last
+    public void The_last_sensor_ray_that_hits_sets_the_avoidance(float[] boxes, bool front, float steer)
+    {
+        using var s = new Scene();
+        s.Host.Frame();
+        var ai = s.Police.GetComponent<DrivingAI>()!;
+        ai.Enabled = true;
+        // Posts of 0.6 m a side at (x, z) about the car, standing at its sensors' height.
+        for (int i = 0; i < boxes.Length; i += 2)
+        {
+            var post = new SceneObject("Post" + i) { Position = new Vector3(boxes[i], 1.5f, boxes[i + 1]) };
+            post.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.6f, 1.2f, 0.6f));
+        }
+        s.Host.Frame();
+        ai.Sensors();
+        Assert.Equal(front, ai.somethingFront);
+        Assert.Equal(steer, ai.avoidanceSteer, 1e-5f);
+    }
 }

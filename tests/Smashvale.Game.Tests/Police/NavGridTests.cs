@@ -56,6 +56,29 @@ public class NavGridTests
         Assert.False(open.FindPath(new Vector3(-20f, 0f, -20f), new Vector3(-20f, 0f, 20f), corners));
     }
 
+    [Fact]
+    public void A_repeated_search_sees_the_grid_as_it_is_now()
+    {
+        var grid = NavGridBaker.Bake(Lot(wallEnd: 18f));
+        var corners = new List<Vector3>();
+        var from = new Vector3(-20f, 0f, -20f);
+        var to = new Vector3(-20f, 0f, 20f);
+        Assert.True(grid.FindPath(from, to, corners));
+        var first = corners.ToArray();
+        Assert.True(grid.FindPath(from + new Vector3(0.3f, 0f, 0.3f), to, corners));   // the same two cells again
+        Assert.Equal(first.Length, corners.Count);
+        Assert.Equal(from + new Vector3(0.3f, 0f, 0.3f), corners[0]);
+
+        // Shut the gap past the wall's end: the same search now finds no way; open it and it does again.
+        var gap = Enumerable.Range(0, grid.Count).Where(c => grid.IsWalkable(c) && MathF.Abs(grid.Centre(c).Z) < 3f).ToArray();
+        foreach (var c in gap) grid.SetWalkable(c, false);
+        Assert.False(grid.FindPath(from, to, corners));
+        foreach (var c in gap) grid.SetWalkable(c, true);
+        Assert.True(grid.FindPath(from, to, corners));
+        grid.MaxExpansions = 10;
+        Assert.False(grid.FindPath(from, to, corners));
+    }
+
     [Theory]
     [InlineData("block", 1.5f, 3f, null, false)]    // a building blocks
     [InlineData("block", 1.5f, 3f, "Ground", true)] // a drivable top does not
@@ -69,5 +92,44 @@ public class NavGridTests
         var grid = NavGridBaker.Bake(new LevelData { pieces = [new() { kind = "ground", size = new Vector3(40f, 0f, 40f) }, piece] });
         Assert.True(grid.TryCell(new Vector3(0.5f, 0f, 0.5f), out int x, out int z));
         Assert.Equal(open, grid.IsWalkable(grid.CellOf(x, z)));
+    }
+    /// <summary>A 14° board 8 m wide and 10 m long rising north from (0, 0, 0), and two mounds: a 60° peak in the east and a 22° hill in the west.</summary>
+    static NavGrid RampsAndHills() => NavGridBaker.Bake(new LevelData
+    {
+        pieces =
+        [
+            new() { kind = "ground", size = new Vector3(120f, 0f, 80f) },
+            new() { kind = "plank", width = 8f, length = 10f, angle = 14f },
+            new() { kind = "mound", at = new Vector3(40f, 0f, 0f), baseHalf = 15f, topHalf = 3f, height = 20f },
+            new() { kind = "mound", at = new Vector3(-40f, 0f, 0f), baseHalf = 15f, topHalf = 5f, height = 4f },
+        ],
+    });
+
+    [Theory]
+    [InlineData(0f, 2f, true)]      // up the ramp's low end
+    [InlineData(0f, 10.5f, false)]  // just behind its 2.4 m high back
+    [InlineData(4.6f, 8f, false)]   // beside its high end: a wall
+    [InlineData(4.6f, 1f, true)]    // beside its foot, lower than a car's underside
+    [InlineData(40f, 0f, false)]    // the top of the peak nobody can drive up
+    [InlineData(30f, 0f, false)]    // and its flank
+    [InlineData(-40f, 0f, true)]    // the hill's top, up a slope a car climbs
+    public void Faces_too_steep_to_climb_close_where_they_stand_taller_than_a_car(float x, float z, bool open)
+    {
+        var grid = RampsAndHills();
+        Assert.True(grid.TryCell(new Vector3(x, 0f, z), out int cx, out int cz));
+        Assert.Equal(open, grid.IsWalkable(grid.CellOf(cx, cz)));
+    }
+
+    [Fact]
+    public void A_chaser_behind_a_ramp_goes_round_it_rather_than_into_its_back()
+    {
+        var grid = RampsAndHills();
+        var corners = new List<Vector3>();
+        var behind = new Vector3(0f, 0f, 20f);
+        var before = new Vector3(0f, 0f, -10f);
+        Assert.False(grid.Clear(behind, before));
+        Assert.True(grid.FindPath(behind, before, corners));
+        for (int i = 1; i < corners.Count; i++) Assert.True(grid.Clear(corners[i - 1], corners[i]), $"leg {i} runs into the ramp");
+        Assert.Contains(corners, c => MathF.Abs(c.X) > 4f);
     }
 }

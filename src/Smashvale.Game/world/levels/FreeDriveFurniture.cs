@@ -33,7 +33,12 @@ public static class FreeDriveFurniture
                 case "weather": Weather(level, z); break;
             }
         }
-        if (string.Equals(level.weather, "Snow", StringComparison.OrdinalIgnoreCase)) GlobalSnow(SnowManager.I ?? MakeSnowManager());
+        if (string.Equals(level.weather, "Snow", StringComparison.OrdinalIgnoreCase))
+        {
+            var manager = SnowManager.I ?? MakeSnowManager();
+            GlobalSnow(manager);
+            SnowFog(manager);
+        }
     }
 
     static void Props(LevelData level)
@@ -110,6 +115,15 @@ public static class FreeDriveFurniture
         });
         o.AddComponent<SnowFollowsPlayer>();
         manager.snow = o;
+    }
+
+    /// <summary>A snowy map's haze: the far slopes fade into a pale grey-blue (off at the low qualities).</summary>
+    static void SnowFog(SnowManager manager)
+    {
+        var o = new SceneObject("Fog");
+        o.Transform.SetParent(manager.Transform, false);
+        o.AddComponent<Fog>(f => { f.Color = new Color(0.78f, 0.82f, 0.88f); f.Start = 25f; f.End = 220f; });
+        manager.fog = o;
     }
 
     /// <summary>The snow manager with its one flake template: soft white dots drifting down over a 40 m box.</summary>

@@ -18,7 +18,12 @@ public sealed class NavGrid
     readonly bool[] walkable;
 
     /// <summary>Most cells one search expands before it gives up (no path).</summary>
-    public int MaxExpansions = 30000;
+    public int MaxExpansions
+    {
+        get => maxExpansions;
+        set { maxExpansions = value; recent.Forget(); }
+    }
+    int maxExpansions = 30000;
 
     // Search buffers, reused by every search; a cell's entries count only when its stamp is the search's.
     readonly float[] g;
@@ -28,6 +33,7 @@ public sealed class NavGrid
     int stamp;
     readonly OpenHeap open;
     readonly List<int> cells = new(1024);
+    readonly RecentSearches recent = new(8);
 
     public NavGrid(Vector2 origin, float cellSize, int width, int depth)
     {
@@ -47,7 +53,12 @@ public sealed class NavGrid
 
     public int Count => walkable.Length;
     public bool IsWalkable(int cell) => (uint)cell < (uint)walkable.Length && walkable[cell];
-    public void SetWalkable(int cell, bool value) => walkable[cell] = value;
+    public void SetWalkable(int cell, bool value)
+    {
+        if (walkable[cell] == value) return;
+        walkable[cell] = value;
+        recent.Forget();
+    }
     public int WalkableCount => walkable.Count(w => w);
 
     public int CellOf(int x, int z) => z * Width + x;
@@ -116,8 +127,21 @@ public sealed class NavGrid
 
     const float Diagonal = 1.41421356f;
 
-    /// <summary>A* from cell to cell; on success <see cref="cells"/> holds the path, start first.</summary>
+    /// <summary>
+    /// The cells of a path from cell to cell, start first, into <see cref="cells"/>; false when there is none.
+    /// The same two cells give the same answer until the grid changes, so a repeat (a chaser still in the cell
+    /// it searched from, after a player who has not left his) is answered from the last few searches.
+    /// </summary>
     bool Search(int start, int goal)
+    {
+        if (recent.TryGet(start, goal, cells, out bool found)) return found;
+        found = AStar(start, goal);
+        recent.Keep(start, goal, found, cells);
+        return found;
+    }
+
+    /// <summary>A* from cell to cell; on success <see cref="cells"/> holds the path, start first.</summary>
+    bool AStar(int start, int goal)
     {
         cells.Clear();
         if (++stamp == int.MaxValue) { Array.Clear(seen); Array.Clear(closed); stamp = 1; }
@@ -134,7 +158,7 @@ public sealed class NavGrid
             if (closed[c] == stamp) continue;
             closed[c] = stamp;
             if (c == goal) { Trace(goal); return true; }
-            if (++expanded > MaxExpansions) return false;
+            if (++expanded > maxExpansions) return false;
             int x = c % Width, z = c / Width;
             for (int dz = -1; dz <= 1; dz++)
             for (int dx = -1; dx <= 1; dx++)
@@ -233,6 +257,46 @@ public sealed class NavGrid
             else { z += sz; tz += tdz; }
         }
         return true;
+    }
+
+    /// <summary>
+    /// The answers of the last few searches, by their two cells, oldest replaced first. Each keeps its own
+    /// copy of the path's cells, so keeping and answering allocate only while a list first grows.
+    /// </summary>
+    sealed class RecentSearches(int size)
+    {
+        readonly int[] starts = Enumerable.Repeat(-1, size).ToArray();
+        readonly int[] goals = new int[size];
+        readonly bool[] found = new bool[size];
+        readonly List<int>[] paths = Enumerable.Range(0, size).Select(_ => new List<int>(256)).ToArray();
+        int next;
+
+        public bool TryGet(int start, int goal, List<int> cells, out bool wasFound)
+        {
+            for (int i = 0; i < starts.Length; i++)
+            {
+                if (starts[i] != start || goals[i] != goal) continue;
+                wasFound = found[i];
+                cells.Clear();
+                if (wasFound) cells.AddRange(paths[i]);
+                return true;
+            }
+            wasFound = false;
+            return false;
+        }
+
+        public void Keep(int start, int goal, bool wasFound, List<int> cells)
+        {
+            int i = next;
+            next = (next + 1) % starts.Length;
+            starts[i] = start;
+            goals[i] = goal;
+            found[i] = wasFound;
+            paths[i].Clear();
+            if (wasFound) paths[i].AddRange(cells);
+        }
+
+        public void Forget() => Array.Fill(starts, -1);
     }
 
     /// <summary>A binary min-heap of cells by cost, of fixed capacity.</summary>

@@ -7,8 +7,10 @@ namespace Smashvale.Game.Navigation;
 /// <summary>
 /// Bakes a level's drivable ground into a <see cref="NavGrid"/> from its data: the ground pieces (or its
 /// bounds) are open, and every solid piece a car cannot drive through at road height (buildings, walls,
-/// fences, pillars, lamp posts) closes the cells within a car's half-width of it. Ramps, mounds, decor and
-/// loose props stay open: a car drives over the first and pushes the last aside.
+/// fences, pillars, lamp posts) closes the cells within a car's half-width of it. A ramp's or a hill's
+/// slope stays open while a car can climb it, but the faces too steep to climb where they stand taller than
+/// a car's underside close: a ramp's back and sides, a mountain's flanks. Decor and loose props stay open:
+/// a car drives through the first and pushes the last aside.
 /// </summary>
 public static class NavGridBaker
 {
@@ -17,6 +19,8 @@ public static class NavGridBaker
     public const float DefaultClearance = 1.6f;
     /// <summary>A solid piece blocks when it reaches into the band a car's body occupies.</summary>
     const float BodyBottom = 0.5f, BodyTop = 2.2f;
+    /// <summary>The steepest slope (degrees) a car is expected to drive up.</summary>
+    public const float MaxClimbDegrees = 25f;
     /// <summary>Most cells a grid may have; a larger map is baked with coarser cells.</summary>
     const int MaxCells = 1_000_000;
 
@@ -66,6 +70,36 @@ public static class NavGridBaker
             case "lightMast":
                 Disc(grid, at, 0.3f + clearance);
                 break;
+            case "wedge":
+            {
+                float h = MathF.Tan(p.angle * MathF.PI / 180f) * p.length;
+                SlopedRamp(grid, at, yaw, p.width / 2f, p.length, h, p.angle, sideSlope: 90f, clearance);
+                break;
+            }
+            case "plank":
+            {
+                // A tilted board whose top rises from the ground at its foot; under its high end there is no room to pass.
+                float rad = p.angle * MathF.PI / 180f;
+                SlopedRamp(grid, at, yaw, p.width / 2f, MathF.Cos(rad) * p.length, MathF.Sin(rad) * p.length, p.angle, sideSlope: 90f, clearance);
+                break;
+            }
+            case "jump":
+            {
+                float run = MathF.Max(1e-3f, (p.width - p.lip) / 2f);
+                float side = MathF.Atan2(p.height, run) * 180f / MathF.PI;
+                float front = p.length > 0f ? MathF.Atan2(p.height, p.length) * 180f / MathF.PI : 90f;
+                SlopedRamp(grid, at, yaw, p.width / 2f, p.length, p.height, front, side, clearance);
+                break;
+            }
+            case "mound":
+            {
+                float run = p.baseHalf - p.topHalf;
+                if (p.height <= BodyBottom || (run > 0f && MathF.Atan2(p.height, run) * 180f / MathF.PI <= MaxClimbDegrees)) return;
+                // Too steep all round: closed wherever its flanks stand taller than a car's underside, the top with them.
+                float reach = run > 0f ? p.baseHalf - run * (BodyBottom / p.height) : p.baseHalf;
+                Fill(grid, at, new Vector2(reach + clearance), yaw, false);
+                break;
+            }
             case "squareWalls":
             {
                 float h = p.half, t = MathF.Max(p.thickness, 0.5f);
@@ -83,6 +117,32 @@ public static class NavGridBaker
                 break;
             }
         }
+    }
+
+    /// <summary>
+    /// A ramp rising along its forward (turned by <paramref name="yaw"/>) from its foot at <paramref name="foot"/>
+    /// to <paramref name="height"/> at <paramref name="run"/> metres on: its back face, and its sides where they
+    /// are too steep to drive up, close where they stand above a car's underside; a front too steep to climb
+    /// closes the whole ramp.
+    /// </summary>
+    static void SlopedRamp(NavGrid grid, Vector2 foot, float yaw, float halfWidth, float run, float height, float frontSlope, float sideSlope, float clearance)
+    {
+        if (height <= BodyBottom || run <= 0f) return;
+        float rad = yaw * MathF.PI / 180f;
+        var forward = new Vector2(MathF.Sin(rad), MathF.Cos(rad));
+        var right = new Vector2(MathF.Cos(rad), -MathF.Sin(rad));
+        Vector2 At(float u, float v) => foot + right * u + forward * v;
+        // Where along the ramp its surface first stands above a car's underside.
+        float tall = run * (BodyBottom / height);
+        if (frontSlope > MaxClimbDegrees)
+        {
+            Fill(grid, At(0f, (tall + run) / 2f), new Vector2(halfWidth + clearance, (run - tall) / 2f + clearance), yaw, false);
+            return;
+        }
+        Fill(grid, At(0f, run), new Vector2(halfWidth + clearance, clearance), yaw, false);
+        if (sideSlope <= MaxClimbDegrees) return;
+        for (int side = -1; side <= 1; side += 2)
+            Fill(grid, At(side * halfWidth, (tall + run) / 2f), new Vector2(clearance, (run - tall) / 2f), yaw, false);
     }
 
     /// <summary>Sets every cell whose centre lies in the rectangle (centre, half size, turned by yaw degrees).</summary>

@@ -100,24 +100,28 @@ public sealed class DrivingAI : Component, ICarDriver
         Steer();
     }
 
-    void Sensors()
+    /// <summary>
+    /// Three rays ahead set <see cref="somethingFront"/>; then four turned rays, +30°, −30°, +90° and −90°, each
+    /// hit replacing <see cref="avoidanceSteer"/>, so the last that hits decides. Rays are the chase's main cost:
+    /// the ahead ones stop at the first hit, and the turned ones are cast from the last back to the first hit.
+    /// </summary>
+    public void Sensors()
     {
-        avoidanceSteer = 0f;
-        somethingFront = false;
         var origin = Transform.Position + Transform.Up * sensorHeight;
         var forward = Transform.Forward;
         var right = Transform.Right;
         // The rays start inside the car's own hull, which a ray cast does not see from within: leave the car out.
         var filter = new QueryFilter(layers, ignoreHierarchy: Transform);
         var queries = PhysicsWorld.For(World).Queries;
-        if (queries.Raycast(origin, forward, out _, forwardDistance, filter)) somethingFront = true;
-        if (queries.Raycast(origin + right * forwardLateralDistance, forward, out _, forwardDistance, filter)) somethingFront = true;
-        if (queries.Raycast(origin - right * forwardLateralDistance, forward, out _, forwardDistance, filter)) somethingFront = true;
+        somethingFront = queries.Raycast(origin, forward, out _, forwardDistance, filter)
+            || queries.Raycast(origin + right * forwardLateralDistance, forward, out _, forwardDistance, filter)
+            || queries.Raycast(origin - right * forwardLateralDistance, forward, out _, forwardDistance, filter);
         float s = avoidanceSensitivity;
-        if (Ray(queries, origin, 30f, angleDistance, filter)) avoidanceSteer = -0.5f * s;
-        if (Ray(queries, origin, -30f, angleDistance, filter)) avoidanceSteer = 0.5f * s;
-        if (Ray(queries, origin, 90f, sidewayDistance, filter)) avoidanceSteer = -0.5f * s;
-        if (Ray(queries, origin, -90f, sidewayDistance, filter)) avoidanceSteer = 0.5f * s;
+        avoidanceSteer = Ray(queries, origin, -90f, sidewayDistance, filter) ? 0.5f * s
+            : Ray(queries, origin, 90f, sidewayDistance, filter) ? -0.5f * s
+            : Ray(queries, origin, -30f, angleDistance, filter) ? 0.5f * s
+            : Ray(queries, origin, 30f, angleDistance, filter) ? -0.5f * s
+            : 0f;
     }
 
     bool Ray(PhysicsQueries queries, Vector3 origin, float degrees, float length, in QueryFilter filter)
