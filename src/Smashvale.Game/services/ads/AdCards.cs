@@ -130,7 +130,16 @@ public sealed class AdCards : Component, IFullScreenAd
             _ => "Sponsored",
         };
         closeButton.Interactable = left <= 0f;
-        closeLabel.Value = left > 0f ? (rewarded ? "Reward in " : "Close in ") + MathF.Ceiling(left).ToString("0") : rewarded ? "Claim reward" : "Close";
+        if (left > 0f)
+        {
+            // Written as characters: the count changes while the card is up, and a string a frame would be garbage.
+            Span<char> label = stackalloc char[24];
+            var prefix = rewarded ? "Reward in " : "Close in ";
+            prefix.CopyTo(label);
+            ((int)MathF.Ceiling(left)).TryFormat(label[prefix.Length..], out int digits, default, System.Globalization.CultureInfo.InvariantCulture);
+            closeLabel.SetValue(label[..(prefix.Length + digits)]);
+        }
+        else closeLabel.Value = rewarded ? "Claim reward" : "Close";
         // Submit only: Escape is the menu's quit key and would open the quit dialog under the card.
         if (closeButton.Interactable && Input.GetButtonDown("Submit")) CloseCurrent();
     }

@@ -205,7 +205,10 @@ public sealed class FramerateCounter : Component
         color = ColourFor(fps, color);
         if (fpsText != null)
         {
-            fpsText.Value = ((int)fps).ToString(System.Globalization.CultureInfo.InvariantCulture) + " FPS";
+            Span<char> label = stackalloc char[16];
+            ((int)fps).TryFormat(label, out int n, default, System.Globalization.CultureInfo.InvariantCulture);
+            " FPS".CopyTo(label[n..]);
+            fpsText.SetValue(label[..(n + 4)]);
             fpsText.Color = color;
         }
         accum = 0f;
