@@ -168,6 +168,7 @@ static class PromoArt
 {
     public static readonly Sprite Picture = Paint();
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static Sprite Paint()
     {
         const int w = 180, h = 90;

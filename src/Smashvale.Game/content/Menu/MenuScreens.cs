@@ -646,9 +646,11 @@ public static class TrackBadges
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(Color, int), Sprite> made = new();
 
-    public static Sprite For(Color colour, int index) => made.GetOrAdd((colour, index), static k =>
+    public static Sprite For(Color colour, int index) => made.GetOrAdd((colour, index), static k => Paint(k.Item1, k.Item2));
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static Sprite Paint(Color c, int i)
     {
-        var (c, i) = k;
         const int n = 64;
         var tex = new Texture(n, n, Color32.Clear, "TrackBadge") { Wrap = TextureWrap.Clamp };
         var px = tex.EditPixels();
@@ -665,5 +667,5 @@ public static class TrackBadges
             }
         tex.Apply();
         return Sprite.FromTexture(tex, "TrackBadge");
-    });
+    }
 }
