@@ -82,8 +82,8 @@ public static partial class MenuScreens
         NoInternetPopup(root.Transform, popups);
         var quit = QuitPopup(root.Transform, popups);
         BindingsPopup(root.Transform, main);
-        // Last, so that it is drawn over the controls hint a first start also shows.
-        var consent = ConsentPopup(root.Transform, popups);
+        // A first start shows both cards: the consent popup first, the controls hint once it is answered.
+        var consent = ConsentPopup(root.Transform, popups, main.pnlGamepadBindings, main.pnlGamepadBindingsNav);
         quit.blockedBy = [namePopup.popup, consent];
         popups.Seal(namePopup.popup);
     }
