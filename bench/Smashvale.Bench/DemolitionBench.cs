@@ -12,6 +12,9 @@ namespace Smashvale.Bench;
 /// driver at every wheel): from loading the arena, through the countdown, for a fixed stretch of game
 /// time or to the full standings, whichever comes first. Prints the speed-up over real time and the
 /// bytes allocated per frame while the match runs, and the share of the cars' driving time spent stuck.
+/// Frames that allocate a block of <see cref="RaceBench.BlockBytes"/> or more at once are counted apart
+/// (block_frames, block_bytes): the replay recording's storage, taken a thousand steps at a time and kept.
+/// The pose hash at the end tells two runs of the same match apart from two different matches.
 /// Optional arguments: game seconds (default 180), arena index, difficulty (default the largest).
 /// </summary>
 public sealed class DemolitionBench : IBenchMode
@@ -41,7 +44,7 @@ public sealed class DemolitionBench : IBenchMode
 
         const float dt = HeadlessHost.DefaultFrameDelta;
         var watch = Stopwatch.StartNew();
-        long frames = 0, counted = 0, allocated = 0;
+        long frames = 0, counted = 0, allocated = 0, blockFrames = 0, blockBytes = 0;
         MatchSimulation? simulation = null;
         var stuck = new StuckMeter();
         var perFrame = new List<double>((int)(seconds / dt) + 1);
@@ -55,9 +58,13 @@ public sealed class DemolitionBench : IBenchMode
             if (running && frames > 0 && GameManager.I is { playing: true })
             {
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                allocated += bytes;
-                perFrame.Add(bytes);
-                counted++;
+                if (bytes >= RaceBench.BlockBytes) { blockFrames++; blockBytes += bytes; }
+                else
+                {
+                    allocated += bytes;
+                    perFrame.Add(bytes);
+                    counted++;
+                }
             }
             if (GameManager.I is { playing: true } game) stuck.Sample(game.activeCars, dt);
             if (simulation == null && world.FindObjectOfType<MatchSimulation>() is { } s) { simulation = s; s.output = sim; }
@@ -68,7 +75,7 @@ public sealed class DemolitionBench : IBenchMode
         double wall = watch.Elapsed.TotalSeconds, sim_ = world.Clock.Time;
         int opponents = GameManager.I?.ememyCars.Count ?? 0;
         Console.WriteLine(FormattableString.Invariant(
-            $"bench demolition arena={arena} difficulty={difficulty} opponents={opponents} stuck_fraction={stuck.Fraction:0.000} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} physics_ms_per_frame={world.Profile.PhysicsMsPerFrame:0.000} logic_ms_per_frame={world.Profile.LogicMsPerFrame:0.000} alloc_bytes_per_frame={allocated / Math.Max(1, counted)} median_alloc_bytes_per_frame={(perFrame.Count > 0 ? BenchStats.Median(perFrame) : 0):0}"));
+            $"bench demolition arena={arena} difficulty={difficulty} opponents={opponents} stuck_fraction={stuck.Fraction:0.000} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} physics_ms_per_frame={world.Profile.PhysicsMsPerFrame:0.000} logic_ms_per_frame={world.Profile.LogicMsPerFrame:0.000} alloc_bytes_per_frame={allocated / (double)Math.Max(1, counted):0.0} median_alloc_bytes_per_frame={(perFrame.Count > 0 ? BenchStats.Median(perFrame) : 0):0} block_frames={blockFrames} block_bytes={blockBytes} pose_hash={PoseHash.Of(world):x16}"));
         if (sim.ToString().Length > 0) Console.Write(sim.ToString());
     }
 }

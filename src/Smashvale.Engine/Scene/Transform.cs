@@ -187,15 +187,20 @@ public sealed class Transform
     /// <summary>Finds a child by name; a path like "Body/Glass" walks down several levels.</summary>
     public Transform? Find(string path)
     {
+        // Walks the path's segments in place: a lookup every frame allocates nothing.
         var t = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var c in t.children) if (c.Owner.Name == part) { next = c; break; }
+            foreach (var c in t.children) if (part.SequenceEqual(c.Owner.Name)) { next = c; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     /// <summary>Depth-first search of the whole subtree for a name.</summary>

@@ -17,14 +17,15 @@ public sealed class CooldownUI : Component
     public float timeCooldown = 5f;
     public bool isCooldown;
     public bool first = true;
+    // The pop's way back, made once: a press allocates nothing.
+    Action? popBack;
 
     protected override void OnStart() => button = GetComponent<Button>();
 
     /// <summary>Bound to the weapon button beside the weapon manager's handler: starts the cool-down.</summary>
     public void UseWeapon()
     {
-        var t = Transform;
-        Tweens.Scale(t, 1.2f, 0.5f, Ease.OutBack, () => Tweens.Scale(t, 1f, 0.5f, Ease.OutBack));
+        Tweens.Scale(Transform, 1.2f, 0.5f, Ease.OutBack, popBack ??= () => Tweens.Scale(Transform, 1f, 0.5f, Ease.OutBack));
         first = false;
         isCooldown = true;
         if (button != null) button.Interactable = false;

@@ -24,6 +24,8 @@ public sealed class WeaponManager : Component
     public SceneObject? targetObject;
     /// <summary>What the player's weapons did in this match.</summary>
     public readonly WeaponTally tally = new();
+    // The rewarded ads' payouts, made once: asking for an ad again allocates no new callback.
+    Action? rocketReward, bombReward;
 
     public static WeaponManager? I => SceneLookup.Find(ref instance, includeInactive: true);
 
@@ -62,13 +64,7 @@ public sealed class WeaponManager : Component
     {
         if (!hasRocket)
         {
-            WeaponServices.ShowReward(World, "buy_weapon", () =>
-            {
-                Utility.I.BuyRocket();
-                hasRocket = true;
-                MobileControls.I?.ReloadWeaponUI(0);
-                WeaponServices.LogEvent(World, "ad_reward_rocket");
-            });
+            WeaponServices.ShowReward(World, "buy_weapon", rocketReward ??= RocketRewarded);
             return;
         }
         if (!PlayerLaunch(out var player, out var spawn)) return;
@@ -90,18 +86,28 @@ public sealed class WeaponManager : Component
         MobileControls.I?.ReloadWeaponUI(0);
     }
 
+    void RocketRewarded()
+    {
+        Utility.I.BuyRocket();
+        hasRocket = true;
+        MobileControls.I?.ReloadWeaponUI(0);
+        WeaponServices.LogEvent(World, "ad_reward_rocket");
+    }
+
+    void BombRewarded()
+    {
+        Utility.I.BuyBomb();
+        hasBomb = true;
+        MobileControls.I?.ReloadWeaponUI(1);
+        WeaponServices.LogEvent(World, "ad_reward_bomb");
+    }
+
     void UseBomb()
     {
         if (!hasBomb)
         {
             Log.Info("Buy Bomb...........");
-            WeaponServices.ShowReward(World, "buy_boom", () =>
-            {
-                Utility.I.BuyBomb();
-                hasBomb = true;
-                MobileControls.I?.ReloadWeaponUI(1);
-                WeaponServices.LogEvent(World, "ad_reward_bomb");
-            });
+            WeaponServices.ShowReward(World, "buy_boom", bombReward ??= BombRewarded);
             return;
         }
         if (!PlayerLaunch(out _, out var spawn)) return;
