@@ -14,7 +14,7 @@ namespace Smashvale.Bench;
 /// block of <see cref="BlockBytes"/> or more at once are counted apart (block_frames, block_bytes): the
 /// replay recording's storage, taken a thousand steps at a time and kept, and the results screen built
 /// once when the player's race ends. Optional arguments: game seconds (default 240), track index, race
-/// type (0..5), laps.
+/// type (0..5), laps. The race is played twice, the first time untimed.
 /// </summary>
 public sealed class RaceBench : IBenchMode
 {
@@ -28,7 +28,10 @@ public sealed class RaceBench : IBenchMode
         int track = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
         int type = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 0;
         int laps = args.Length > 3 ? int.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 3;
-        Measure(30f, track, type, laps, quiet: true); // lets the JIT settle before anything is timed
+        // The same race played through first, so that every path of it (laps, finish, results) has been compiled
+        // and optimised before anything is timed: after a shorter warm-up much of the timed race still ran
+        // the first, unoptimised code.
+        Measure(seconds, track, type, laps, quiet: true);
         Measure(seconds, track, type, laps, quiet: false);
     }
 

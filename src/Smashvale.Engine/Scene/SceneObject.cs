@@ -49,7 +49,9 @@ public sealed class SceneObject
     public void SetLayerRecursively(int value)
     {
         Layer = value;
-        foreach (var c in Transform.Children) c.Owner.SetLayerRecursively(value);
+        // By index: the children's read-only list would box its enumerator at every object of the tree.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Owner.SetLayerRecursively(value);
     }
 
     public SceneObject(string name = "Object") : this(name, ObjectTemplate.detachedDepth > 0 ? null : World.CurrentOrNull) { }

@@ -47,18 +47,23 @@ public class ChaseTests
             Host.World.Events.Subscribe((in PoliceWrecked _) => wrecks++);
             var ground = new SceneObject("Ground") { Position = new Vector3(0f, -0.5f, 0f) };
             ground.AddComponent<BoxCollider>(c => c.Size = new Vector3(400f, 1f, 400f));
-            var car = new SceneObject("Police") { Position = new Vector3(0f, 0.7f, 0f) };
-            car.AddComponent<RigidBody>();
-            car.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1.4f, 4.5f));
-            car.AddComponent<VCK_CarControllerSimple>(c => { c.Enabled = false; c.runEngineAtAwake = false; });
-            car.AddComponent<DrivingAI>(d => d.Enabled = false);
-            car.AddComponent<PathWalkerCar>();
-            Police = car.AddComponent<PathWalkerCarDynamicPolice>();
+            Police = AddPolice("Police", new Vector3(0f, 0.7f, 0f));
             Player = new SceneObject("PlayerCar") { Position = new Vector3(0f, 0.5f, 60f) };
             Player.AddComponent<RigidBody>(r => { r.IsKinematic = true; r.UseGravity = false; });
             Player.AddComponent<SimulatedPlayer>();
             Bystander = new SceneObject("Bystander");
             Host.Frame();
+        }
+
+        public static PathWalkerCarDynamicPolice AddPolice(string name, Vector3 at)
+        {
+            var car = new SceneObject(name) { Position = at };
+            car.AddComponent<RigidBody>();
+            car.AddComponent<BoxCollider>(c => c.Size = new Vector3(2f, 1.4f, 4.5f));
+            car.AddComponent<VCK_CarControllerSimple>(c => { c.Enabled = false; c.runEngineAtAwake = false; });
+            car.AddComponent<DrivingAI>(d => d.Enabled = false);
+            car.AddComponent<PathWalkerCar>();
+            return car.AddComponent<PathWalkerCarDynamicPolice>();
         }
 
         public void Dispose() => Host.Dispose();
@@ -123,6 +128,32 @@ public class ChaseTests
         // The first corner (where the car stood) is passed at once: the car heads for the next.
         Assert.Equal(2, s.Police.path!.Count);
         Assert.Equal(s.Player.Transform.Position, s.Police.path[^1]);
+    }
+
+    [Fact]
+    public void Chases_begun_in_one_frame_search_in_different_frames_each_still_every_0_2_s()
+    {
+        using var s = new Scene();
+        var second = Scene.AddPolice("Police2", new Vector3(30f, 0.7f, 0f));
+        var third = Scene.AddPolice("Police3", new Vector3(-30f, 0.7f, 0f));
+        s.Host.Frame();
+        double began = s.Host.World.Clock.Time;
+        foreach (var p in new[] { s.Police, second, third }) p.Touched(s.Player, 5f);
+        s.Host.RunFor(2.95f);
+        var at = s.Nav.asked.Select(t => Math.Round(t - began, 3)).ToArray();
+        // No two searches share a frame, and together they come three times as often as one chase's.
+        Assert.Equal(at.Length, at.Distinct().Count());
+        Assert.Equal(15, at.Length);
+        Assert.Equal(2.0, at[0]);
+        // The last two chasers wait one and two slots of the period, then keep it.
+        double slot = PathWalkerCarDynamicPolice.RecalcEvery / PathWalkerCarDynamicPolice.SearchSlots;
+        Assert.Equal([2.0, 2.0 + slot, 2.0 + 2 * slot, 2.2, 2.2 + slot, 2.2 + 2 * slot], at.Take(6).ToArray(), new Tolerance(0.017));
+    }
+
+    sealed class Tolerance(double within) : IEqualityComparer<double>
+    {
+        public bool Equals(double a, double b) => Math.Abs(a - b) <= within;
+        public int GetHashCode(double d) => 0;
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public sealed class BrakeZone : Component
     public float brakeAmount = 0.5f;
 
     // A car may touch the zone with several colliders: it is inside from the first in to the last out.
-    readonly Dictionary<OpponentControl, int> inside = [];
+    readonly Dictionary<OpponentControl, int> inside = new(8);   // a full grid: no growing in the race
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -130,8 +130,10 @@ public sealed class OpponentControl : Component, ICarDriver
             }
             somethingFront = true;
         }
-        if (Cast(origin + right * forwardLateralDistance, forward, forwardDistance, out _)) somethingFront = true;
-        if (Cast(origin - right * forwardLateralDistance, forward, forwardDistance, out _)) somethingFront = true;
+        // The outer forward rays only tell whether something is in front: once that is known they need not be cast.
+        somethingFront = somethingFront
+            || Cast(origin + right * forwardLateralDistance, forward, forwardDistance, out _)
+            || Cast(origin - right * forwardLateralDistance, forward, forwardDistance, out _);
 
         Side(origin, Turned(forward, up, SideRayAngle), angleDistance, -1f);
         Side(origin, Turned(forward, up, -SideRayAngle), angleDistance, 1f);

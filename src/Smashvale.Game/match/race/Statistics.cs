@@ -1,6 +1,7 @@
 using System.Globalization;
 using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
+using Smashvale.Engine.UI;
 using Smashvale.Game.Core;
 using Smashvale.Game.Hud;
 using Smashvale.Game.Vehicles;
@@ -40,7 +41,9 @@ public sealed class Statistics : Component
     public VCK_CarControllerV3? carController;
     public bool speedTrapCheckEnd;
     public float speedTrapWaitFor, speedTrapPlayerFinished;
-    public string prevLapTime = "";
+    /// <summary>The last full lap's time, formatted (made when read, not at every lap); empty before the first lap.</summary>
+    public string prevLapTime => float.IsNaN(prevLapSeconds) ? "" : prevLapText.Of(prevLapSeconds);
+    float prevLapSeconds = float.NaN;
 
     /// <summary>The racer's place on the grid: the standings' last tie-break.</summary>
     public int gridSlot;
@@ -49,7 +52,7 @@ public sealed class Statistics : Component
     /// <summary>The racer's quickest full lap so far; 0 before the first.</summary>
     public float bestLap;
 
-    readonly TimeText lapText = new(), totalText = new();
+    readonly TimeText lapText = new(), totalText = new(), prevLapText = new();
 
     /// <summary>The current lap's time, formatted.</summary>
     public string currentLapTime => lapText.Of(actualLapTimeCounter);
@@ -181,10 +184,9 @@ public sealed class Statistics : Component
         if (race == null) return;
         var ranks = RankManager.I;
         ranks?.SortRanks();
-        prevLapTime = currentLapTime;
+        prevLapSeconds = actualLapTimeCounter;
         if (bestLap <= 0f || actualLapTimeCounter < bestLap) bestLap = actualLapTimeCounter;
-        var ui = UIRacingMode.I;
-        if (isPlayer && ui?.txtTimerLast != null) ui.txtTimerLast.Value = "Last: " + prevLapTime;
+        if (isPlayer && UIRacingMode.I?.txtTimerLast is { } lastLap) ShowLastLap(lastLap, prevLapSeconds);
 
         if (race._raceType == RaceManager.RaceType.LapKnockout && ranks != null && rank == ranks.currentRacers - 1)
         {
@@ -226,6 +228,15 @@ public sealed class Statistics : Component
         }
         actualLapTimeCounter = 0f;
         lapTimeCounter = 0f;
+    }
+
+    /// <summary>"Last: " and the lap's time, written as characters.</summary>
+    static void ShowLastLap(Text label, float seconds)
+    {
+        const string Prefix = "Last: ";
+        Span<char> line = stackalloc char[Prefix.Length + RaceTimes.MaxChars];
+        Prefix.CopyTo(line);
+        label.SetValue(line[..(Prefix.Length + RaceTimes.Write(line[Prefix.Length..], seconds))]);
     }
 
     void Tell(string message)

@@ -15,10 +15,16 @@ public sealed class UIFPS : Component
     public float accum;
     public int frames;
     public Color color = Color.White;
-    public string sFPS = "";
     public double t;
 
     static readonly string[] Formats = [.. Enumerable.Range(0, 11).Select(d => "F" + d)];
+
+    // The figure is written as characters, so a refresh makes no string; one is made only when read.
+    readonly char[] figure = new char[64];   // room for any float at ten decimals
+    int figureLength;
+
+    /// <summary>The last figure shown.</summary>
+    public string sFPS => new(figure, 0, figureLength);
 
     protected override void OnStart()
     {
@@ -35,11 +41,11 @@ public sealed class UIFPS : Component
         if (clock.RealTime - t < frequency) return;
         t = clock.RealTime;
         float fps = frames > 0 ? accum / frames : 0f;
-        sFPS = fps.ToString(Formats[Math.Clamp(nbDecimal, 0, 10)], System.Globalization.CultureInfo.InvariantCulture);
+        fps.TryFormat(figure, out figureLength, Formats[Math.Clamp(nbDecimal, 0, 10)], System.Globalization.CultureInfo.InvariantCulture);
         color = ColorFor(fps);
         if (text != null)
         {
-            text.Value = sFPS;
+            text.SetValue(figure.AsSpan(0, figureLength));
             text.Color = color;
         }
         accum = 0f;

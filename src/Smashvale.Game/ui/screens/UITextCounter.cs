@@ -81,6 +81,10 @@ public sealed class UITextCounter : Component
 
     void Show()
     {
-        if (txt != null) txt.Value = ((int)val).ToString(CultureInfo.InvariantCulture);
+        if (txt == null) return;
+        // Written as characters: a count changes the figure every frame, and a string each time would be garbage.
+        Span<char> figure = stackalloc char[12];
+        ((int)val).TryFormat(figure, out int n, default, CultureInfo.InvariantCulture);
+        txt.SetValue(figure[..n]);
     }
 }

@@ -13,7 +13,8 @@ public interface ISkidmarks
 
 /// <summary>
 /// The scene's skid marks: one ring of marks shared by every wheel, turned into one mesh after every frame
-/// in which a mark was added.
+/// in which a mark was added, while something draws the world (a world without a window keeps the ring and
+/// builds the mesh once a renderer comes).
 /// </summary>
 public sealed class VCK_Skidmarks : Component, ISkidmarks
 {
@@ -53,6 +54,7 @@ public sealed class VCK_Skidmarks : Component, ISkidmarks
     public static VCK_Skidmarks? I => World.CurrentOrNull?.Services.Get<ISkidmarks>() as VCK_Skidmarks;
 
     int drawnSegments;
+    GraphicsScene? graphics;
 
     /// <summary>Creation: the ring of empty marks, the filter and its mesh.</summary>
     protected override void OnWake()
@@ -92,6 +94,7 @@ public sealed class VCK_Skidmarks : Component, ISkidmarks
     protected override void OnStart()
     {
         if (Transform.Position.LengthSquared() > 1e-10f) Transform.Position = Vector3.Zero;
+        graphics = GraphicsScene.Of(World);
         vertices = new Vector3[sCount * 4];
         normals = new Vector3[sCount * 4];
         tangents = new Vector4[sCount * 4];
@@ -132,10 +135,10 @@ public sealed class VCK_Skidmarks : Component, ISkidmarks
         return numMarks++;
     }
 
-    /// <summary>After every frame's updates: the ring becomes one mesh again when a mark was added.</summary>
+    /// <summary>After every frame's updates: the ring becomes one mesh again when a mark was added and the mesh is drawn.</summary>
     protected override void OnLateFrame()
     {
-        if (!updated || mesh == null || skidmarks == null || vertices.Length == 0) return;
+        if (!updated || graphics is not { HasRenderer: true } || mesh == null || skidmarks == null || vertices.Length == 0) return;
         updated = false;
         mesh.Clear();
         int ring = skidmarks.Length;

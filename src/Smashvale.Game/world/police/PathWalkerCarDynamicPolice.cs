@@ -87,7 +87,7 @@ public sealed class PathWalkerCarDynamicPolice : Component
         targetPath = marker.Transform;
         if (drivingAI != null) drivingAI.target = targetPath;
         Owner.SetLayerRecursively(GameSettings.vehicleLayer);
-        nextRecalc = World.Clock.Time + FirstRecalc;
+        nextRecalc = FirstSearchAt(World.Clock.Time + FirstRecalc);
         if (GetComponent<RigidBody>() is { } rb)
         {
             rb.Freeze = BodyFreeze.None;
@@ -95,6 +95,33 @@ public sealed class PathWalkerCarDynamicPolice : Component
         }
         activeOnDynamic?.SetActive(true);
         World.Events.Raise(new PoliceChaseStarted(Owner));
+    }
+
+    /// <summary>
+    /// The first search of a chase: <paramref name="due"/> (2 s after it began), unless another chase searches
+    /// in the same frames, as chases begun together would every 0.2 s from then on. Then it waits for the
+    /// first of <see cref="SearchSlots"/> even steps of the period that no other chase uses, so the searches
+    /// spread over the frames; the period itself stays 0.2 s for every car.
+    /// </summary>
+    double FirstSearchAt(double due)
+    {
+        var others = World.FindObjectsOfType<PathWalkerCarDynamicPolice>();
+        for (int k = 0; k < SearchSlots; k++)
+        {
+            double at = due + k * (RecalcEvery / SearchSlots);
+            if (!others.Exists(o => o != this && o.Chasing && SamePhase(o.nextRecalc, at))) return at;
+        }
+        return due;
+    }
+
+    /// <summary>Searches spread over this many steps of the period (two frames apart at 60 frames a second).</summary>
+    public const int SearchSlots = 6;
+
+    /// <summary>True when searches every 0.2 s from <paramref name="a"/> and from <paramref name="b"/> fall within half a slot of each other.</summary>
+    static bool SamePhase(double a, double b)
+    {
+        double d = Math.Abs(a - b) % RecalcEvery;
+        return Math.Min(d, RecalcEvery - d) < 0.5 * RecalcEvery / SearchSlots;
     }
 
     protected override void OnFrame()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Smashvale.Engine.Graphics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Vehicles;
 
@@ -18,6 +19,7 @@ public class WheelAndSkidTests
     public void A_sliding_car_lays_skid_marks_every_step_and_a_creeping_one_ends_its_strips()
     {
         using var rig = new CarRig(skidmarks: true);
+        GraphicsScene.Of(rig.World).HasRenderer = true;       // the marks' mesh is only built for a world that is drawn
         var particles = FakeParticles.Create();
         var car = rig.Spawn(control: false);
         rig.Run(2.5f);
@@ -65,7 +67,7 @@ public class WheelAndSkidTests
     }
 
     [Fact]
-    public void Marks_refuse_negative_intensity_start_strips_with_a_zero_length_segment_and_ring_round()
+    public void Marks_refuse_negative_intensity_start_strips_with_a_zero_length_segment_ring_round_and_are_built_only_when_drawn()
     {
         using var host = new Smashvale.Engine.Host.HeadlessHost();
         var marks = Marks(host.World);
@@ -84,7 +86,10 @@ public class WheelAndSkidTests
         Assert.Equal(second.posr, first.posr);
         Assert.Equal(marks.markWidth, Vector3.Distance(second.posl, second.posr), 4);
         host.Frame(0.02f);
-        Assert.Equal(1, marks.SegmentCount);
+        Assert.Equal(0, marks.SegmentCount);                 // nothing draws this world: no mesh is built
+        GraphicsScene.Of(host.World).HasRenderer = true;
+        host.Frame(0.02f);
+        Assert.Equal(1, marks.SegmentCount);                 // a renderer came: the marks laid before it show
 
         int last = b;
         for (int i = 0; i < 7; i++) last = marks.AddSkidMark(new Vector3(0, 0, 2 + i), Vector3.UnitY, 0.5f, last, Uv);
