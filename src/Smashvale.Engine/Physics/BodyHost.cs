@@ -23,6 +23,10 @@ internal sealed class BodyHost
     public readonly List<WheelCollider> Wheels = [];
     /// <summary>Version and wheel count the wheels' weight shares were computed for.</summary>
     public int WheelShareKey = int.MinValue;
+    /// <summary>The level's shapes around this body's wheels (null until it has wheels on the ground).</summary>
+    public LevelGroundCache? LevelGround;
+    /// <summary>A static collider that has been moved since it was built: wheels look for it every step, as for a body.</summary>
+    public bool MovedStatic;
     public bool NeedsRebuild = true;
     /// <summary>Bumped at every rebuild (mass, centre of mass or shapes changed).</summary>
     public int Version;
@@ -114,6 +118,7 @@ internal sealed class BodyHost
     {
         NeedsRebuild = false;
         Version++;
+        if (IsStatic && !StaticOwner!.IsTrigger) World.StaticChanged(); // triggers are never ground
         foreach (var shape in J.Shapes) World.UnlinkShape(shape);
         J.ClearShapes(MassInertiaUpdateMode.Preserve);
 

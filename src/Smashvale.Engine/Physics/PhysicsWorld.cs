@@ -20,11 +20,13 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
     internal readonly JWorld Jitter;
     readonly List<BodyHost> hosts = [];
     readonly List<BodyHost> staticHosts = [];
+    readonly List<BodyHost> movedStatics = [];
     readonly List<Collider> colliders = [];
     readonly List<Collider> pending = [];
     readonly Dictionary<ulong, IColliderShape> shapeLinks = [];
     readonly List<Collider> scratchColliders = [];
     bool structureDirty;
+    int staticVersion;
     int nextColliderId = 1;
     long stepIndex;
 
@@ -74,7 +76,17 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
     public static PhysicsWorld Current => For(Scene.World.Current);
 
     internal long StepIndex => stepIndex;
+
+    /// <summary>
+    /// Changes whenever a static collider is built, removed or first moved: what the wheels keep of the level
+    /// is then gathered again.
+    /// </summary>
+    internal int StaticVersion => staticVersion;
+
+    internal void StaticChanged() => staticVersion++;
     internal IReadOnlyList<BodyHost> Hosts => hosts;
+    /// <summary>Static colliders that have moved since they were built (a barrier or a door moved by a script): wheels treat them as bodies.</summary>
+    internal IReadOnlyList<BodyHost> MovedStatics => movedStatics;
 
     /// <summary>Registered colliders, bodies and touching collider pairs (diagnostics).</summary>
     public int ColliderCount => colliders.Count;
@@ -139,6 +151,7 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
         if (s == null) return;
         MarkPending(c);
         if (s.Host != null) s.Host.NeedsRebuild = true;
+        if (s.Host is { IsStatic: true }) StaticChanged(); // its old shapes may be kept as ground (and it may have become a trigger)
     }
 
     internal void OnMaterialChanged(Collider c) => c.State?.Host?.ApplySurface();
@@ -183,7 +196,9 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
         s.Host = null;
         if (host.IsStatic)
         {
+            if (!s.Owner.IsTrigger) StaticChanged();
             staticHosts.Remove(host);
+            if (host.MovedStatic) movedStatics.Remove(host);
             Jitter.Remove(host.J);
         }
         else
@@ -286,7 +301,15 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
             if (h.Body!.IsKinematic) PrepareKinematic(h, dt);
         }
         foreach (var h in staticHosts)
-            if (h.TransformMoved) h.ReadTransform();
+        {
+            if (!h.TransformMoved) continue;
+            h.ReadTransform();
+            if (h.MovedStatic) continue;
+            // From now on wheels find it every step rather than keep it with the level.
+            h.MovedStatic = true;
+            movedStatics.Add(h);
+            StaticChanged();
+        }
     }
 
     static void PrepareKinematic(BodyHost h, float dt)

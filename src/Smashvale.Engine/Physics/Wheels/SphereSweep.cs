@@ -19,10 +19,24 @@ internal static class SphereSweep
         out float t, out Vector3 point, out Vector3 normal)
     {
         t = 0f; point = default; normal = default;
-        var n = Vector3.Cross(b - a, c - a);
+        return FaceNormal(a, b, c, out var n) && Triangle(o, d, r, maxDistance, a, b, c, n, out t, out point, out normal);
+    }
+
+    /// <summary>The unit normal of the triangle's front face; false for a triangle with no area.</summary>
+    public static bool FaceNormal(Vector3 a, Vector3 b, Vector3 c, out Vector3 n)
+    {
+        n = Vector3.Cross(b - a, c - a);
         float nl = n.Length();
         if (nl < 1e-12f) return false;
         n /= nl;
+        return true;
+    }
+
+    /// <summary>The same sweep with the face's unit normal <paramref name="n"/> known (level triangles keep theirs).</summary>
+    public static bool Triangle(Vector3 o, Vector3 d, float r, float maxDistance, Vector3 a, Vector3 b, Vector3 c, Vector3 n,
+        out float t, out Vector3 point, out Vector3 normal)
+    {
+        t = 0f; point = default; normal = default;
         float dist0 = Vector3.Dot(o - a, n);
         if (dist0 < -r) return false; // wholly behind the face
 
@@ -42,7 +56,9 @@ internal static class SphereSweep
         float best = float.MaxValue;
         // Face: the sphere's lowest point reaches the plane inside the triangle.
         float tp = (dist0 - r) / -dn;
-        if (tp >= 0f && tp <= maxDistance)
+        // Every point of the triangle lies in its plane: a sphere that cannot reach the plane in time touches nothing.
+        if (tp > maxDistance) return false;
+        if (tp >= 0f)
         {
             var q = o + d * tp - n * r;
             if (InsideTriangle(q, a, b, c, n)) { t = tp; point = q; normal = n; return true; }

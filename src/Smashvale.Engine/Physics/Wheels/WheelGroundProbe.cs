@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -10,11 +11,37 @@ namespace Smashvale.Engine.Physics;
 /// triangles and boxes in closed form, other shapes (car hulls, ramps) with Jitter's sweep once the
 /// sphere is seen to reach their bounds. Ground steeper than about 70° (walls beside the wheel),
 /// triggers, the wheel's own body and layers the wheel does not meet are ignored.
+/// <para>
+/// What may lie under a car is gathered once per body per step from two sets: the level's static shapes
+/// near the car, kept per body and queried again only when the car leaves the margin they cover or the
+/// level changes; and the shapes of every body (and of static colliders that move), listed once a step in
+/// order along x. Where two shapes
+/// meet a wheel at the same distance (a shared triangle edge) the lower stable key wins, so the ground
+/// found never depends on the order either set lists its shapes in.
+/// </para>
 /// </summary>
 internal sealed class WheelGroundProbe(PhysicsWorld world)
 {
     const float MinGroundCos = 0.34f;
-    readonly List<IDynamicTreeProxy> candidates = [];
+    /// <summary>How far beyond a car's wheel sweeps its level shapes are gathered (m): a car at speed re-gathers every few steps.</summary>
+    internal const float StaticMargin = 1.5f;
+
+    readonly List<IDynamicTreeProxy> found = [];
+    /// <summary>Every body's shapes this step, in the bodies' order; <see cref="byLowX"/> lists them along x.</summary>
+    readonly List<GroundShape> moving = [];
+    float[] lowX = new float[64];
+    int[] byLowX = new int[64];
+    float movingWidest;
+    /// <summary>The current body's candidates, with their bounds kept beside them for the per-wheel test.</summary>
+    readonly List<Near> near = [];
+    LevelGroundCache? level;
+
+    /// <summary>A candidate: its bounds and where it is kept (0 and up in the body's level shapes, below 0 among the bodies' shapes).</summary>
+    readonly struct Near(in JBoundingBox bounds, int index)
+    {
+        public readonly JBoundingBox Bounds = bounds;
+        public readonly int Index = index;
+    }
 
     public struct Result
     {
@@ -23,24 +50,99 @@ internal sealed class WheelGroundProbe(PhysicsWorld world)
         public Collider Collider;
     }
 
+    /// <summary>Lists the shapes of every body for this step's wheels (bodies move between steps).</summary>
+    public void BeginStep()
+    {
+        moving.Clear();
+        movingWidest = 0f;
+        AddMoving(world.Hosts);
+        AddMoving(world.MovedStatics);
+        int n = moving.Count;
+        if (lowX.Length < n)
+        {
+            lowX = new float[Math.Max(n, lowX.Length * 2)];
+            byLowX = new int[lowX.Length];
+        }
+        for (int i = 0; i < n; i++) { lowX[i] = moving[i].Bounds.Min.X; byLowX[i] = i; }
+        lowX.AsSpan(0, n).Sort(byLowX.AsSpan(0, n));
+    }
+
+    void AddMoving(IReadOnlyList<BodyHost> hosts)
+    {
+        for (int h = 0; h < hosts.Count; h++)
+        {
+            var colliders = hosts[h].Colliders;
+            for (int c = 0; c < colliders.Count; c++)
+            {
+                var s = colliders[c].State;
+                if (s == null || !s.Registered || colliders[c].IsTrigger) continue;
+                for (int i = 0; i < s.Shapes.Count; i++)
+                {
+                    if (!GroundShape.TryMake(s.Shapes[i], out var g)) continue;
+                    moving.Add(g);
+                    movingWidest = MathF.Max(movingWidest, g.Bounds.Max.X - g.Bounds.Min.X);
+                }
+            }
+        }
+    }
+
     /// <summary>
-    /// Gathers, once per body, what may lie under any of its wheels: the tree is queried with the box
-    /// around all their sweeps, and the body's own colliders and triggers are dropped.
+    /// Gathers, once per body, what may lie under any of its wheels (<paramref name="around"/> holds all
+    /// their sweeps); the body's own colliders are left out.
     /// </summary>
     public void Gather(in JBoundingBox around, BodyHost own)
     {
-        candidates.Clear();
-        world.Jitter.DynamicTree.Query(candidates, in around);
-        int kept = 0;
-        for (int i = 0; i < candidates.Count; i++)
+        near.Clear();
+        level = own.LevelGround ??= new LevelGroundCache();
+        if (level.Version != world.StaticVersion || !Contains(in level.Reach, in around)) Refill(level, in around);
+        var shapes = CollectionsMarshal.AsSpan(level.Shapes);
+        for (int i = 0; i < shapes.Length; i++)
+            if (!JBoundingBox.Disjoint(in shapes[i].Bounds, in around)) near.Add(new Near(in shapes[i].Bounds, i));
+
+        var all = CollectionsMarshal.AsSpan(moving);
+        int n = all.Length;
+        for (int k = LowerBound(lowX.AsSpan(0, n), around.Min.X - movingWidest); k < n && lowX[k] <= around.Max.X; k++)
         {
-            var proxy = candidates[i];
-            if (proxy is not IColliderShape link || proxy is not RigidBodyShape) continue;
-            var s = link.Collider.State;
-            if (s?.Host == null || s.Host == own || link.Collider.IsTrigger || !s.Registered) continue;
-            candidates[kept++] = proxy;
+            int i = byLowX[k];
+            ref readonly var g = ref all[i];
+            if (g.Host != own && !JBoundingBox.Disjoint(in g.Bounds, in around)) near.Add(new Near(in g.Bounds, ~i));
         }
-        candidates.RemoveRange(kept, candidates.Count - kept);
+    }
+
+    /// <summary>The level's shapes within <see cref="StaticMargin"/> of <paramref name="around"/>, from the physics library's tree.</summary>
+    void Refill(LevelGroundCache level, in JBoundingBox around)
+    {
+        var m = new JVector(StaticMargin);
+        level.Reach = new JBoundingBox(around.Min - m, around.Max + m);
+        level.Version = world.StaticVersion;
+        level.Shapes.Clear();
+        found.Clear();
+        world.Jitter.DynamicTree.Query(found, in level.Reach);
+        foreach (var proxy in found)
+        {
+            if (proxy is not RigidBodyShape shape || proxy is not IColliderShape link) continue;
+            var s = link.Collider.State;
+            if (s?.Host is not { IsStatic: true, MovedStatic: false } || link.Collider.IsTrigger || !s.Registered) continue;
+            if (GroundShape.TryMake(shape, out var g)) level.Shapes.Add(g);
+        }
+        found.Clear();
+    }
+
+    static bool Contains(in JBoundingBox outer, in JBoundingBox inner) =>
+        inner.Min.X >= outer.Min.X && inner.Min.Y >= outer.Min.Y && inner.Min.Z >= outer.Min.Z &&
+        inner.Max.X <= outer.Max.X && inner.Max.Y <= outer.Max.Y && inner.Max.Z <= outer.Max.Z;
+
+    /// <summary>The first place in the sorted <paramref name="xs"/> whose value is at least <paramref name="x"/>.</summary>
+    static int LowerBound(ReadOnlySpan<float> xs, float x)
+    {
+        int lo = 0, hi = xs.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (xs[mid] < x) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>The box a wheel's sweep passes through.</summary>
@@ -56,29 +158,39 @@ internal sealed class WheelGroundProbe(PhysicsWorld world)
     {
         best = default;
         best.Distance = float.MaxValue;
+        var bestKey = GroundKey.Last;
         var box = SweepBox(origin, down, length, radius);
         var up = -down;
-        foreach (var proxy in candidates)
+        var levelShapes = CollectionsMarshal.AsSpan(level!.Shapes);
+        var movingShapes = CollectionsMarshal.AsSpan(moving);
+        foreach (ref readonly var candidate in CollectionsMarshal.AsSpan(near))
         {
-            var shape = (RigidBodyShape)proxy;
-            var bounds = shape.WorldBoundingBox;
-            if (JBoundingBox.Disjoint(in bounds, in box)) continue;
-            var c = ((IColliderShape)proxy).Collider;
+            if (JBoundingBox.Disjoint(in candidate.Bounds, in box)) continue;
+            ref readonly var g = ref candidate.Index >= 0 ? ref levelShapes[candidate.Index] : ref movingShapes[~candidate.Index];
+            var c = g.Collider;
             if (!world.Matrix.Collides(layer, c.Owner.Layer)) continue;
             float t; Vector3 point, normal;
-            if (shape is TriangleShape tri)
+            // Closed-form sweeps need not look past the nearest ground found so far (a tie still counts).
+            float reach = MathF.Min(length, best.Distance);
+            switch (g.Kind)
             {
-                tri.GetWorldVertices(out var a, out var b, out var cc);
-                if (!SphereSweep.Triangle(origin, down, radius, length, a.ToV(), b.ToV(), cc.ToV(), out t, out point, out normal)) continue;
+                case GroundKind.Triangle:
+                    if (!SphereSweep.Triangle(origin, down, radius, reach, g.A, g.B, g.C, g.N, out t, out point, out normal)) continue;
+                    break;
+                case GroundKind.Box:
+                    if (!SweepPlacedBox((ColliderShape)g.Shape, g.Box!, origin, down, reach, radius, out t, out point, out normal)) continue;
+                    break;
+                default:
+                    if (!ReachesBounds(in g.Bounds, origin, down, length, radius)
+                        || !SweepConvex(g.Shape, origin, down, length, radius, out t, out point, out normal)) continue;
+                    break;
             }
-            else if (shape is ColliderShape { OriginalShape: BoxShape boxShape } placed)
-            {
-                if (!SweepPlacedBox(placed, boxShape, origin, down, length, radius, out t, out point, out normal)) continue;
-            }
-            else if (!ReachesBounds(in bounds, origin, down, length, radius)
-                     || !SweepConvex(shape, origin, down, length, radius, out t, out point, out normal)) continue;
             if (Vector3.Dot(normal, up) < MinGroundCos) continue;
-            if (t < best.Distance) best = new Result { Distance = t, Point = point, Normal = normal, Collider = c };
+            if (t < best.Distance || (t == best.Distance && g.Key.IsBefore(bestKey)))
+            {
+                best = new Result { Distance = t, Point = point, Normal = normal, Collider = c };
+                bestKey = g.Key;
+            }
         }
         return best.Distance <= length;
     }

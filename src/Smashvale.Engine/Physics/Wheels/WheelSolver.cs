@@ -44,6 +44,9 @@ internal sealed class WheelSolver(PhysicsWorld world)
         }
     }
 
+    /// <summary>Once a step, before any body's wheels: what every body's wheels may meet this step.</summary>
+    public void BeginStep() => probe.BeginStep();
+
     public void Solve(BodyHost host, float dt)
     {
         var wheels = host.Wheels;
@@ -52,8 +55,9 @@ internal sealed class WheelSolver(PhysicsWorld world)
         if (!host.IsDynamic) { FollowKinematic(host, dt); return; }
         if (!j.IsActive)
         {
-            if (WantsWake(wheels)) j.SetActivationState(true);
-            return;
+            if (WantsWake(wheels)) { j.SetActivationState(true); return; }
+            if (!LevelChangedUnder(host)) return;
+            j.SetActivationState(true); // and stand on the new ground (or fall) in this very step
         }
         UpdateSprungMasses(host);
 
@@ -140,6 +144,30 @@ internal sealed class WheelSolver(PhysicsWorld world)
         w.lambdaN = 0f;
         w.warmLoadDt = fzDt;
         if (w.lambdaF != 0f || w.lambdaS != 0f) bs.Apply(w.appPoint, w.fwd * w.lambdaF + w.right * w.lambdaS);
+    }
+
+    /// <summary>
+    /// Whether the level changed under a sleeping body's wheels since they last looked (scenery built, moved or
+    /// removed): its wheels then meet other ground, or none. Only looks; the wheels keep what they last found.
+    /// </summary>
+    bool LevelChangedUnder(BodyHost host)
+    {
+        if (host.LevelGround is not { } level || level.Version == world.StaticVersion) return false;
+        var wheels = host.Wheels;
+        var around = new JBoundingBox(JVector.MaxValue, JVector.MinValue);
+        foreach (var w in wheels)
+        {
+            var box = WheelGroundProbe.SweepBox(w.top, -w.up, w.SuspensionDistance, w.Radius);
+            around = JBoundingBox.CreateMerged(in around, in box);
+        }
+        probe.Gather(in around, host);
+        foreach (var w in wheels)
+        {
+            bool grounded = probe.Probe(w.top, -w.up, w.SuspensionDistance, w.Radius, w.Owner.Layer, out var r);
+            if (grounded != w.grounded) return true;
+            if (grounded && (r.Collider != w.hit.Collider || MathF.Abs(MathF.Max(0f, r.Distance) - w.extension) > 1e-3f)) return true;
+        }
+        return false;
     }
 
     static bool WantsWake(List<WheelCollider> wheels)

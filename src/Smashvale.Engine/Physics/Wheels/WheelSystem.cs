@@ -76,6 +76,8 @@ internal sealed class WheelSystem(PhysicsWorld world)
 
     public void Step(float dt)
     {
+        if (hosts.Count == 0) return;
+        solver.BeginStep();
         foreach (var h in hosts)
         {
             foreach (var w in h.Wheels)
