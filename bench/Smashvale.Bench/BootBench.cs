@@ -50,7 +50,7 @@ public sealed class BootBench : IBenchMode
         if (trace) Console.WriteLine($"trace: world configured at {Since():0} ms");
         var clock = Stopwatch.StartNew();
         GameBoot.StartFirstScene(host.World);
-        if (trace) Console.WriteLine($"trace: first scene built at {Since():0} ms");
+        if (trace) Console.WriteLine($"trace: first scene built at {Since():0} ms, {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms of it compiling code");
         string scene = "";
         double sceneSince = Since(), busy = 0;
         double last = 0;
@@ -59,6 +59,7 @@ public sealed class BootBench : IBenchMode
             double now = clock.Elapsed.TotalSeconds;
             float dt = (float)Math.Clamp(now - last, 1.0 / 240, 0.25);
             last = now;
+            var jitBefore = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
             host.Frame(dt);
             // The opening ad waits for the player to close it: the boot's own time is measured with it not filled.
             if (frame == 0) Smashvale.Game.Services.Ads.AdBoot.AnswerOpeningAdWithNoFill(host.World);
@@ -67,7 +68,8 @@ public sealed class BootBench : IBenchMode
                 double took = (clock.Elapsed.TotalSeconds - now) * 1000;
                 busy += took;
                 string active = host.World.Scenes.ActiveScene.Name;
-                if (took > 15) Console.WriteLine($"trace:   frame {frame} in {active}: {took:0} ms");
+                double jit = (System.Runtime.JitInfo.GetCompilationTime(currentThread: true) - jitBefore).TotalMilliseconds;
+                if (took > 15) Console.WriteLine($"trace:   frame {frame} in {active}: {took:0} ms, {jit:0} ms of it compiling code");
                 if (active != scene)
                 {
                     if (scene != "") Console.WriteLine($"trace: {scene} for {Since() - sceneSince:0} ms, of which frames {busy:0} ms");
@@ -79,7 +81,12 @@ public sealed class BootBench : IBenchMode
             var spare = 1000.0 / 60 - (clock.Elapsed.TotalSeconds - now) * 1000;
             if (spare > 1) Thread.Sleep((int)spare);
         }
-        if (trace) Console.WriteLine($"trace: {scene} until the menu took input: {Since() - sceneSince:0} ms, of which frames {busy:0} ms");
+        if (trace)
+        {
+            Console.WriteLine($"trace: {scene} until the menu took input: {Since() - sceneSince:0} ms, of which frames {busy:0} ms");
+            if (host.World.FindObjectOfType<Smashvale.Game.Garage.CarsGarage>() is { } garage) Console.WriteLine($"trace: the garage parked its cars in {garage.buildMilliseconds:0} ms");
+            Console.WriteLine($"trace: JIT compiled {System.Runtime.JitInfo.GetCompiledMethodCount()} methods in {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:0} ms (all threads), {System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds:0} ms of it on the main thread");
+        }
         return Since();
     }
 }

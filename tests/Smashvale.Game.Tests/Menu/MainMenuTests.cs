@@ -77,6 +77,32 @@ public sealed class MainMenuTests
         }
     }
 
+    [Fact]
+    public void A_first_start_shows_the_consent_popup_alone_and_the_controls_hint_once_it_is_answered()
+    {
+        using var f = new MenuFixture(hintSeen: false, consentAnswered: false);
+        var consent = f.World.Find("ConsentPopup", includeInactive: true)!;
+        using var log = Engine.Diagnostics.Log.Capture();
+        Assert.True(consent.ActiveSelf);
+        Assert.False(f.Main.pnlGamepadBindings!.ActiveSelf);
+        Assert.Equal("Agree", f.Focused()!.Owner.Name);
+
+        f.Tap(Engine.Input.Key.Enter);
+        Assert.False(consent.ActiveSelf);
+        Assert.True(f.Main.pnlGamepadBindings.ActiveSelf);
+        Assert.Same(f.Main.pnlGamepadBindingsNav, f.Focused());
+        f.Tap(Engine.Input.Key.Enter);
+        Assert.False(f.Main.pnlGamepadBindings.ActiveSelf);
+        f.Host.RunFor(0.3f);
+        Assert.True(f.Main.playNav!.selected);
+        Assert.False(log.Contains("Wat"), log.ToString());
+
+        // The next start has both answered: neither card.
+        f.EnterMenu();
+        Assert.False(f.World.Find("ConsentPopup", includeInactive: true)!.ActiveSelf);
+        Assert.False(f.Main.pnlGamepadBindings.ActiveSelf);
+    }
+
     [Theory]
     [InlineData("Ace", "Ace")]
     [InlineData("  Max  ", "Max")]

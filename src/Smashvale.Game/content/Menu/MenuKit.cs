@@ -29,17 +29,14 @@ public static class MenuKit
         return rings.GetOrAdd(key, static k =>
         {
             var (w, h) = k;
-            const float r = 16f, thick = 4f;
-            return HudArt.Paint($"MenuRing{w}x{h}", Math.Max(2, w), Math.Max(2, h), (x, y) =>
-            {
-                float px = x * w / 2f, py = y * h / 2f;
-                float qx = MathF.Abs(px) - (w / 2f - r), qy = MathF.Abs(py) - (h / 2f - r);
-                float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f)) + MathF.Min(MathF.Max(qx, qy), 0f) - r;
-                float d = -outside; // distance inside the edge
-                return Math.Clamp(d + 0.5f, 0f, 1f) * Math.Clamp(thick - d + 0.5f, 0f, 1f);
-            });
+            return HudArt.PaintRoundedBox($"MenuRing{w}x{h}", w, h, RingRadius, Outline);
         });
     }
+
+    const float RingRadius = 16f, RingThickness = 4f;
+
+    /// <summary>A ring's coverage: a band <see cref="RingThickness"/> deep along the edge, softened on both sides.</summary>
+    public static float Outline(float depth) => Math.Clamp(depth + 0.5f, 0f, 1f) * Math.Clamp(RingThickness - depth + 0.5f, 0f, 1f);
 
     public static RectTransform CardPanel(string name, Transform parent, Vector2 anchor, Vector2 offset, Vector2 size)
     {

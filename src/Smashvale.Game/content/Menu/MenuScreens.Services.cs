@@ -19,7 +19,8 @@ namespace Smashvale.Game.Content.Menu;
 public static partial class MenuScreens
 {
     /// <summary>The consent popup: over the menu at every start until the player has answered it once.</summary>
-    static SceneObject ConsentPopup(Transform root, Popups popups)
+    /// <param name="waitingCard">A card a first start may have up already (the controls hint): it waits until the popup is answered.</param>
+    static SceneObject ConsentPopup(Transform root, Popups popups, SceneObject? waitingCard, UINavigationElement? waitingFocus)
     {
         var overlay = Overlay(root, "ConsentPopup", popups);
         var card = MenuKit.CardPanel("Card", overlay.Transform, UiBuild.Centre, Vector2.Zero, new Vector2(760f, 470f));
@@ -32,7 +33,7 @@ public static partial class MenuScreens
         MenuKit.Row(no, yes);
         overlay.Owner.AddComponent<UIPopupFocus>(p => p.first = yes);
         overlay.Owner.SetActive(false);
-        root.Owner.AddComponent<ConsentPopupOpener>(o => o.popup = overlay.Owner);
+        root.Owner.AddComponent<ConsentPopupOpener>(o => { o.popup = overlay.Owner; o.waitingCard = waitingCard; o.waitingFocus = waitingFocus; });
         return overlay.Owner;
     }
 
@@ -121,17 +122,39 @@ public static partial class MenuScreens
 /// <summary>
 /// Opens the consent popup on the menu's first frame, once every screen has started and taken its focus, so
 /// that the popup takes the focus from them; the popup itself hides again when it has been answered before.
+/// A card already up then (the controls hint of a first start) steps aside until the popup is answered, then
+/// comes back with its own focus: one card at a time.
 /// </summary>
 public sealed class ConsentPopupOpener : Component
 {
     public SceneObject? popup;
-    bool done;
+    /// <summary>The card that waits behind the popup, and the element it focuses when it comes back.</summary>
+    public SceneObject? waitingCard;
+    public UINavigationElement? waitingFocus;
+    bool done, holding;
 
     protected override void OnFrame()
     {
-        if (done) return;
-        done = true;
-        if (!GDPR.HasSeenPopup) popup?.SetActive(true);
+        if (!done)
+        {
+            done = true;
+            if (GDPR.HasSeenPopup || popup == null) return;
+            if (waitingCard is { ActiveSelf: true }) Hold(waitingCard);
+            popup.SetActive(true);
+            return;
+        }
+        if (!holding || popup is { ActiveSelf: true }) return;
+        holding = false;
+        waitingCard!.SetActive(true);
+        waitingFocus?.Select(UINavigationElement.Direction.None);
+    }
+
+    /// <summary>Hides the card with its focus, so the popup's focus, when it closes, gives nothing back into a hidden card.</summary>
+    void Hold(SceneObject card)
+    {
+        foreach (var e in card.GetComponentsInChildren<UINavigationElement>(includeInactive: true)) e.selected = false;
+        card.SetActive(false);
+        holding = true;
     }
 }
 
@@ -168,6 +191,7 @@ static class PromoArt
 {
     public static readonly Sprite Picture = Paint();
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     static Sprite Paint()
     {
         const int w = 180, h = 90;

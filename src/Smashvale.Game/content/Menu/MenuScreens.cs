@@ -82,8 +82,8 @@ public static partial class MenuScreens
         NoInternetPopup(root.Transform, popups);
         var quit = QuitPopup(root.Transform, popups);
         BindingsPopup(root.Transform, main);
-        // Last, so that it is drawn over the controls hint a first start also shows.
-        var consent = ConsentPopup(root.Transform, popups);
+        // A first start shows both cards: the consent popup first, the controls hint once it is answered.
+        var consent = ConsentPopup(root.Transform, popups, main.pnlGamepadBindings, main.pnlGamepadBindingsNav);
         quit.blockedBy = [namePopup.popup, consent];
         popups.Seal(namePopup.popup);
     }
@@ -646,9 +646,11 @@ public static class TrackBadges
 {
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(Color, int), Sprite> made = new();
 
-    public static Sprite For(Color colour, int index) => made.GetOrAdd((colour, index), static k =>
+    public static Sprite For(Color colour, int index) => made.GetOrAdd((colour, index), static k => Paint(k.Item1, k.Item2));
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    static Sprite Paint(Color c, int i)
     {
-        var (c, i) = k;
         const int n = 64;
         var tex = new Texture(n, n, Color32.Clear, "TrackBadge") { Wrap = TextureWrap.Clamp };
         var px = tex.EditPixels();
@@ -665,5 +667,5 @@ public static class TrackBadges
             }
         tex.Apply();
         return Sprite.FromTexture(tex, "TrackBadge");
-    });
+    }
 }

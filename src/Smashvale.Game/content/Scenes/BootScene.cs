@@ -60,5 +60,6 @@ public static class BootScene
             l.progressText = label;
             l.minWaitSeconds = MinWaitSeconds;
         });
+        screen.AddComponent<BootCodeWarmUp>();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Smashvale.Engine.Graphics;
 using Smashvale.Engine.UI;
 
@@ -34,6 +35,8 @@ public static class HudArt
     public static Sprite Crosshair => crosshair.Value;
 
     /// <summary>Paints a white texture whose alpha is <paramref name="shape"/> at each pixel centre (x, y in −1..1, y up).</summary>
+    // Painted once at load, before the loop has run often enough to be optimised: compiled optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Sprite Paint(string name, int w, int h, Func<float, float, float> shape)
     {
         var tex = new Texture(w, h, Color32.Clear, name) { Wrap = TextureWrap.Clamp };
@@ -42,12 +45,62 @@ public static class HudArt
             for (int i = 0; i < w; i++)
             {
                 float x = (i + 0.5f) / w * 2f - 1f, y = (j + 0.5f) / h * 2f - 1f;
-                float a = Math.Clamp(shape(x, y), 0f, 1f);
-                px[j * w + i] = new Color32(255, 255, 255, (byte)MathF.Round(a * 255f));
+                px[j * w + i] = new Color32(255, 255, 255, Alpha(shape(x, y)));
             }
         tex.Apply();
         return Sprite.FromTexture(tex, name);
     }
+
+    /// <summary>
+    /// Paints a white box of <paramref name="w"/> × <paramref name="h"/> units with corners rounded by <paramref name="r"/>,
+    /// whose alpha is <paramref name="coverage"/> of the depth below the box's edge (units, negative outside) at each
+    /// pixel centre. The pixels are those of <see cref="Paint"/> with that depth worked out at every pixel, but only the
+    /// corners are worked out pixel by pixel: elsewhere the depth is that of the nearer straight edge, worked out once per
+    /// row and once per column, so a screen-sized panel paints in a fraction of a millisecond.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static Sprite PaintRoundedBox(string name, int w, int h, float r, Func<float, float> coverage)
+    {
+        int tw = Math.Max(2, w), th = Math.Max(2, h);
+        // How far each column and row lies past the straight part of the edges (positive in a corner's band).
+        var qx = new float[tw];
+        var columnAlpha = new byte[tw];
+        for (int i = 0; i < tw; i++)
+        {
+            float x = (i + 0.5f) / tw * 2f - 1f;
+            qx[i] = MathF.Abs(x * w / 2f) - (w / 2f - r);
+            if (qx[i] <= 0f) columnAlpha[i] = Alpha(coverage(r - qx[i]));
+        }
+        var tex = new Texture(tw, th, Color32.Clear, name) { Wrap = TextureWrap.Clamp };
+        var px = tex.EditPixels();
+        for (int j = 0; j < th; j++)
+        {
+            float y = (j + 0.5f) / th * 2f - 1f;
+            float qy = MathF.Abs(y * h / 2f) - (h / 2f - r);
+            byte rowAlpha = qy <= 0f ? Alpha(coverage(r - qy)) : (byte)0;
+            var row = px.Slice(j * tw, tw);
+            for (int i = 0; i < tw; i++)
+            {
+                byte a;
+                if (qx[i] > 0f || qy > 0f) a = Alpha(coverage(RoundedDepth(qx[i], qy, r)));
+                else a = qx[i] >= qy ? columnAlpha[i] : rowAlpha;
+                row[i] = new Color32(255, 255, 255, a);
+            }
+        }
+        tex.Apply();
+        return Sprite.FromTexture(tex, name);
+    }
+
+    /// <summary>The depth below a rounded box's edge, from how far the point lies past the straight part on each axis.</summary>
+    public static float RoundedDepth(float qx, float qy, float r)
+    {
+        float mx = MathF.Max(qx, 0f), my = MathF.Max(qy, 0f);
+        float outside = MathF.Sqrt(mx * mx + my * my);
+        float inside = MathF.Min(MathF.Max(qx, qy), 0f);
+        return r - (outside + inside);
+    }
+
+    static byte Alpha(float a) => (byte)MathF.Round(Math.Clamp(a, 0f, 1f) * 255f);
 
     // Coverage from a signed distance (positive inside), softened over about two pixels of a 128-pixel image.
     static float Edge(float inside) => Math.Clamp(inside * 40f + 0.5f, 0f, 1f);

@@ -25,17 +25,12 @@ public static class HudKit
         return rounded.GetOrAdd(key, static k =>
         {
             var (w, h, r) = k;
-            return HudArt.Paint($"HudRounded{w}x{h}", Math.Max(2, w), Math.Max(2, h), (x, y) =>
-            {
-                // Back to units from -1..1, for a box of w × h with corner radius r.
-                float px = x * w / 2f, py = y * h / 2f;
-                float qx = MathF.Abs(px) - (w / 2f - r), qy = MathF.Abs(py) - (h / 2f - r);
-                float outside = MathF.Sqrt(MathF.Max(qx, 0f) * MathF.Max(qx, 0f) + MathF.Max(qy, 0f) * MathF.Max(qy, 0f));
-                float inside = MathF.Min(MathF.Max(qx, qy), 0f);
-                return Math.Clamp(r - (outside + inside) + 0.5f, 0f, 1f);
-            });
+            return HudArt.PaintRoundedBox($"HudRounded{w}x{h}", w, h, r, Fill);
         });
     }
+
+    /// <summary>A solid panel's coverage: full inside, softened over a pixel at the edge.</summary>
+    public static float Fill(float depth) => Math.Clamp(depth + 0.5f, 0f, 1f);
 
     /// <summary>A rounded panel over the element's fixed size.</summary>
     public static Image Panel(RectTransform rt, Vector2 size, Color color, float radius = 14f) => UiBuild.Image(rt, Rounded(size, radius), color);

@@ -34,6 +34,7 @@ public sealed partial class AdManager : Component, IAdService
     public bool IsCallLoadManual;
     bool unitsCreated;
     readonly AdSdkStartFlag startFlag = new();
+    GoogleAdmobMediation? mediation;
 
     /// <summary>The phone ad platform this manager talks to (the desktop's simulation).</summary>
     public SimAdSdk Sdk { get; set; } = null!;
@@ -96,10 +97,17 @@ public sealed partial class AdManager : Component, IAdService
         }
     }
 
+    /// <summary>
+    /// Starts consent and the ad network. The boot asks from several places (the ads' set-up, the SDK manager, the
+    /// menu's loader); the first ask starts them and the later ones find them under way or done.
+    /// </summary>
     public void Init()
     {
-        var mediation = new GoogleAdmobMediation(Sdk, startFlag);
-        mediation.onInitDone += OnAdServiceInitDone;
+        if (mediation == null)
+        {
+            mediation = new GoogleAdmobMediation(Sdk, startFlag);
+            mediation.onInitDone += OnAdServiceInitDone;
+        }
         mediation.Init();
     }
 

@@ -14,17 +14,30 @@ public sealed class GoogleAdmobMediation(SimAdSdk sdk, AdSdkStartFlag flag)
 {
     public event Action? onInitDone;
 
+    bool gathering;
+
     public bool IsInitialized() => flag.Value == true;
 
+    /// <summary>
+    /// Starts gathering consent and the network. Asked again while consent is being gathered or once the network is
+    /// starting or has started, it does nothing; after a failed start it tries again.
+    /// </summary>
     public void Init()
     {
+        if (gathering || flag.Value != null)
+        {
+            Log.Info("[Ads] The ad network is " + (flag.Value == true ? "started" : "starting") + " already.");
+            return;
+        }
         sdk.Network.PauseAppInBackground = true;
         sdk.Network.RaiseAdEventsOnMainThread = true;
         // Consent kept from an earlier run already allows ads: no need to wait for the form.
         if (sdk.Consent.CanRequestAds) Start();
         Log.Info("[Ads] Gathering consent.");
+        gathering = true;
         sdk.Consent.Gather(error =>
         {
+            gathering = false;
             if (error != null) Log.Error("Failed to gather consent with error: " + error);
             else Log.Info("[Ads] Consent status: " + sdk.Consent.Status);
             if (sdk.Consent.CanRequestAds) Start();
