@@ -19,12 +19,15 @@ namespace Smashvale.Bench;
 /// screenshots of two runs are alike but not equal to the pixel. Prints the median frame,
 /// the draw calls and where a frame goes: physics steps, game logic, 3-D submission, UI (layout and
 /// drawing), audio, and the rest (presenting, where the software rasteriser finishes the frame).
-/// Needs a display big enough: xvfb-run -a -s "-screen 0 1920x1080x24". Options: --frames N (default 300), --screenshots DIR (the last frame of each).
+/// Needs a display big enough: xvfb-run -a -s "-screen 0 1920x1080x24". Options: --frames N (default 300), --screenshots DIR (the last frame of each),
+/// --scenes demolition,city, --sizes 1280x720,1920x1080, --quality Low|Medium|High|UltraLow (default Medium, a new player's).
 /// </summary>
 public sealed class FrameBench : IBenchMode
 {
     public string Name => "frame";
     const float Delta = 1f / 60f;
+    // A new player's setting (the menu's second option).
+    const Utility.GraphicsQuality DefaultQuality = Utility.GraphicsQuality.Medium;
     const int Warmup = 420; // past the match's countdown, with every kind of draw compiled
 
     public void Run(string[] args)
@@ -38,8 +41,12 @@ public sealed class FrameBench : IBenchMode
         int frames = Option(args, "--frames") is { } f && int.TryParse(f, out int n) && n > 0 ? n : 300;
         var shots = Option(args, "--screenshots");
         if (shots != null) Directory.CreateDirectory(shots);
-        foreach (var (w, h) in new[] { (1280, 720), (1920, 1080) })
+        var sizes = Option(args, "--sizes")?.Split(',') ?? ["1280x720", "1920x1080"];
+        var scenes = Option(args, "--scenes")?.Split(',') ?? ["demolition", "city"];
+        var quality = Option(args, "--quality") is { } q && Enum.TryParse<Utility.GraphicsQuality>(q, ignoreCase: true, out var parsed) ? parsed : DefaultQuality;
+        foreach (var size in sizes)
         {
+            if (!TryParseSize(size, out int w, out int h)) { Console.Error.WriteLine($"bench frame: '{size}' is not a size such as 1280x720"); continue; }
             using var window = new RaylibWindow(new RaylibWindowOptions { Width = w, Height = h, Hidden = true, TargetFps = 0, Title = "Smashvale bench" });
             // A window larger than the virtual screen is cut down to it (xvfb-run's default screen is 1280x1024).
             if (window.Width != w || window.Height != h)
@@ -47,21 +54,21 @@ public sealed class FrameBench : IBenchMode
                 Console.WriteLine($"bench frame: the window opened at {window.Width}x{window.Height}, not {w}x{h}; give the virtual screen room: xvfb-run -a -s \"-screen 0 1920x1080x24\"");
                 continue;
             }
-            foreach (var scene in new[] { "demolition", "city" })
+            foreach (var scene in scenes)
             {
-                var r = Measure(window, scene, frames, shots == null ? null : Path.Combine(shots, $"{scene}-{w}x{h}.png"));
+                var r = Measure(window, scene, quality, frames, shots == null ? null : Path.Combine(shots, $"{scene}-{w}x{h}.png"));
                 Console.WriteLine(FormattableString.Invariant(
-                    $"bench frame scene={scene} size={w}x{h} median_frame_ms={r.Median:F2} p95_frame_ms={r.P95:F2} draw_calls={r.DrawCalls} triangles={r.Triangles} physics_ms={r.Physics:F2} logic_ms={r.Logic:F2} submit_3d_ms={r.Submit:F2} ui_ms={r.Ui:F2} audio_ms={r.Audio:F2} present_ms={r.Present:F2} alloc_bytes_per_frame={r.Alloc}"));
+                    $"bench frame scene={scene} size={w}x{h} quality={quality} median_frame_ms={r.Median:F2} p95_frame_ms={r.P95:F2} draw_calls={r.DrawCalls} triangles={r.Triangles} physics_ms={r.Physics:F2} logic_ms={r.Logic:F2} submit_3d_ms={r.Submit:F2} ui_ms={r.Ui:F2} audio_ms={r.Audio:F2} present_ms={r.Present:F2} alloc_bytes_per_frame={r.Alloc}"));
             }
         }
     }
 
     readonly record struct Result(double Median, double P95, int DrawCalls, int Triangles, double Physics, double Logic, double Submit, double Ui, double Audio, double Present, long Alloc);
 
-    static Result Measure(RaylibWindow window, string scene, int frames, string? screenshot)
+    static Result Measure(RaylibWindow window, string scene, Utility.GraphicsQuality quality, int frames, string? screenshot)
     {
         using var host = new RaylibHost(new World(Engine.MathX.Rng.DefaultSeed), window);
-        Load(host.World, scene);
+        Load(host.World, scene, quality);
         for (int i = 0; i < Warmup; i++) host.RunFrame(Delta);
         var profile = host.World.Profile;
         profile.Reset();
@@ -78,11 +85,11 @@ public sealed class FrameBench : IBenchMode
             physics, logic, submit, ui, audio, Math.Max(0, rest), alloc);
     }
 
-    static void Load(World world, string scene)
+    static void Load(World world, string scene, Utility.GraphicsQuality quality)
     {
         GameBoot.Configure(world);
         GameBoot.Simulate(world);
-        world.Prefs.SetInt("Graphics", (int)Utility.GraphicsQuality.High);
+        world.Prefs.SetInt("Graphics", (int)quality);
         GameBoot.StartShellForDirectScene(world);
         if (scene == "city")
         {
@@ -94,6 +101,13 @@ public sealed class FrameBench : IBenchMode
         UtilityData.difficultyDemo = Game.Core.GameSettings.I!.difficulties.Count - 1;
         UtilityData.demoTrack = 0;
         world.Scenes.Load(SceneNames.TracksDemolition);
+    }
+
+    static bool TryParseSize(string s, out int w, out int h)
+    {
+        var parts = s.Split('x');
+        w = h = 0;
+        return parts.Length == 2 && int.TryParse(parts[0], out w) && int.TryParse(parts[1], out h) && w > 0 && h > 0;
     }
 
     static string? Option(string[] args, string name)

@@ -66,6 +66,52 @@ public sealed class LitMeshTests(WindowFixture window)
     }
 
     [WindowFact]
+    public void Each_mesh_is_lit_by_the_point_lights_that_reach_it_and_a_dark_or_unseen_lamp_takes_no_slot()
+    {
+        var seen = window.Run(host =>
+        {
+            var cam = Camera(new Vector3(0f, 0.5f, -6f), new Vector3(0f, 0.5f, 0f));
+            var graphics = GraphicsScene.Of(host.World);
+            graphics.AmbientLight = Color.Black;
+            var left = Object("Left", MeshShapes.Cube(1f), Color.White, new Vector3(-1.5f, 0.5f, 0f));
+            var right = Object("Right", MeshShapes.Cube(1f), Color.White, new Vector3(1.5f, 0.5f, 0f));
+            Light Lamp(string name, Vector3 at, Color colour, float intensity = 2f)
+            {
+                var l = new SceneObject(name).AddComponent<Light>(l => { l.Kind = LightKind.Point; l.Range = 2.5f; l.Intensity = intensity; l.Color = colour; });
+                l.Transform.Position = at;
+                return l;
+            }
+            Color32 Face(MeshRenderer cube, ScreenPixels frame)
+            {
+                var (x, y) = ScreenOf(cam, cube.Transform.Position + new Vector3(0f, 0f, -0.5f));
+                return frame.At(x, y);
+            }
+            // Each lamp reaches one cube only: each cube shows its own lamp's colour.
+            var red = Lamp("Red", new Vector3(-1.5f, 0.5f, -1.5f), Color.Red);
+            var blue = Lamp("Blue", new Vector3(1.5f, 0.5f, -1.5f), Color.Blue);
+            var frame = host.Frames();
+            var (l1, r1) = (Face(left, frame), Face(right, frame));
+            // One point light a view: dark lamps nearer the eye and a lamp out of sight (behind the camera, its
+            // reach short of the view) take no slot from the red lamp.
+            blue.Enabled = false;
+            graphics.Quality = RenderQuality.Full with { PointLights = 1 };
+            Lamp("Dark", new Vector3(0f, 0.5f, -5f), Color.White, intensity: 0f);
+            Lamp("Black", new Vector3(0f, 0.6f, -5f), Color.Black);
+            Lamp("Behind", new Vector3(0f, 0.5f, -9f), Color.Green);
+            var l2 = Face(left, host.Frames());
+            // A lamp beside a narrow view, out of sight itself, still lights the cube its reach touches.
+            cam.FieldOfView = 20f;
+            red.Transform.Position = new Vector3(-2.2f, 0.5f, -1.5f);
+            var l3 = Face(left, host.Frames());
+            return (l1, r1, l2, l3);
+        });
+        Assert.True(IsRed(seen.l1), $"left cube under the red lamp: {seen}");
+        Assert.True(IsBlue(seen.r1), $"right cube under the blue lamp: {seen}");
+        Assert.True(IsRed(seen.l2), $"the one slot goes to the lamp that lights: {seen}");
+        Assert.True(IsRed(seen.l3), $"lamp beside the view: {seen}");
+    }
+
+    [WindowFact]
     public void A_mesh_beyond_the_16_bit_index_range_is_split_and_drawn_whole()
     {
         window.Run(host =>

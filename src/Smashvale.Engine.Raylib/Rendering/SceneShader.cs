@@ -5,9 +5,12 @@ using EngineColor = Smashvale.Engine.Graphics.Color;
 
 namespace Smashvale.Engine.Raylib.Rendering;
 
-/// <summary>Which parts of the 3-D shader a draw needs; fewer parts cost less per pixel on a software renderer.</summary>
+/// <summary>
+/// Which parts of the 3-D shader a draw needs; fewer parts cost less per pixel on a software renderer.
+/// <see cref="PointLights"/> only counts with <see cref="Lit"/>: a lit draw that no point light reaches leaves the loop out.
+/// </summary>
 [Flags]
-internal enum ShaderFeatures { None = 0, Lit = 1, Decals = 2 }
+internal enum ShaderFeatures { None = 0, Lit = 1, Decals = 2, PointLights = 4 }
 
 /// <summary>
 /// The 3-D pass's shader in its variants: lit or unlit, main texture with offset and tiling, optional
@@ -61,6 +64,8 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform int dirCount;
         uniform vec3 dirDirection[2];
         uniform vec3 dirColor[2];
+        #endif
+        #ifdef POINTS
         uniform int pointCount;
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
@@ -82,6 +87,7 @@ internal sealed unsafe class SceneShader : IDisposable
             vec3 light = ambient;
             for (int i = 0; i < dirCount; i++)
                 light += dirColor[i] * max(dot(n, -dirDirection[i]), 0.0);
+        #ifdef POINTS
             for (int i = 0; i < pointCount; i++)
             {
                 vec3 d = pointPosition[i] - fragPosition;
@@ -89,6 +95,7 @@ internal sealed unsafe class SceneShader : IDisposable
                 float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
                 light += pointColor[i] * fade * fade * max(dot(n, d / max(dist, 0.0001)), 0.0);
             }
+        #endif
             albedo.rgb *= light;
         #endif
             // Linear distance fog; an end at or before its start means clear air.
@@ -110,7 +117,9 @@ internal sealed unsafe class SceneShader : IDisposable
     public SceneShader(ShaderFeatures features)
     {
         Features = features;
-        var defines = "#version 330\n" + ((features & ShaderFeatures.Lit) != 0 ? "#define LIT\n" : "") + ((features & ShaderFeatures.Decals) != 0 ? "#define DECALS\n" : "");
+        bool lit = (features & ShaderFeatures.Lit) != 0;
+        var defines = "#version 330\n" + (lit ? "#define LIT\n" : "") + ((features & ShaderFeatures.Decals) != 0 ? "#define DECALS\n" : "")
+            + (lit && (features & ShaderFeatures.PointLights) != 0 ? "#define POINTS\n" : "");
         shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, defines + FragmentSource);
         if (!Raylib_cs.Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"The 3-D shader ({features}) did not compile.");
         mvp = Loc("mvp"); model = Loc("matModel"); normal = Loc("matNormal");
@@ -145,12 +154,36 @@ internal sealed unsafe class SceneShader : IDisposable
         if ((Features & ShaderFeatures.Lit) == 0) return;
         SetVec3(ambient, lights.Ambient);
         SetInt(dirCount, lights.DirectionalCount);
-        SetInt(pointCount, lights.PointCount);
         fixed (Vector3* d = lights.DirectionalDirections) Rlgl.SetUniform(dirDirection, d, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxDirectionalLights);
         fixed (Vector3* c = lights.DirectionalColors) Rlgl.SetUniform(dirColor, c, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxDirectionalLights);
-        fixed (Vector3* p = lights.PointPositions) Rlgl.SetUniform(pointPosition, p, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxPointLights);
-        fixed (Vector3* c = lights.PointColors) Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxPointLights);
-        fixed (float* r = lights.PointRanges) Rlgl.SetUniform(pointRange, r, (int)ShaderUniformDataType.Float, GraphicsScene.MaxPointLights);
+        uploadedPoints = NoPointsUploaded;
+    }
+
+    const uint NoPointsUploaded = uint.MaxValue;
+    uint uploadedPoints = NoPointsUploaded;
+    readonly Vector3[] pointPositions = new Vector3[GraphicsScene.MaxPointLights], pointColors = new Vector3[GraphicsScene.MaxPointLights];
+    readonly float[] pointRanges = new float[GraphicsScene.MaxPointLights];
+
+    /// <summary>
+    /// Gives the point-light loop the camera's lights in <paramref name="mask"/> (bit i: light i), in their order;
+    /// a run of draws reached by the same lights sets them once.
+    /// </summary>
+    public void SetPointLights(LightSet lights, uint mask)
+    {
+        if (pointCount < 0 || mask == uploadedPoints) return;
+        int n = 0;
+        for (int i = 0; i < lights.PointCount; i++)
+        {
+            if ((mask & (1u << i)) == 0) continue;
+            pointPositions[n] = lights.PointPositions[i];
+            pointColors[n] = lights.PointColors[i];
+            pointRanges[n++] = lights.PointRanges[i];
+        }
+        SetInt(pointCount, n);
+        fixed (Vector3* p = pointPositions) Rlgl.SetUniform(pointPosition, p, (int)ShaderUniformDataType.Vec3, n);
+        fixed (Vector3* c = pointColors) Rlgl.SetUniform(pointColor, c, (int)ShaderUniformDataType.Vec3, n);
+        fixed (float* r = pointRanges) Rlgl.SetUniform(pointRange, r, (int)ShaderUniformDataType.Float, n);
+        uploadedPoints = mask;
     }
 
     /// <summary>Sets the matrices of one draw (System.Numerics row-vector matrices; GLSL wants them transposed).</summary>
@@ -198,8 +231,11 @@ internal sealed class LightSet
     public readonly float[] PointRanges = new float[GraphicsScene.MaxPointLights];
     readonly float[] pointDistances = new float[GraphicsScene.MaxPointLights];
 
-    /// <summary>The first directional lights and the point lights nearest to <paramref name="eye"/>, at most <paramref name="maxPoint"/> of them.</summary>
-    public void Gather(GraphicsScene scene, Vector3 eye, int maxPoint = GraphicsScene.MaxPointLights)
+    /// <summary>
+    /// The first directional lights and the point lights nearest to <paramref name="eye"/>, at most <paramref name="maxPoint"/> of them.
+    /// A light that adds nothing (black or of no intensity), or a point light whose reach is out of <paramref name="view"/>, takes no slot.
+    /// </summary>
+    public void Gather(GraphicsScene scene, Vector3 eye, int maxPoint = GraphicsScene.MaxPointLights, Frustum? view = null)
     {
         int pointSlots = Math.Clamp(maxPoint, 0, PointPositions.Length);
         var a = scene.AmbientLight;
@@ -216,6 +252,7 @@ internal sealed class LightSet
         {
             var c = light.Color * light.Intensity;
             var rgb = new Vector3(c.R, c.G, c.B);
+            if (rgb == Vector3.Zero) continue;
             if (light.Kind == LightKind.Directional)
             {
                 if (DirectionalCount == DirectionalDirections.Length) continue;
@@ -225,6 +262,7 @@ internal sealed class LightSet
             }
             if (pointSlots == 0) continue;
             var pos = light.Transform.Position;
+            if (view != null && !view.SeesSphere(pos, MathF.Max(0f, light.Range))) continue;
             float dist = Vector3.DistanceSquared(pos, eye);
             int i = PointCount;
             if (i == pointSlots)
@@ -248,4 +286,20 @@ internal sealed class LightSet
             PointRanges[i] = MathF.Max(1e-3f, light.Range);
         }
     }
+
+    /// <summary>The point lights (bit i: light i) whose reach touches a sphere; a light out of it adds nothing there.</summary>
+    public uint PointsReaching(Vector3 center, float radius)
+    {
+        if (float.IsInfinity(radius) || float.IsNaN(radius)) return AllPoints;
+        uint mask = 0;
+        for (int i = 0; i < PointCount; i++)
+        {
+            float reach = PointRanges[i] + radius;
+            if (Vector3.DistanceSquared(PointPositions[i], center) < reach * reach) mask |= 1u << i;
+        }
+        return mask;
+    }
+
+    /// <summary>Every gathered point light, for a draw whose extent is not known.</summary>
+    public uint AllPoints => PointCount == 0 ? 0u : (1u << PointCount) - 1u;
 }

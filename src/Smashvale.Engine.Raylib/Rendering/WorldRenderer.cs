@@ -21,15 +21,17 @@ namespace Smashvale.Engine.Raylib.Rendering;
 public sealed class WorldRenderer : IWorldModule, IDisposable
 {
     const int EvictAfterFrames = 300;
+    const int VariantCount = (int)(ShaderFeatures.Lit | ShaderFeatures.Decals | ShaderFeatures.PointLights) + 1;
     static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
 
-    readonly struct TransparentDraw(Renderer renderer, int subMesh, EngineMaterial material, float distance)
+    readonly struct TransparentDraw(Renderer renderer, int subMesh, EngineMaterial material, float distance, uint pointLights)
     {
         public readonly Renderer Renderer = renderer;
         public readonly int SubMesh = subMesh;
         public readonly EngineMaterial Material = material;
         public readonly float Distance = distance;
+        public readonly uint PointLights = pointLights;
         public int Queue => Material.Queue;
     }
 
@@ -47,8 +49,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     readonly EngineTexture white = new(1, 1, Color32.White, "White");
     readonly EngineTexture clear = new(1, 1, Color32.Clear, "Clear");
     readonly EngineTexture dot = SoftDot(64);
-    readonly SceneShader?[] shaders = new SceneShader?[4];
-    readonly int[] shaderLightsStamp = new int[4];
+    readonly SceneShader?[] shaders = new SceneShader?[VariantCount];
+    readonly int[] shaderLightsStamp = new int[VariantCount];
     SceneShader? bound;
     EngineMaterial? surfaceMaterial;
     int surfaceVersion;
@@ -73,7 +75,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         scene.HasRenderer = true;
         try
         {
-            for (int f = 0; f < shaders.Length; f++) shaders[f] ??= new SceneShader((ShaderFeatures)f);
+            for (int f = 0; f < shaders.Length; f++)
+                if (IsVariant((ShaderFeatures)f)) shaders[f] ??= new SceneShader((ShaderFeatures)f);
         }
         catch (Exception e)
         {
@@ -147,7 +150,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         var viewProjection = ViewProjectionOf(cam, rect);
         frustum.Set(viewProjection);
         var eye = cam.Transform.Position;
-        lights.Gather(scene!, eye, scene!.Quality.PointLights);
+        lights.Gather(scene!, eye, scene!.Quality.PointLights, frustum);
         lightsStamp++;
 
         Rlgl.EnableDepthTest();
@@ -170,7 +173,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             foreach (var t in transparent)
             {
                 var gpu = GpuFor(t.Renderer, out var model);
-                if (gpu != null) DrawSubMesh(gpu, t.SubMesh, t.Material, model, viewProjection);
+                if (gpu != null) DrawSubMesh(gpu, t.SubMesh, t.Material, model, viewProjection, t.PointLights);
             }
         }
         DrawParticles(cam, viewProjection);
@@ -223,17 +226,14 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         if (gpu == null) return;
         var mesh = ((MeshRendererBase)r).SharedMesh!;
         Vector3 center = eye;
-        if (r is not SkinnedMeshRenderer skinned)
+        uint pointLights = lights.AllPoints;
+        if (r is not SkinnedMeshRenderer skinned || !skinned.UpdateWhenOffscreen)
         {
-            var box = mesh.Bounds.Transformed(model);
-            if (!frustum.SeesSphere(box.Center, box.Extents.Length())) return;
+            var box = r is SkinnedMeshRenderer ? gpu.SkinBounds : mesh.Bounds.Transformed(model);
+            float radius = box.Extents.Length();
+            if (!frustum.SeesSphere(box.Center, radius)) return;
             center = box.Center;
-        }
-        else if (!skinned.UpdateWhenOffscreen)
-        {
-            var box = gpu.SkinBounds;
-            if (!frustum.SeesSphere(box.Center, box.Extents.Length())) return;
-            center = box.Center;
+            pointLights = lights.PointsReaching(center, radius);
         }
         var slots = r.MaterialSlots;
         int subs = mesh.SubMeshCount;
@@ -243,22 +243,25 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             if (material == null) continue;
             if (material.Blend != EngineBlend.Opaque)
             {
-                transparent.Add(new TransparentDraw(r, s, material, Vector3.DistanceSquared(center, eye)));
+                transparent.Add(new TransparentDraw(r, s, material, Vector3.DistanceSquared(center, eye), pointLights));
                 continue;
             }
-            DrawSubMesh(gpu, s, material, model, viewProjection);
+            DrawSubMesh(gpu, s, material, model, viewProjection, pointLights);
         }
     }
 
     static readonly string DecalTex1 = "_DecalTex1", DecalColor1 = "_DecalColor1", DecalTex2 = "_DecalTex2", Damage = "_Damage", Paint = "_Color0";
 
-    void DrawSubMesh(GpuMesh gpu, int subMesh, EngineMaterial m, in Matrix4x4 model, in Matrix4x4 viewProjection)
+    /// <summary>Draws one sub-mesh; <paramref name="pointLights"/> are the camera's point lights that reach it (bit i: light i).</summary>
+    void DrawSubMesh(GpuMesh gpu, int subMesh, EngineMaterial m, in Matrix4x4 model, in Matrix4x4 viewProjection, uint pointLights)
     {
         int tris = gpu.SubMeshTriangles(subMesh);
         if (tris == 0) return;
         ApplyBlend(m.Blend);
         var features = (m.Shading == Shading.Lit ? ShaderFeatures.Lit : 0) | (m.HasTexture(DecalTex1) || m.HasTexture(DecalTex2) ? ShaderFeatures.Decals : 0);
+        if (pointLights != 0 && (features & ShaderFeatures.Lit) != 0) features |= ShaderFeatures.PointLights;
         var shader = Use(features);
+        shader.SetPointLights(lights, pointLights);
         // Draws keep their order (overlays drawn on the same plane rely on it); a run of draws of one material
         // sets its surface and textures once.
         if (surfaceMaterial != m || surfaceVersion != m.Version) SetSurface(shader, m);
@@ -282,6 +285,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         surfaceMaterial = m;
         surfaceVersion = m.Version;
     }
+
+    /// <summary>Point lights are a part of the lit shader only.</summary>
+    static bool IsVariant(ShaderFeatures f) => (f & ShaderFeatures.PointLights) == 0 || (f & ShaderFeatures.Lit) != 0;
 
     /// <summary>Binds the shader variant (once per change) and gives it this camera's lights when it has not had them.</summary>
     SceneShader Use(ShaderFeatures features)
