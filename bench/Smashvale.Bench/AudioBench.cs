@@ -29,7 +29,12 @@ public sealed class AudioBench : IBenchMode
             for (int f = 0; f < Warmup; f++) host.Frame();
             var mixer = AudioMixer.Of(world);
             var buffer = new float[mixer.SampleRate / 60 * 2];
-            for (int f = 0; f < 30; f++) mixer.Mix(buffer);
+            // The mixer runs all game long: measure its compiled code, not the first calls' quick one.
+            for (int round = 0; round < 3; round++)
+            {
+                for (int f = 0; f < 300; f++) mixer.Mix(buffer);
+                Thread.Sleep(200);
+            }
             int rendered = 0;
             var times = new List<double>(frames);
             long allocMix = 0;

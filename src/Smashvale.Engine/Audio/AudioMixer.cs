@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Smashvale.Engine.MathX;
 using Smashvale.Engine.Scene;
 
@@ -34,6 +35,9 @@ public sealed class AudioMixer : IWorldModule
     /// count only the loudest are rendered, and the others fade out and move on silently.
     /// </summary>
     public const int MaxVoices = 16;
+
+    // Squared distances this far past the maximum are beyond it whatever the rounding of the listener's turn.
+    const float FarMargin = 1.0001f;
 
     readonly List<AudioSource> sources = [];
     readonly List<AudioListener> listeners = [];
@@ -77,6 +81,9 @@ public sealed class AudioMixer : IWorldModule
     }
 
     /// <summary>Fills <paramref name="stereo"/> (interleaved left, right) with the next samples of the mix.</summary>
+    // The mixing loops are compiled optimised from their first call: sound plays from the first frame,
+    // long before tiered compilation would get round to them, and a slow mix is heard as a crackle.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Mix(Span<float> stereo)
     {
         stereo.Clear();
@@ -108,6 +115,7 @@ public sealed class AudioMixer : IWorldModule
     /// the loudness of the quietest of the loudest <see cref="MaxVoices"/> (ties at that loudness are
     /// admitted in source order up to the cap, counted in <see cref="cutTies"/>).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     float AudibleCutoff()
     {
         GetListenerPose(out var listenerPos, out var toListener);
@@ -173,6 +181,7 @@ public sealed class AudioMixer : IWorldModule
         toListener = Quaternion.Inverse(l.Transform.Rotation);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     (float left, float right) TargetGains(AudioSource s, Vector3 listenerPos, Quaternion toListener)
     {
         if (s.Mute || !s.IsAlive) return (0f, 0f);
@@ -182,7 +191,10 @@ public sealed class AudioMixer : IWorldModule
         float pan = 0f;
         if (blend > 0f)
         {
-            var local = Vector3.Transform(s.Transform.Position - listenerPos, toListener);
+            var offset = s.Transform.Position - listenerPos;
+            // Clearly past its maximum distance a fully positional source is silent: no turn, pan or curve to work out.
+            if (blend == 1f && offset.LengthSquared() > s.MaxDistance * s.MaxDistance * FarMargin) return (0f, 0f);
+            var local = Vector3.Transform(offset, toListener);
             float att = SpatialAudio.Attenuation(local.Length(), s.MinDistance, s.MaxDistance);
             gain *= 1f + (att - 1f) * blend;
             pan = SpatialAudio.Pan(local) * blend;
@@ -192,6 +204,7 @@ public sealed class AudioMixer : IWorldModule
     }
 
     /// <summary>Mixes one source into <paramref name="block"/> at the given target gains; false when it was silent and only moved on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     bool MixSource(AudioSource s, Span<float> block, float tl, float tr)
     {
         if (s.paused || !s.IsPlaying) { s.hasLastGain = false; return false; }
@@ -267,6 +280,7 @@ public sealed class AudioMixer : IWorldModule
     }
 
     /// <summary>A mono voice into a mono buffer: the same resampling as <see cref="RenderVoice"/>, one channel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RenderMono(ref Voice v, float pitch, bool loop, Span<float> work)
     {
         var clip = v.Clip;
@@ -293,6 +307,7 @@ public sealed class AudioMixer : IWorldModule
         v.Position = pos;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void RenderVoice(ref Voice v, float pitch, bool loop, Span<float> work)
     {
         var clip = v.Clip;

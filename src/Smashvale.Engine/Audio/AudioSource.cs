@@ -123,7 +123,7 @@ public sealed class AudioSource : Component
     protected internal override void OnEnable()
     {
         main = default;
-        oneShots = [];
+        oneShots.Clear(); // a template copy has a list of its own already: a pooled sound enabled again allocates nothing
         filter = default;
         hasLastGain = played = paused = false;
         AudioMixer.Of(World).AddSource(this);

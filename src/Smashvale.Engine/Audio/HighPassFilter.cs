@@ -43,6 +43,7 @@ internal struct HighPassState
     public void Reset() => x1L = x2L = y1L = y2L = x1R = x2R = y1R = y2R = 0f;
 
     /// <summary>Filters interleaved stereo samples in place.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> stereo)
     {
         for (int i = 0; i + 1 < stereo.Length; i += 2)

@@ -189,7 +189,12 @@ public sealed class ParticleSystem : Component
     float Next01() => (NextUInt() >> 8) * (1f / 16777216f);
 
     // Copies of a template draw their own random sequence, seeded from the world's cosmetic stream.
-    protected internal override void OnWake() => rng = (Owner.World?.Randoms.Cosmetic.NextUInt() ?? 0u) | 1u;
+    // The buffer is taken at once, so a copy woken ahead of use (a pool's) allocates nothing when it plays.
+    protected internal override void OnWake()
+    {
+        rng = (Owner.World?.Randoms.Cosmetic.NextUInt() ?? 0u) | 1u;
+        EnsureCapacity();
+    }
 
     protected internal override void OnEnable()
     {

@@ -48,6 +48,27 @@ public sealed class ObjectPool : IWorldModule
             ?? Track(template, template.Instantiate(world, position, rotation, parent));
     }
 
+    /// <summary>
+    /// Makes idle copies of <paramref name="template"/> ahead of need, until <paramref name="count"/> wait in
+    /// the pool, so the first uses in play allocate nothing. The copies are built inactive and their
+    /// components woken (they take their buffers now), but nothing of theirs is enabled (no sound, no
+    /// burst) before a <see cref="Get(ObjectTemplate, Vector3, Quaternion, Transform?)"/>.
+    /// </summary>
+    public void Prewarm(ObjectTemplate template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!idle.TryGetValue(template, out var list)) idle[template] = list = [];
+        while (list.Count < count)
+        {
+            var copy = template.BuildDetached();
+            copy.SetActive(false);
+            world.AttachTree(copy);
+            foreach (var c in copy.GetComponentsInChildren<Component>(includeInactive: true)) world.Lifecycle.Wake(c);
+            entries[copy] = new Entry(template) { Idle = true };
+            list.Add(copy);
+        }
+    }
+
     /// <summary>Copies of <paramref name="template"/> waiting in the pool.</summary>
     public int IdleCount(object template) => idle.TryGetValue(template, out var list) ? list.Count : 0;
 

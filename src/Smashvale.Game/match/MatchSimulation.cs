@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Smashvale.Engine.App;
+using Smashvale.Engine.Input;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
 using Smashvale.Game.Vehicles;
@@ -43,6 +44,8 @@ public sealed class MatchSimulation : Component
         world.MakeCurrent();
         flag.Value.on = true;
         flag.Value.drive = drive;
+        // Nobody sits at a match that plays itself: no mouse hovers over its screens, so none is looked for.
+        InputSystem.Of(world).Devices.MousePresent = false;
     }
 
     /// <summary>Takes the player's new car before it starts, so that everything on it knows it for the player's.</summary>

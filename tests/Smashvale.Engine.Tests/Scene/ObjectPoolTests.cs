@@ -30,7 +30,7 @@ public class ObjectPoolTests
     }
 
     [Fact]
-    public void A_returned_copy_is_deactivated_and_handed_out_again_at_the_new_pose()
+    public void A_returned_copy_is_deactivated_and_handed_practisedagain_at_the_new_pose()
     {
         using var host = new HeadlessHost();
         var template = RocketTemplate();
@@ -186,5 +186,38 @@ public class ObjectPoolTests
                 for (int i = 0; i < taken.Length; i++) pool.Return(taken[i]);
             }
         }));
+    }
+
+    [Fact]
+    public void Prewarmed_copies_wait_idle_with_nothing_enabled_and_the_first_uses_allocate_nothing()
+    {
+        using var host = new HeadlessHost();
+        static ObjectTemplate Blast(string name) => new(name, root =>
+        {
+            root.AddComponent<Projectile>();
+            root.AddComponent<Smashvale.Engine.Graphics.ParticleSystem>(p => p.Settings = new Smashvale.Engine.Graphics.ParticleSettings { MaxParticles = 500 });
+        });
+        var pool = ObjectPool.Of(host.World);
+        // Runs the code paths and grows the world's lists once, so that only the copies' own needs are measured.
+        var practice = Blast("Practice");
+        pool.Prewarm(practice, 3);
+        var practised = Enumerable.Range(0, 3).Select(_ => pool.Get(practice, Vector3.Zero, Quaternion.Identity)).ToArray();
+        host.Frame();
+        foreach (var o in practised) pool.Return(o);
+        var blast = Blast("Blast");
+        pool.Prewarm(blast, 3);
+        pool.Prewarm(blast, 2); // already warm enough: nothing more is built
+        Assert.Equal(3, pool.IdleCount(blast));
+        var warm = host.World.FindObjectsOfType<Projectile>(includeInactive: true).Where(p => p.Owner.Name == "Blast").ToList();
+        Assert.Equal(3, warm.Count);
+        Assert.All(warm, p => Assert.Equal((0, false), (p.Enables, p.Owner.ActiveSelf)));
+
+        var taken = new SceneObject[3];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < taken.Length; i++) taken[i] = pool.Get(blast, new Vector3(i, 0, 0), Quaternion.Identity);
+        for (int i = 0; i < taken.Length; i++) pool.Return(taken[i]);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.All(warm, p => Assert.True(p.Enables >= 1));
+        Assert.Equal(3, pool.IdleCount(blast));
     }
 }

@@ -159,14 +159,19 @@ public class MeshDeformTests
     }
 
     [Fact]
-    public void Normals_follow_the_dents_after_the_frame()
+    public void Normals_follow_the_dents_after_the_frame_once_something_draws_the_world()
     {
         using var host = new HeadlessHost();
         var d = Spawn(host.World, DeformableTemplate(Body(CarBodies.Shape("Van"))));
         var mesh = d.meshes[0].mF.Mesh!;
         var before = mesh.Normals.ToArray();
+        var verticesBefore = mesh.Vertices.ToArray();
         d.Deform([Point(new Vector3(0, 1.0f, 2.45f), -Vector3.UnitZ)], 2500f);
         Assert.Equal(before, mesh.Normals.ToArray());
+        host.Frame();
+        Assert.NotEqual(verticesBefore, mesh.Vertices.ToArray()); // the dent itself is kept headless (replays and copies read it)
+        Assert.Equal(before, mesh.Normals.ToArray());           // but light is worked out only for a drawn world
+        GraphicsScene.Of(host.World).HasRenderer = true;
         host.Frame();
         Assert.NotEqual(before, mesh.Normals.ToArray());
     }

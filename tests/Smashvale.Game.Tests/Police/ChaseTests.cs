@@ -145,9 +145,24 @@ public class ChaseTests
         Assert.Equal(at.Length, at.Distinct().Count());
         Assert.Equal(15, at.Length);
         Assert.Equal(2.0, at[0]);
-        // The last two chasers wait one and two slots of the period, then keep it.
+        // The last two chasers wait one and two steps of the period, then keep it.
         double slot = PathWalkerCarDynamicPolice.RecalcEvery / PathWalkerCarDynamicPolice.SearchSlots;
         Assert.Equal([2.0, 2.0 + slot, 2.0 + 2 * slot, 2.2, 2.2 + slot, 2.2 + 2 * slot], at.Take(6).ToArray(), new Tolerance(0.017));
+    }
+
+    [Fact]
+    public void More_chases_than_steps_share_them_evenly()
+    {
+        using var s = new Scene();
+        var police = new List<PathWalkerCarDynamicPolice> { s.Police };
+        for (int i = 1; i < 2 * PathWalkerCarDynamicPolice.SearchSlots; i++)
+            police.Add(Scene.AddPolice("Police" + i, new Vector3(12f * i, 0.7f, -20f)));
+        s.Host.Frame();
+        foreach (var p in police) p.Touched(s.Player, 5f);
+        s.Host.RunFor(2.17f);
+        // One period of searches: each step of it holds two, in as many frames as there are steps.
+        var frames = s.Nav.asked.GroupBy(t => t).Select(g => g.Count()).ToArray();
+        Assert.Equal(Enumerable.Repeat(2, PathWalkerCarDynamicPolice.SearchSlots), frames);
     }
 
     sealed class Tolerance(double within) : IEqualityComparer<double>

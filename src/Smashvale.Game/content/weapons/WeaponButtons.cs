@@ -23,6 +23,7 @@ public static class WeaponButtons
             m.rocket = WeaponTemplates.Rocket;
             m.bomb = WeaponTemplates.Bomb;
             m.shield = WeaponTemplates.Shield;
+            m.explosion = WeaponTemplates.Explosion;
         });
         if (panel.weaponObject is not { } group) return manager;
         var bindings = new List<WeaponKeys.Binding>(3);

@@ -29,12 +29,14 @@ public sealed class CollisionManager : Component
     public float cooldownCrashSound = 0.1f;
     public float cooldownCrashParticles = 0.05f;
     public ObjectTemplate? debugCollision;
+    /// <summary>Copies of each crash-particle template, and of the breaking glass, made when the match loads so that its crashes allocate nothing.</summary>
+    public int warmCrashParticles = 24, warmGlass = 8;
 
     // The pairs in report order, and spare records, so a step allocates nothing once warmed up.
     readonly List<CustomCollision> order = [];
     readonly Stack<CustomCollision> spare = new();
     // Crash sound sources are made once and played again at each new crash once their sound has ended.
-    readonly List<AudioSource> crashSources = [];
+    readonly ReusedSoundSources crashSources = new(CrashSoundName, 3f, 15f);
 
     [ThreadStatic] static CollisionManager? cache;
 
@@ -42,6 +44,17 @@ public sealed class CollisionManager : Component
     public static CollisionManager? I => SceneLookup.Find(ref cache);
 
     public override int PhysicsPriority => CrashStepPriority;
+
+    protected override void OnStart()
+    {
+        var effects = CarEffects.I;
+        if (effects == null) return;
+        var pool = ObjectPool.Of(World);
+        foreach (var path in effects.crashParticles)
+            if (World.Resources.LoadTemplate(path) is { } template) pool.Prewarm(template, warmCrashParticles);
+        if (!string.IsNullOrEmpty(effects.glassShatterPrefab) && World.Resources.LoadTemplate(effects.glassShatterPrefab) is { } glass)
+            pool.Prewarm(glass, warmGlass);
+    }
 
     /// <summary>Enters a contact report of <paramref name="car"/> into the pair table of this step.</summary>
     public void AddCollision(Contact contact, CarCollision car)
@@ -159,24 +172,10 @@ public sealed class CollisionManager : Component
         if (effects == null || effects.crashAudio.Length == 0) return;
         float volume = World.Randoms.Cosmetic.Range(effects.crashVolume.X, effects.crashVolume.Y) * CarAudio.VolumeMulSounds;
         var clip = CarAudio.Clip(effects.crashAudio[World.Randoms.Cosmetic.Range(0, effects.crashAudio.Length)]);
-        foreach (var s in crashSources)
-        {
-            if (!s.IsAlive || s.IsPlaying) continue;
-            s.Transform.Position = at;
-            s.Clip = clip;
-            s.Volume = volume;
-            s.Play();
-            return;
-        }
-        crashSources.RemoveAll(static s => !s.IsAlive);
-        crashSources.Add(VCK_CreateAudioSource.NewAudioSource(at, CrashSoundName, 3f, 15f, volume, clip, false, true, false));
+        crashSources.Play(at, clip, volume);
     }
 
     public const string CrashSoundName = "Crash Sound AudioSource";
 
-    protected override void OnDestroy()
-    {
-        foreach (var s in crashSources) if (s.IsAlive) World.Destroy(s.Owner);
-        crashSources.Clear();
-    }
+    protected override void OnDestroy() => crashSources.DestroyAll(World);
 }

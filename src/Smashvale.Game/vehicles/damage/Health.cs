@@ -101,6 +101,8 @@ public sealed class Health : Component
         windowMR.GetMaterial(0)!.Color = tint;
         if (!shatter || string.IsNullOrEmpty(effects.glassShatterPrefab)) return;
         var template = World.Resources.LoadTemplate(effects.glassShatterPrefab);
-        if (template != null) World.Destroy(template.Instantiate(World, Transform.Position, System.Numerics.Quaternion.Identity), ShatterSeconds);
+        if (template == null) return;
+        var pool = ObjectPool.Of(World);
+        pool.Return(pool.Get(template, Transform.Position, System.Numerics.Quaternion.Identity), ShatterSeconds);
     }
 }

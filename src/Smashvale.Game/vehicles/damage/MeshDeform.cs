@@ -36,6 +36,7 @@ public sealed class MeshDeform : Component, ICarDeformer
     public float localContactPositionDistance;
     public Vector3 damageDistance;
     public bool movedMesh;
+    GraphicsScene? graphics;
 
     protected override void OnWake() => Setup();
 
@@ -216,9 +217,11 @@ public sealed class MeshDeform : Component, ICarDeformer
         m.normalsStale = true;
     }
 
-    // Light follows the dents: normals are rebuilt at most once per frame, after every dent of the frame.
+    // Light follows the dents: normals are rebuilt at most once per frame, after every dent of the frame,
+    // and only for a world that is drawn (a headless match keeps them stale until something draws it).
     protected override void OnLateFrame()
     {
+        if (!(graphics ??= GraphicsScene.Of(World)).HasRenderer) return;
         foreach (var m in meshes)
         {
             if (!m.normalsStale) continue;

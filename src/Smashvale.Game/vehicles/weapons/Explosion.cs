@@ -1,7 +1,5 @@
 using Smashvale.Engine.Graphics;
-using System.Collections;
 using Smashvale.Engine.Scene;
-using Smashvale.Engine.Time;
 
 namespace Smashvale.Game.Vehicles.Weapons;
 
@@ -10,19 +8,16 @@ public sealed class Explosion : Component
 {
     public const float Seconds = 4f;
 
-    static readonly WaitSeconds Wait = new(Seconds);
+    // When this showing goes back; a copy put away early is timed afresh by its next showing.
+    double backAt;
 
     protected override void OnEnable() => Close();
 
-    // A copy put away early must not return a later use.
-    protected override void OnDisable() => StopAllRoutines();
+    public void Close() => backAt = World.Clock.Time + Seconds;
 
-    public void Close() => StartRoutine(BackToPool());
-
-    IEnumerator BackToPool()
+    protected override void OnFrame()
     {
-        yield return Wait;
-        ObjectPool.Of(World).Return(Owner);
+        if (World.Clock.Time >= backAt) ObjectPool.Of(World).Return(Owner);
     }
 }
 

@@ -19,6 +19,10 @@ public sealed class WeaponManager : Component
     [ThreadStatic] static WeaponManager? instance;
 
     public ObjectTemplate? rocket, shield, bomb;
+    /// <summary>The blast the rockets and bombs leave; only kept ready here, the weapons show it themselves.</summary>
+    public ObjectTemplate? explosion;
+    /// <summary>Copies of each weapon and of its blast made when the match loads, so that firing allocates nothing.</summary>
+    public int warmWeapons = 2, warmExplosions = 4;
     public bool hasRocket, hasShield, hasBomb;
     /// <summary>What the next rocket homes on.</summary>
     public SceneObject? targetObject;
@@ -31,7 +35,14 @@ public sealed class WeaponManager : Component
 
     protected override void OnWake() => instance = this;
 
-    protected override void OnStart() => GetStatus();
+    protected override void OnStart()
+    {
+        GetStatus();
+        var pool = ObjectPool.Of(World);
+        foreach (var t in (ReadOnlySpan<ObjectTemplate?>)[rocket, bomb, shield])
+            if (t != null) pool.Prewarm(t, t == shield ? 1 : warmWeapons);
+        if (explosion != null) pool.Prewarm(explosion, warmExplosions);
+    }
 
     protected override void OnDestroy()
     {

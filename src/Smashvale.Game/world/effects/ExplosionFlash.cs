@@ -2,6 +2,7 @@ using System.Numerics;
 using Smashvale.Engine.Graphics;
 using Smashvale.Engine.MathX;
 using Smashvale.Engine.Scene;
+using Smashvale.Game.Vehicles.Sound;
 
 namespace Smashvale.Game.Effects;
 
@@ -17,6 +18,8 @@ public sealed class ExplosionFlash : Component
 
     float age;
     Color colour;
+    // A pooled explosion shown again plays its bang from the same sound object.
+    readonly ReusedSoundSources blasts = new("Blast Sound AudioSource", 8f, 120f);
 
     protected override void OnEnable()
     {
@@ -27,10 +30,10 @@ public sealed class ExplosionFlash : Component
             m.Color = colour;
         }
         Apply(0f);
-        if (sound != null)
-            Vehicles.Sound.VCK_CreateAudioSource.NewAudioSource(Transform.Position, "Blast Sound AudioSource", 8f, 120f, Vehicles.Sound.CarAudio.VolumeMulSounds,
-                Vehicles.Sound.CarAudio.Clip(sound), false, true, true);
+        if (sound != null) blasts.Play(Transform.Position, CarAudio.Clip(sound), CarAudio.VolumeMulSounds);
     }
+
+    protected override void OnDestroy() => blasts.DestroyAll(World);
 
     protected override void OnFrame()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Smashvale.Engine.MathX;
 using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
+using Smashvale.Game.Traffic;
 using Smashvale.Game.Vehicles;
 
 namespace Smashvale.Game.Police;
@@ -113,22 +114,25 @@ public sealed class DrivingAI : Component, ICarDriver
         // The rays start inside the car's own hull, which a ray cast does not see from within: leave the car out.
         var filter = new QueryFilter(layers, ignoreHierarchy: Transform);
         var queries = PhysicsWorld.For(World).Queries;
+        // The long rays ahead nearly always have something in their reach (the player's car, for one): cast as they are.
         somethingFront = queries.Raycast(origin, forward, out _, forwardDistance, filter)
             || queries.Raycast(origin + right * forwardLateralDistance, forward, out _, forwardDistance, filter)
             || queries.Raycast(origin - right * forwardLateralDistance, forward, out _, forwardDistance, filter);
+        rays.Look(queries, origin, 0f, MathF.Max(sidewayDistance, angleDistance), filter);
         float s = avoidanceSensitivity;
-        avoidanceSteer = Ray(queries, origin, -90f, sidewayDistance, filter) ? 0.5f * s
-            : Ray(queries, origin, 90f, sidewayDistance, filter) ? -0.5f * s
-            : Ray(queries, origin, -30f, angleDistance, filter) ? 0.5f * s
-            : Ray(queries, origin, 30f, angleDistance, filter) ? -0.5f * s
+        var up = Transform.Up;
+        avoidanceSteer = Ray(origin, forward, up, -90f, sidewayDistance) ? 0.5f * s
+            : Ray(origin, forward, up, 90f, sidewayDistance) ? -0.5f * s
+            : Ray(origin, forward, up, -30f, angleDistance) ? 0.5f * s
+            : Ray(origin, forward, up, 30f, angleDistance) ? -0.5f * s
             : 0f;
     }
 
-    bool Ray(PhysicsQueries queries, Vector3 origin, float degrees, float length, in QueryFilter filter)
-    {
-        var dir = Vector3.Transform(Transform.Forward, Rotation.AngleAxis(degrees, Transform.Up));
-        return queries.Raycast(origin, dir, out _, length, filter);
-    }
+    bool Ray(Vector3 origin, Vector3 forward, Vector3 up, float degrees, float length) =>
+        rays.Cast(origin, Vector3.Transform(forward, Rotation.AngleAxis(degrees, up)), out _, length);
+
+    /// <summary>The turned rays' fan: what they may reach is gathered once a step, and the rays that can meet nothing are not cast.</summary>
+    readonly SensorRays rays = new();
 
     void Steer()
     {

@@ -98,30 +98,35 @@ public sealed class PathWalkerCarDynamicPolice : Component
     }
 
     /// <summary>
-    /// The first search of a chase: <paramref name="due"/> (2 s after it began), unless another chase searches
-    /// in the same frames, as chases begun together would every 0.2 s from then on. Then it waits for the
-    /// first of <see cref="SearchSlots"/> even steps of the period that no other chase uses, so the searches
-    /// spread over the frames; the period itself stays 0.2 s for every car.
+    /// The first search of a chase: <paramref name="due"/> (2 s after it began), or a little later when other
+    /// chases search in those frames, as chases begun together would every 0.2 s from then on. The period is
+    /// cut into <see cref="SearchSlots"/> even steps and the chase takes the step fewest others use (the
+    /// earliest of equals), so the searches spread over a few frames without filling most of them; the period
+    /// itself stays 0.2 s for every car.
     /// </summary>
     double FirstSearchAt(double due)
     {
         var others = World.FindObjectsOfType<PathWalkerCarDynamicPolice>();
+        int best = 0, fewest = int.MaxValue;
         for (int k = 0; k < SearchSlots; k++)
         {
-            double at = due + k * (RecalcEvery / SearchSlots);
-            if (!others.Exists(o => o != this && o.Chasing && SamePhase(o.nextRecalc, at))) return at;
+            int sharing = 0;
+            foreach (var o in others)
+                if (o != this && o.Chasing && SamePhase(o.nextRecalc, due + k * SlotLength)) sharing++;
+            if (sharing < fewest) { fewest = sharing; best = k; }
         }
-        return due;
+        return due + best * SlotLength;
     }
 
-    /// <summary>Searches spread over this many steps of the period (two frames apart at 60 frames a second).</summary>
-    public const int SearchSlots = 6;
+    /// <summary>Steps of the period that chases spread their searches over (four frames apart at 60 frames a second).</summary>
+    public const int SearchSlots = 3;
+    const double SlotLength = RecalcEvery / (double)SearchSlots;
 
-    /// <summary>True when searches every 0.2 s from <paramref name="a"/> and from <paramref name="b"/> fall within half a slot of each other.</summary>
+    /// <summary>True when searches every 0.2 s from <paramref name="a"/> and from <paramref name="b"/> fall within half a step of each other.</summary>
     static bool SamePhase(double a, double b)
     {
         double d = Math.Abs(a - b) % RecalcEvery;
-        return Math.Min(d, RecalcEvery - d) < 0.5 * RecalcEvery / SearchSlots;
+        return Math.Min(d, RecalcEvery - d) < 0.5 * SlotLength;
     }
 
     protected override void OnFrame()

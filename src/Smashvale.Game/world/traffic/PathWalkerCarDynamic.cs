@@ -37,6 +37,10 @@ public sealed class PathWalkerCarDynamic : PathWalker, ICarDriver
     public RayHit hit;
     public Vector3 rayStart;
 
+    /// <summary>The sensors' fan: what the rays may reach is gathered once a step, and the rays that can meet nothing are not cast.</summary>
+    readonly SensorRays rays = new();
+    Vector3 forward, up;
+
     /// <summary>Seconds below <see cref="StuckMph"/> after which the car is put back on the road.</summary>
     public const float StuckSeconds = 10f;
     public const float StuckMph = 5f;
@@ -93,6 +97,10 @@ public sealed class PathWalkerCarDynamic : PathWalker, ICarDriver
     {
         avoidanceSteer = 0f;
         rayStart = Transform.Position + Transform.Up * rayHeight;
+        forward = Transform.Forward;
+        up = Transform.Up;
+        float longest = MathF.Max(MathF.Max(forward_rayDistance, wideAngle_rayDistance), MathF.Max(shortAngle_rayDistance, sideways_rayDistance));
+        rays.Look(PhysicsWorld.For(World).Queries, rayStart, 0f, longest, new QueryFilter(layers, ignoreHierarchy: Transform));
         float s = avoidanceSensitivity;
         shouldBrake = Cast(0f, forward_rayDistance, out _);
         Pull(30f, wideAngle_rayDistance, -s, wideAngle_rayDistance);
@@ -115,9 +123,8 @@ public sealed class PathWalkerCarDynamic : PathWalker, ICarDriver
     bool Cast(float degrees, float length, out float distance)
     {
         distance = 0f;
-        var dir = Vector3.Transform(Transform.Forward, Rotation.AngleAxis(degrees, Transform.Up));
-        var filter = new QueryFilter(layers, ignoreHierarchy: Transform);
-        if (!PhysicsWorld.For(World).Queries.Raycast(rayStart, dir, out hit, length, filter)) return false;
+        var dir = Vector3.Transform(forward, Rotation.AngleAxis(degrees, up));
+        if (!rays.Cast(rayStart, dir, out hit, length)) return false;
         if (hit.Transform!.Root == Transform) return false;
         if (hit.Collider.Owner.Layer == ignoreCollisionLayer) Log.Error("wat");
         distance = hit.Distance;

@@ -25,13 +25,18 @@ public sealed class StopZone : Component
 
     /// <summary>A zone starts red, as its trigger starts on.</summary>
     bool isRed = true;
+    /// <summary>The physics step whose trigger report follows the turn to red (a zone starts red before the first).</summary>
+    long redAtStep;
 
     protected override void OnWake() => c ??= GetComponent<Collider>();
 
     protected override void OnTriggerEnter(Collider other) => Hold(other);
 
-    /// <summary>A walker already inside when the light turned red is held at the next step, as one entering.</summary>
-    protected override void OnTriggerStay(Collider other) => Hold(other);
+    /// <summary>A walker already inside when the light turned red is held at the next step, as one entering; later steps have nothing new to hold.</summary>
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (World.Clock.PhysicsStepCount == redAtStep) Hold(other);
+    }
 
     void Hold(Collider other)
     {
@@ -67,6 +72,7 @@ public sealed class StopZone : Component
         if (isRed) return;
         inside.Clear();
         isRed = true;
+        redAtStep = World.Clock.PhysicsStepCount;
     }
 
     protected override void OnDisable() => ReleaseAll();
