@@ -135,11 +135,17 @@ public sealed class OpponentControl : Component, ICarDriver
             || Cast(origin + right * forwardLateralDistance, forward, forwardDistance, out _)
             || Cast(origin - right * forwardLateralDistance, forward, forwardDistance, out _);
 
-        Side(origin, Turned(forward, up, SideRayAngle), angleDistance, -1f);
-        Side(origin, Turned(forward, up, -SideRayAngle), angleDistance, 1f);
-        Side(origin, Turned(forward, up, 90f), sidewayDistance, -1f);
-        Side(origin, Turned(forward, up, -90f), sidewayDistance, 1f);
+        Side(origin, Turned(forward, up, TurnRight30), angleDistance, -1f);
+        Side(origin, Turned(forward, up, TurnLeft30), angleDistance, 1f);
+        Side(origin, Turned(forward, up, TurnRight90), sidewayDistance, -1f);
+        Side(origin, Turned(forward, up, TurnLeft90), sidewayDistance, 1f);
     }
+
+    // The side rays' turns as the sine and cosine of their half angles, worked out once rather than every step.
+    static readonly (float Sin, float Cos) TurnRight30 = HalfTurn(SideRayAngle), TurnLeft30 = HalfTurn(-SideRayAngle),
+        TurnRight90 = HalfTurn(90f), TurnLeft90 = HalfTurn(-90f);
+
+    static (float, float) HalfTurn(float degrees) => MathF.SinCos(degrees * Mathf.Deg2Rad * 0.5f);
 
     /// <summary>A ray to one side: a racer there steers away (<paramref name="away"/> −1 to the left, +1 to the right); anything marks the side.</summary>
     void Side(Vector3 origin, Vector3 direction, float length, float away)
@@ -150,7 +156,9 @@ public sealed class OpponentControl : Component, ICarDriver
         else somethingLeft = true;
     }
 
-    static Vector3 Turned(Vector3 forward, Vector3 up, float degrees) => Vector3.Transform(forward, Quaternion.CreateFromAxisAngle(up, degrees * Mathf.Deg2Rad));
+    /// <summary><paramref name="forward"/> turned about <paramref name="up"/> (the rotation built as an axis and angle would be).</summary>
+    static Vector3 Turned(Vector3 forward, Vector3 up, (float Sin, float Cos) half) =>
+        Vector3.Transform(forward, new Quaternion(up * half.Sin, half.Cos));
 
     bool Cast(Vector3 origin, Vector3 direction, float length, out RayHit hit) =>
         Physics.Raycast(origin, direction, out hit, length, new QueryFilter(layers, ignoreHierarchy: Transform));

@@ -388,9 +388,10 @@ public sealed class RaceManager : GameManagerBase, IMatchPause, ICarRaceRules
 
     IEnumerator UpdateRaceStandings()
     {
+        var wait = new WaitSeconds(StandingsRefresh);
         while (!startedReplay)
         {
-            yield return new WaitSeconds(StandingsRefresh);
+            yield return wait;
             if (startedReplay) yield break;
             ui?.UpdateEndRaceStandings();
         }

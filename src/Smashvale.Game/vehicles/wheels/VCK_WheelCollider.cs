@@ -123,6 +123,8 @@ public class VCK_WheelCollider : Component
         else wheelModel?.SetPositionAndRotation(wheelWorldPosition, wheelWorldRotation);
         if (psS == null || psSpawn == null) return;
         if (!carController.isPlayer && CurrentQuality == Utility.GraphicsQuality.Low) psS.particlesPS = 0f;
+        // The emitter reads its place only while it emits, and the physics step switches it on before this frame step.
+        if (!psS.enabled) return;
         psS.pos = psSpawn.Position;
         psS.vel = -psSpawn.Forward * psS.startSpeed;
     }
@@ -146,7 +148,7 @@ public class VCK_WheelCollider : Component
         }
         if (isGrounded)
         {
-            gT = GroundTypes.Of(wheelHit.Collider);
+            gT = GroundUnder(wheelHit.Collider);
             if (appliedDustKind != gT.skidParticlesIndex) ApplyGround(wc);
             wheelSlipAmountSideways = MathF.Abs(wheelHit.SidewaysSlip);
             wheelSlipAmountForward = MathF.Abs(wheelHit.ForwardSlip);
@@ -164,6 +166,25 @@ public class VCK_WheelCollider : Component
             bool shows = carController.isPlayer || CurrentQuality != Utility.GraphicsQuality.Low;
             psS.enabled = shows && (wheelSlipAmountSideways > gT.slip || wheelSlipAmountForward > gT.slip);
         }
+    }
+
+    // The ground last looked up and what it was looked up by: a wheel rolls on one collider for many steps.
+    Collider? groundCollider;
+    PhysicsMaterial? groundMaterial;
+    string? groundName;
+    GroundType groundType;
+
+    /// <summary>The ground type of <paramref name="collider"/>, looked up again only when the collider, its material or the material's name changed.</summary>
+    GroundType GroundUnder(Collider? collider)
+    {
+        var material = collider?.Material;
+        var name = material?.Name;
+        if (groundType.uvCoordinates == null || collider != groundCollider || material != groundMaterial || !ReferenceEquals(name, groundName))
+        {
+            groundType = GroundTypes.Of(collider);
+            (groundCollider, groundMaterial, groundName) = (collider, material, name);
+        }
+        return groundType;
     }
 
     /// <summary>The wheel rolled onto ground of another dust kind: the emitter, friction, traction help and damping follow it.</summary>
@@ -226,6 +247,15 @@ public class VCK_WheelCollider : Component
         World.Destroy(Owner);
     }
 
-    static Utility.GraphicsQuality CurrentQuality =>
-        World.Current.FindObjectOfType<Utility>(includeInactive: true)?.graphicsQuality ?? Utility.GraphicsQuality.None;
+    Utility? utility;
+
+    /// <summary>The graphics setting in force; the settings object is kept between frames and found again when gone.</summary>
+    Utility.GraphicsQuality CurrentQuality
+    {
+        get
+        {
+            if (utility is not { IsAlive: true }) utility = World.FindObjectOfType<Utility>(includeInactive: true);
+            return utility?.graphicsQuality ?? Utility.GraphicsQuality.None;
+        }
+    }
 }
