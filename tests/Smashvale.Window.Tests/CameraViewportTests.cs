@@ -10,11 +10,15 @@ public sealed class CameraViewportTests(WindowFixture window)
 {
     static readonly Color LeftSky = new(0f, 0.4f, 0f), RightSky = new(0f, 0f, 0.5f), InsetSky = new(0.6f, 0.6f, 0f);
 
-    [WindowFact]
-    public void Two_cameras_with_viewports_draw_side_by_side_and_a_deeper_one_draws_over_them()
+    // Also with the 3-D view drawn at a share of the window's size and stretched over it, as the lowest setting draws.
+    [WindowTheory]
+    [InlineData(1f)]
+    [InlineData(0.6f)]
+    public void Two_cameras_with_viewports_draw_side_by_side_and_a_deeper_one_draws_over_them(float viewScale)
     {
         window.Run(host =>
         {
+            GraphicsScene.Of(host.World).Quality = RenderQuality.Full with { ViewScale = viewScale };
             var yellow = new Color(1f, 1f, 0f);
             Object("Marker", MeshShapes.Cube(1f), yellow, Vector3.Zero, Shading.Unlit);
             var onlyLeft = Object("OnlyLeft", MeshShapes.Cube(0.6f), Color.Red, new Vector3(0f, 1.5f, 0f), Shading.Unlit);
@@ -35,7 +39,7 @@ public sealed class CameraViewportTests(WindowFixture window)
             left.Depth = right.Depth = 0f;
 
             var frame = host.Frames();
-            ScreenCapture.Save(HostTestExtensions.ArtifactPath("two-cameras.png"));
+            ScreenCapture.Save(HostTestExtensions.ArtifactPath($"two-cameras-{viewScale:0.0}.png"));
             int w = WindowFixture.Width, h = WindowFixture.Height;
 
             Assert.True(Near(frame.At(20, h - 20), LeftSky), $"left sky {frame.At(20, h - 20)}");

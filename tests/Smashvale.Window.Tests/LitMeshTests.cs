@@ -33,14 +33,18 @@ public sealed class LitMeshTests(WindowFixture window)
         });
     }
 
-    [WindowFact]
-    public void The_face_towards_the_camera_is_lit_by_the_sun_by_a_point_light_and_dark_without_either()
+    // Light worked out at every pixel, and at the vertices as the low settings do.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_face_towards_the_camera_is_lit_by_the_sun_by_a_point_light_and_dark_without_either(bool atVertices)
     {
         var brightness = window.Run(host =>
         {
             var cam = Camera(new Vector3(0f, 0.5f, -5f), new Vector3(0f, 0.5f, 0f));
             var cube = Object("Cube", MeshShapes.Cube(1f), Color.White, new Vector3(0f, 0.5f, 0f));
             var graphics = GraphicsScene.Of(host.World);
+            graphics.Quality = RenderQuality.Full with { VertexLighting = atVertices };
             graphics.AmbientLight = Color.Black;
             var (x, y) = ScreenOf(cam, cube.Transform.Position + new Vector3(0, 0, -0.5f));
             int Read() => Brightness(host.Frames().At(x, y));

@@ -25,6 +25,12 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute() => Skip = WindowEnvironment.SkipReason;
 }
 
+/// <summary>A table of cases that needs the window; skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WindowEnvironment.SkipReason;
+}
+
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<WindowFixture>
 {

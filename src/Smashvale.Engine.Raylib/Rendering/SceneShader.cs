@@ -7,10 +7,11 @@ namespace Smashvale.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Which parts of the 3-D shader a draw needs; fewer parts cost less per pixel on a software renderer.
-/// <see cref="PointLights"/> only counts with <see cref="Lit"/>: a lit draw that no point light reaches leaves the loop out.
+/// <see cref="PointLights"/> and <see cref="VertexLit"/> only count with <see cref="Lit"/>: a lit draw that no point light
+/// reaches leaves the loop out, and a vertex-lit one works its light out at the vertices instead of at every pixel.
 /// </summary>
 [Flags]
-internal enum ShaderFeatures { None = 0, Lit = 1, Decals = 2, PointLights = 4 }
+internal enum ShaderFeatures { None = 0, Lit = 1, Decals = 2, PointLights = 4, VertexLit = 8 }
 
 /// <summary>
 /// The 3-D pass's shader in its variants: lit or unlit, main texture with offset and tiling, optional
@@ -20,7 +21,6 @@ internal enum ShaderFeatures { None = 0, Lit = 1, Decals = 2, PointLights = 4 }
 internal sealed unsafe class SceneShader : IDisposable
 {
     const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -32,13 +32,50 @@ internal sealed unsafe class SceneShader : IDisposable
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        #ifdef VERTEX_LIT
+        out vec3 fragLight;
+        #endif
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragNormal = mat3(matNormal) * vertexNormal;
             fragColor = vertexColor;
+        #ifdef VERTEX_LIT
+            fragLight = lighting(normalize(fragNormal), fragPosition);
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The light falling on a surface point: ambient, the directional lights and the point lights' fading reach.
+    // Per pixel, or at the vertices (smoothed across each triangle) where the setting asks for the cheaper form.
+    const string LightingSource = """
+        uniform vec3 ambient;
+        uniform int dirCount;
+        uniform vec3 dirDirection[2];
+        uniform vec3 dirColor[2];
+        #ifdef POINTS
+        uniform int pointCount;
+        uniform vec3 pointPosition[8];
+        uniform vec3 pointColor[8];
+        uniform float pointRange[8];
+        #endif
+        vec3 lighting(vec3 n, vec3 position)
+        {
+            vec3 light = ambient;
+            for (int i = 0; i < dirCount; i++)
+                light += dirColor[i] * max(dot(n, -dirDirection[i]), 0.0);
+        #ifdef POINTS
+            for (int i = 0; i < pointCount; i++)
+            {
+                vec3 d = pointPosition[i] - position;
+                float dist = length(d);
+                float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
+                light += pointColor[i] * fade * fade * max(dot(n, d / max(dist, 0.0001)), 0.0);
+            }
+        #endif
+            return light;
         }
         """;
 
@@ -47,6 +84,9 @@ internal sealed unsafe class SceneShader : IDisposable
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        #ifdef VERTEX_LIT
+        in vec3 fragLight;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
@@ -59,18 +99,6 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform sampler2D texture2;
         uniform vec4 decalColor;
         #endif
-        #ifdef LIT
-        uniform vec3 ambient;
-        uniform int dirCount;
-        uniform vec3 dirDirection[2];
-        uniform vec3 dirColor[2];
-        #endif
-        #ifdef POINTS
-        uniform int pointCount;
-        uniform vec3 pointPosition[8];
-        uniform vec3 pointColor[8];
-        uniform float pointRange[8];
-        #endif
         out vec4 finalColor;
         void main()
         {
@@ -82,21 +110,10 @@ internal sealed unsafe class SceneShader : IDisposable
             albedo.rgb = mix(albedo.rgb, d2.rgb, d2.a);
         #endif
             albedo.rgb *= 1.0 - 0.5 * clamp(damage, 0.0, 1.0);
-        #ifdef LIT
-            vec3 n = normalize(fragNormal);
-            vec3 light = ambient;
-            for (int i = 0; i < dirCount; i++)
-                light += dirColor[i] * max(dot(n, -dirDirection[i]), 0.0);
-        #ifdef POINTS
-            for (int i = 0; i < pointCount; i++)
-            {
-                vec3 d = pointPosition[i] - fragPosition;
-                float dist = length(d);
-                float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * fade * fade * max(dot(n, d / max(dist, 0.0001)), 0.0);
-            }
-        #endif
-            albedo.rgb *= light;
+        #ifdef VERTEX_LIT
+            albedo.rgb *= fragLight;
+        #elif defined(LIT)
+            albedo.rgb *= lighting(normalize(fragNormal), fragPosition);
         #endif
             // Linear distance fog; an end at or before its start means clear air.
             if (fogRange.y > fogRange.x)
@@ -117,10 +134,12 @@ internal sealed unsafe class SceneShader : IDisposable
     public SceneShader(ShaderFeatures features)
     {
         Features = features;
-        bool lit = (features & ShaderFeatures.Lit) != 0;
+        bool lit = (features & ShaderFeatures.Lit) != 0, perVertex = lit && (features & ShaderFeatures.VertexLit) != 0;
         var defines = "#version 330\n" + (lit ? "#define LIT\n" : "") + ((features & ShaderFeatures.Decals) != 0 ? "#define DECALS\n" : "")
-            + (lit && (features & ShaderFeatures.PointLights) != 0 ? "#define POINTS\n" : "");
-        shader = Raylib_cs.Raylib.LoadShaderFromMemory(VertexSource, defines + FragmentSource);
+            + (lit && (features & ShaderFeatures.PointLights) != 0 ? "#define POINTS\n" : "") + (perVertex ? "#define VERTEX_LIT\n" : "");
+        string vertex = defines + (perVertex ? LightingSource : "") + VertexSource;
+        string fragment = defines + (lit && !perVertex ? LightingSource : "") + FragmentSource;
+        shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib_cs.Raylib.IsShaderValid(shader)) throw new InvalidOperationException($"The 3-D shader ({features}) did not compile.");
         mvp = Loc("mvp"); model = Loc("matModel"); normal = Loc("matNormal");
         colDiffuse = Loc("colDiffuse"); uvTransform = Loc("uvTransform"); decalColor = Loc("decalColor");

@@ -16,12 +16,13 @@ namespace Smashvale.Engine.Raylib.Rendering;
 /// <summary>
 /// The 3-D pass: every camera by depth into its viewport, opaque meshes, then transparent ones farthest
 /// first, then particles; then any requested view capture, before the 2-D modules (UI) draw on top.
-/// It draws straight into the screen inside the frame's drawing, so it must run within BeginDrawing.
+/// It draws straight into the screen inside the frame's drawing, so it must run within BeginDrawing; at a view
+/// scale below 1 it draws into a smaller off-screen target that is then stretched over the screen.
 /// </summary>
 public sealed class WorldRenderer : IWorldModule, IDisposable
 {
     const int EvictAfterFrames = 300;
-    const int VariantCount = (int)(ShaderFeatures.Lit | ShaderFeatures.Decals | ShaderFeatures.PointLights) + 1;
+    const int VariantCount = (int)(ShaderFeatures.Lit | ShaderFeatures.Decals | ShaderFeatures.PointLights | ShaderFeatures.VertexLit) + 1;
     static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
 
@@ -41,6 +42,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     readonly List<object> stale = [];
     readonly List<Camera> cameras = [];
     readonly List<TransparentDraw> transparent = [];
+    readonly ScaledView scaledView = new();
+    float viewScaleX = 1f, viewScaleY = 1f;
     readonly LightSet lights = new();
     readonly Frustum frustum = new();
     readonly List<Frustum> cameraFrusta = [];
@@ -58,7 +61,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     int lightsStamp;
     GraphicsScene? scene;
     long frame;
-    bool disposed, failed;
+    bool disposed, failed, vertexLitFailed;
 
     public int Order => -100;
 
@@ -75,8 +78,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         scene.HasRenderer = true;
         try
         {
+            // The per-pixel variants at once (a shader that does not compile turns 3-D drawing off); vertex-lit ones when first asked for.
             for (int f = 0; f < shaders.Length; f++)
-                if (IsVariant((ShaderFeatures)f)) shaders[f] ??= new SceneShader((ShaderFeatures)f);
+                if (IsVariant((ShaderFeatures)f) && ((ShaderFeatures)f & ShaderFeatures.VertexLit) == 0) shaders[f] ??= new SceneShader((ShaderFeatures)f);
         }
         catch (Exception e)
         {
@@ -88,11 +92,18 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         frame++;
         DrawCalls = Triangles = ParticlesDrawn = 0;
         Rlgl.DrawRenderBatchActive();
+        int screenWidth = Raylib_cs.Raylib.GetScreenWidth(), screenHeight = Raylib_cs.Raylib.GetScreenHeight();
         try
         {
             scene.GetDrawingCameras(cameras);
+            float scale = ScaledView.Effective(scene.Quality.ViewScale);
+            var (viewWidth, viewHeight) = ScaledView.SizeFor(screenWidth, screenHeight, scale);
+            // Off screen the whole target is cleared and then stretched over all of the screen.
+            bool scaled = cameras.Count > 0 && scaledView.Begin(viewWidth, viewHeight, scale);
+            viewScaleX = scaled ? (float)viewWidth / screenWidth : 1f;
+            viewScaleY = scaled ? (float)viewHeight / screenHeight : 1f;
             // A full-screen camera that clears to its colour leaves nothing of the last frame; otherwise start from black.
-            if (cameras.Count == 0 || cameras[0].Clear != CameraClear.Color || cameras[0].PixelRect != FullScreen()) ClearScreen();
+            if (!scaled && (cameras.Count == 0 || cameras[0].Clear != CameraClear.Color || cameras[0].PixelRect != FullScreen())) ClearScreen();
             if (cameras.Count > 0) SyncSkins();
             foreach (var cam in cameras) DrawCamera(cam);
         }
@@ -103,6 +114,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             Rlgl.DisableVertexArray();
             ForgetBindings();
             RestoreState();
+            scaledView.End(screenWidth, screenHeight);
         }
         ServeCaptures();
         RaylibTextures.EndFrame(EvictAfterFrames);
@@ -140,7 +152,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
 
     void DrawCamera(Camera cam)
     {
-        var rect = cam.PixelRect;
+        var rect = scaledView.Active ? ScaledView.Scale(cam.PixelRect, viewScaleX, viewScaleY) : cam.PixelRect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
         Rlgl.Viewport(rect.X, rect.Y, rect.Width, rect.Height);
         Rlgl.EnableScissorTest();
@@ -259,7 +271,11 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         if (tris == 0) return;
         ApplyBlend(m.Blend);
         var features = (m.Shading == Shading.Lit ? ShaderFeatures.Lit : 0) | (m.HasTexture(DecalTex1) || m.HasTexture(DecalTex2) ? ShaderFeatures.Decals : 0);
-        if (pointLights != 0 && (features & ShaderFeatures.Lit) != 0) features |= ShaderFeatures.PointLights;
+        if ((features & ShaderFeatures.Lit) != 0)
+        {
+            if (pointLights != 0) features |= ShaderFeatures.PointLights;
+            if (scene!.Quality.VertexLighting) features |= ShaderFeatures.VertexLit;
+        }
         var shader = Use(features);
         shader.SetPointLights(lights, pointLights);
         // Draws keep their order (overlays drawn on the same plane rely on it); a run of draws of one material
@@ -286,14 +302,14 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         surfaceVersion = m.Version;
     }
 
-    /// <summary>Point lights are a part of the lit shader only.</summary>
-    static bool IsVariant(ShaderFeatures f) => (f & ShaderFeatures.PointLights) == 0 || (f & ShaderFeatures.Lit) != 0;
+    /// <summary>Point lights and light at the vertices are parts of the lit shader only.</summary>
+    static bool IsVariant(ShaderFeatures f) => (f & (ShaderFeatures.PointLights | ShaderFeatures.VertexLit)) == 0 || (f & ShaderFeatures.Lit) != 0;
 
     /// <summary>Binds the shader variant (once per change) and gives it this camera's lights when it has not had them.</summary>
     SceneShader Use(ShaderFeatures features)
     {
-        int i = (int)features;
-        var s = shaders[i]!;
+        var s = shaders[(int)features] ?? VertexLitVariant(features);
+        int i = (int)s.Features;
         if (bound != s) { s.Begin(); bound = s; surfaceMaterial = null; }
         if (shaderLightsStamp[i] != lightsStamp)
         {
@@ -301,6 +317,20 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             shaderLightsStamp[i] = lightsStamp;
         }
         return s;
+    }
+
+    /// <summary>Makes a vertex-lit variant on first use; one that does not compile leaves light at every pixel, said once.</summary>
+    SceneShader VertexLitVariant(ShaderFeatures features)
+    {
+        var perPixel = shaders[(int)(features & ~ShaderFeatures.VertexLit)]!;
+        if (vertexLitFailed) return perPixel;
+        try { return shaders[(int)features] = new SceneShader(features); }
+        catch (Exception e)
+        {
+            vertexLitFailed = true;
+            Log.Warning($"[Renderer] light at the vertices is off, light is worked out at every pixel: {e.Message}");
+            return perPixel;
+        }
     }
 
     void BindTextures(EngineTexture main, EngineTexture decal1, EngineTexture decal2)
@@ -426,5 +456,6 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         foreach (var b in particleBatches.Values) b.Dispose();
         meshes.Clear(); skins.Clear(); particleBatches.Clear();
         foreach (var s in shaders) s?.Dispose();
+        scaledView.Dispose();
     }
 }

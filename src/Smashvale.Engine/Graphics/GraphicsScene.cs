@@ -45,9 +45,11 @@ public sealed record ViewCaptureRequest(string Path, Action<ViewCaptureResult>? 
 /// </summary>
 /// <summary>
 /// How much the renderer draws: the far plane it never draws past, how many point lights light a view (the
-/// nearest), and the share of particles that are emitted. The game sets it from its graphics setting.
+/// nearest), the share of particles that are emitted, the share of the window's width and height the 3-D
+/// view is drawn at (then stretched over the window; the UI stays sharp), and whether light is worked out
+/// at the vertices rather than at every pixel. The game sets it from its graphics setting.
 /// </summary>
-public sealed record RenderQuality(float DrawDistance, int PointLights, float ParticleDensity)
+public sealed record RenderQuality(float DrawDistance, int PointLights, float ParticleDensity, float ViewScale = 1f, bool VertexLighting = false)
 {
     public static readonly RenderQuality Full = new(float.PositiveInfinity, GraphicsScene.MaxPointLights, 1f);
 }

@@ -227,9 +227,12 @@ public sealed class Utility : Component
         _ => null,
     };
 
+    /// <summary>Share of the display's width and height UltraLow renders at.</summary>
+    public const float UltraLowResolutionScale = 0.6f;
+
     /// <summary>UltraLow renders at 0.6 of the display's width and height, truncated; every other level at the display's own.</summary>
     public static (int width, int height) ResolutionFor(GraphicsQuality q, (int width, int height) original) =>
-        q == GraphicsQuality.UltraLow ? ((int)(original.width * 0.6f), (int)(original.height * 0.6f)) : original;
+        q == GraphicsQuality.UltraLow ? ((int)(original.width * UltraLowResolutionScale), (int)(original.height * UltraLowResolutionScale)) : original;
 
     // ---------- quit ----------
 
