@@ -13,7 +13,8 @@ namespace Smashvale.Bench;
 /// speed-up over real time and the bytes allocated per frame once the race runs. Frames that allocate a
 /// block of <see cref="BlockBytes"/> or more at once are counted apart (block_frames, block_bytes): the
 /// replay recording's storage, taken a thousand steps at a time and kept, and the results screen built
-/// once when the player's race ends. Optional arguments: game seconds (default 240), track index, race
+/// once when the player's race ends; the last frame, in which the simulation writes the standings, is counted
+/// apart too (report_bytes). Optional arguments: game seconds (default 240), track index, race
 /// type (0..5), laps. The race is played twice, the first time untimed.
 /// </summary>
 public sealed class RaceBench : IBenchMode
@@ -50,7 +51,7 @@ public sealed class RaceBench : IBenchMode
 
         const float dt = HeadlessHost.DefaultFrameDelta;
         var watch = Stopwatch.StartNew();
-        long frames = 0, counted = 0, allocated = 0, blockFrames = 0, blockBytes = 0;
+        long frames = 0, counted = 0, allocated = 0, blockFrames = 0, blockBytes = 0, reportBytes = 0;
         RaceSimulation? simulation = null;
         while (world.Clock.Time < seconds && !world.App.IsQuitting && simulation is not { Done: true })
         {
@@ -61,7 +62,8 @@ public sealed class RaceBench : IBenchMode
             if (running)
             {
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (bytes >= BlockBytes) { blockFrames++; blockBytes += bytes; }
+                if (simulation is { Done: true }) reportBytes = bytes;   // the last frame, which writes the standings
+                else if (bytes >= BlockBytes) { blockFrames++; blockBytes += bytes; }
                 else { allocated += bytes; counted++; }
             }
             if (simulation == null && world.FindObjectOfType<RaceSimulation>() is { } s) { simulation = s; s.output = report; s.quitWhenDone = false; }
@@ -72,7 +74,7 @@ public sealed class RaceBench : IBenchMode
         double wall = watch.Elapsed.TotalSeconds, sim = world.Clock.Time;
         int racers = RankManager.I?.totalRacers ?? 0;
         Console.WriteLine(FormattableString.Invariant(
-            $"bench race racers={racers} sim_seconds={sim:0.0} wall_seconds={wall:0.00} speedup={sim / wall:0.0} alloc_bytes_per_frame={allocated / (double)Math.Max(1, counted):0.0} block_frames={blockFrames} block_bytes={blockBytes}"));
+            $"bench race racers={racers} sim_seconds={sim:0.0} wall_seconds={wall:0.00} speedup={sim / wall:0.0} alloc_bytes_per_frame={allocated / (double)Math.Max(1, counted):0.0} block_frames={blockFrames} block_bytes={blockBytes} report_bytes={reportBytes}"));
         if (report.ToString().Length > 0) Console.Write(report.ToString());
     }
 }

@@ -95,6 +95,8 @@ public sealed class ProjectileTests
         s.Rocket(new Vector3(0f, 1f, 0f), 0f, null);
         s.Steps(10);
         Assert.Equal(1, s.Explosions);
+        var firstBang = s.World.Find("Blast Sound AudioSource");
+        Assert.NotNull(firstBang);
         s.Host.RunFor(3.5f, 0.02f);
         Assert.Equal(1, s.Explosions);
         s.Host.RunFor(0.6f, 0.02f);
@@ -105,5 +107,9 @@ public sealed class ProjectileTests
         int made = 0;
         foreach (var o in s.World.SnapshotObjects()) if (o.IsAlive && o.Name.StartsWith("Explosion", StringComparison.Ordinal)) made++;
         Assert.Equal(1, made);
+        // The second bang plays from the first one's sound object.
+        var bang = s.World.Find("Blast Sound AudioSource");
+        Assert.Same(firstBang, bang);
+        Assert.True(bang!.GetComponent<Smashvale.Engine.Audio.AudioSource>()!.IsPlaying);
     }
 }

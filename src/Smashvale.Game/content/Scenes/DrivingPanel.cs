@@ -26,11 +26,15 @@ public static class DrivingPanel
     static readonly Color Ink = new(0.96f, 0.97f, 1f, 1f);
     static readonly Color Soft = new(1f, 1f, 1f, 0.75f);
 
-    /// <summary>Builds the panel under <paramref name="canvas"/> (or under <paramref name="layout"/> on it) and returns it, not yet bound to a car.</summary>
-    public static MobileControls Build(Canvas canvas, Transform? layout = null)
+    /// <summary>
+    /// Builds the panel under <paramref name="canvas"/> and returns it, not yet bound to a car. Its controls lie above
+    /// the ad banner (see <see cref="UiBuild.BannerFreeLayout"/>); the tank's set alone covers the whole screen, as its
+    /// crosshair marks where the gun points on it.
+    /// </summary>
+    public static MobileControls Build(Canvas canvas)
     {
-        var root = Fill(ObjectName, layout ?? canvas.Transform);
-        var t = root.Transform;
+        var root = Fill(ObjectName, canvas.Transform);
+        var t = BannerFreeLayout(root.Transform).Transform;
 
         var carUI = Fill("CarUI", t);
         var accelerate = TouchButton("Accelerate_UI", carUI.Transform, BottomRight, new Vector2(-36f, 36f), new Vector2(124f, 210f), HudArt.Pedal, GasGreen, "GAS");
@@ -87,7 +91,7 @@ public static class DrivingPanel
         Button(sirenRt, HudArt.Disc, new Color(0.2f, 0.35f, 1f, 0.9f), siren.ToggleSiren);
         Label("Label", sirenRt.Transform, "SIREN", 18f, Ink);
 
-        var tankUI = Fill("TankUI", t);
+        var tankUI = Fill("TankUI", root.Transform);
         var crosshairRt = Pinned("Crosshair", tankUI.Transform, Centre, Vector2.Zero, new Vector2(64f, 64f));
         var crosshair = Image(crosshairRt, HudArt.Crosshair, new Color(1f, 0.3f, 0.2f, 0.9f));
         var tankMove = Stick("MoveStick", tankUI, new Vector2(0.01f, 0f), new Vector2(0.17f, 0f), "DRIVE");

@@ -42,15 +42,19 @@ public sealed class UIRacingMode : UIIngameBase
     {
         if (RaceManager.I is { showRaceInfoMessages: false }) return;
         if (txtRaceInfo == null || txtRaceInfo.Value.Length > 0) return;
-        StartRoutine(RaceInfo(text, seconds));
+        txtRaceInfo.Value = text;
+        txtRaceInfo.Owner.SetActive(true);
+        // Cleared by the frame step once its time in game seconds is up: a message starts no routine, so makes no garbage.
+        raceInfoClearsAt = World.Clock.Time + seconds;
     }
 
-    IEnumerator RaceInfo(string text, float seconds)
+    double raceInfoClearsAt = double.PositiveInfinity;
+
+    protected override void OnFrame()
     {
-        txtRaceInfo!.Value = text;
-        txtRaceInfo.Owner.SetActive(true);
-        yield return new WaitSeconds(seconds);
-        txtRaceInfo.Value = "";
+        if (World.Clock.Time < raceInfoClearsAt - 1e-9) return;
+        raceInfoClearsAt = double.PositiveInfinity;
+        if (txtRaceInfo != null) txtRaceInfo.Value = "";
     }
 
     /// <summary>Fills the results' standings from the race standings, as many rows as the board has.</summary>

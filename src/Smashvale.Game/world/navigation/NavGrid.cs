@@ -58,6 +58,7 @@ public sealed class NavGrid
         if (walkable[cell] == value) return;
         walkable[cell] = value;
         recent.Forget();
+        movesStale = true;
     }
     public int WalkableCount => walkable.Count(w => w);
 
@@ -140,9 +141,45 @@ public sealed class NavGrid
         return found;
     }
 
+    // The eight steps from a cell, in the order a search tries them (rows of z, then x, each from −1 to +1).
+    static readonly int[] StepX = [-1, 0, 1, -1, 1, -1, 0, 1];
+    static readonly int[] StepZ = [-1, -1, -1, 0, 0, 1, 1, 1];
+    static readonly float[] StepCost = [Diagonal, 1f, Diagonal, 1f, 1f, Diagonal, 1f, Diagonal];
+
+    /// <summary>
+    /// For every cell, a bit per step a search may take from it: onto walkable ground inside the grid, and on a
+    /// diagonal only between two open sides. Worked out before the first search after the grid changed, so a
+    /// search tests one bit where it would look at up to three cells and the grid's edges.
+    /// </summary>
+    byte[] moves = [];
+    readonly int[] stepOffset = new int[8];
+    bool movesStale = true;
+
+    void WorkOutMoves()
+    {
+        movesStale = false;
+        if (moves.Length != walkable.Length) moves = new byte[walkable.Length];
+        for (int k = 0; k < 8; k++) stepOffset[k] = StepZ[k] * Width + StepX[k];
+        for (int z = 0; z < Depth; z++)
+        for (int x = 0; x < Width; x++)
+        {
+            int m = 0;
+            for (int k = 0; k < 8; k++)
+            {
+                int dx = StepX[k], dz = StepZ[k], nx = x + dx, nz = z + dz;
+                if (!InGrid(nx, nz) || !walkable[CellOf(nx, nz)]) continue;
+                // A diagonal step may not squeeze between two blocked cells' corners.
+                if (dx != 0 && dz != 0 && (!walkable[CellOf(x + dx, z)] || !walkable[CellOf(x, z + dz)])) continue;
+                m |= 1 << k;
+            }
+            moves[CellOf(x, z)] = (byte)m;
+        }
+    }
+
     /// <summary>A* from cell to cell; on success <see cref="cells"/> holds the path, start first.</summary>
     bool AStar(int start, int goal)
     {
+        if (movesStale) WorkOutMoves();
         cells.Clear();
         if (++stamp == int.MaxValue) { Array.Clear(seen); Array.Clear(closed); stamp = 1; }
         open.Clear();
@@ -160,23 +197,19 @@ public sealed class NavGrid
             if (c == goal) { Trace(goal); return true; }
             if (++expanded > maxExpansions) return false;
             int x = c % Width, z = c / Width;
-            for (int dz = -1; dz <= 1; dz++)
-            for (int dx = -1; dx <= 1; dx++)
+            int m = moves[c];
+            float gc = g[c];
+            for (int k = 0; k < 8; k++)
             {
-                if (dx == 0 && dz == 0) continue;
-                int nx = x + dx, nz = z + dz;
-                if (!InGrid(nx, nz)) continue;
-                int n = CellOf(nx, nz);
-                if (!walkable[n] || closed[n] == stamp) continue;
-                bool diagonal = dx != 0 && dz != 0;
-                // A diagonal step may not squeeze between two blocked cells' corners.
-                if (diagonal && (!walkable[CellOf(x + dx, z)] || !walkable[CellOf(x, z + dz)])) continue;
-                float cost = g[c] + (diagonal ? Diagonal : 1f);
+                if ((m & (1 << k)) == 0) continue;
+                int n = c + stepOffset[k];
+                if (closed[n] == stamp) continue;
+                float cost = gc + StepCost[k];
                 if (seen[n] == stamp && cost >= g[n]) continue;
                 seen[n] = stamp;
                 g[n] = cost;
                 parent[n] = c;
-                if (!open.Push(n, cost + Octile(nx - gx, nz - gz))) return false;
+                if (!open.Push(n, cost + Octile(x + StepX[k] - gx, z + StepZ[k] - gz))) return false;
             }
         }
         return false;
