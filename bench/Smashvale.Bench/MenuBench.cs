@@ -28,7 +28,7 @@ public sealed class MenuBench : IBenchMode
         var cold = Stopwatch.StartNew();
         host.World.Scenes.Load(GameBoot.FirstScene);
         RunUntilMenu(host);
-        double coldLoad = cold.Elapsed.TotalMilliseconds, coldCopies = CarsGarage.I!.buildMilliseconds;
+        double coldLoad = cold.Elapsed.TotalMilliseconds, coldCopies = AllCopiesMs();
 
         // Menu loads in a warm process: the whole load and, inside it, the showroom's copies.
         var loadMs = new List<double>();
@@ -39,7 +39,7 @@ public sealed class MenuBench : IBenchMode
             host.World.Scenes.Load(SceneNames.Menu);
             RunUntilMenu(host);
             loadMs.Add(clock.Elapsed.TotalMilliseconds);
-            copiesMs.Add(CarsGarage.I!.buildMilliseconds);
+            copiesMs.Add(AllCopiesMs());
         }
         var garage = CarsGarage.I!;
         int copies = garage.garageCars.Count(c => c != null);
@@ -56,6 +56,13 @@ public sealed class MenuBench : IBenchMode
                           $"build_copies_ms={BenchStats.Median(copiesMs):F1} menu_load_ms={BenchStats.Median(loadMs):F1} " +
                           $"frame_ms_all_copies={withAll:F3} frame_ms_one_copy={withOne:F3} ratio={(withOne > 0 ? withAll / withOne : 0):F2} " +
                           $"alloc_bytes_per_frame={allocAll}/{allocOne} (medians; {loads} loads, {frames} frames each)");
+    }
+
+    /// <summary>The time the showroom spent on all its copies: those it makes behind the open menu are made now.</summary>
+    static double AllCopiesMs()
+    {
+        _ = CarsGarage.I!.garageCars;
+        return CarsGarage.I!.buildMilliseconds;
     }
 
     static void RunUntilMenu(HeadlessHost host)

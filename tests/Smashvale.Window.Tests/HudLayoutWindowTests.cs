@@ -1,4 +1,5 @@
 using Smashvale.Engine.Raylib.Rendering;
+using Smashvale.Engine.Raylib.Window;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
 using Smashvale.Game;
@@ -56,6 +57,76 @@ public sealed class HudLayoutWindowTests(WindowFixture window)
                 }
                 finally { host.Window.Resize(WindowFixture.Width, WindowFixture.Height); }
             });
+    }
+
+    /// <summary>A player's way into each kind of match: the menu's button, and the start button of its panel (none for free drive).</summary>
+    static readonly (string open, string? start, string name)[] Matches =
+    [
+        ("PlayDemolition", "DemolitionPanel", "demolition"), ("PlayRace", "RacePanel", "race"), ("FreeDrive", null, "freedrive"),
+    ];
+
+    [WindowFact]
+    public void In_every_kind_of_match_nothing_but_the_ads_lies_under_the_banner_at_1280x720_and_1920x1080()
+    {
+        window.Run(host =>
+        {
+            var w = host.World;
+            try
+            {
+                host.Window.Resize(1280, 720);
+                host.Frames(2);
+                w.Prefs.SetInt("SCB", 1);
+                w.Prefs.SetInt(Smashvale.Game.Services.Consent.GDPR.PopupKey, 1);
+                GameBoot.Configure(w);
+                w.Scenes.Load(GameBoot.FirstScene);
+                host.SkipOpeningAd();
+                foreach (var (open, start, name) in Matches)
+                {
+                    Assert.True(host.FramesUntil(() => Smashvale.Game.Menu.UIMain.I != null, 900), $"back at the menu before the {name}");
+                    host.Frames(20);
+                    Click(w, open);
+                    host.Frames(20);
+                    if (start != null) Click(w, "Start", start);
+                    Assert.True(host.FramesUntil(() => w.Scenes.ActiveScene.Name != SceneNames.Menu && w.Find(DrivingPanel.ObjectName) != null, 900), $"the {name} starts");
+                    // The start button's interstitial is closed as a player closes it; then past the countdown, with the banner up.
+                    CloseFullScreenAd(host);
+                    host.Frames(300);
+                    Assert.True(host.FramesUntil(() => w.Find("AdBanner") is { ActiveInHierarchy: true }, 600), $"the banner shows in the {name}");
+                    foreach (var (sw, sh) in new[] { (1280, 720), (1920, 1080) })
+                    {
+                        host.Window.Resize(sw, sh);
+                        host.Frames(10);
+                        ScreenCapture.Save(HostTestExtensions.ArtifactPath($"banner-{name}-{sw}x{sh}.png"));
+                        MenuScreenshotTests.ClearOfBanner(host, g => g.Owner.GetComponentInParent<UIHealthAI>(includeInactive: true) != null);
+                    }
+                    host.Window.Resize(1280, 720);
+                    host.Frames(2);
+                    Smashvale.Game.Core.Utility.I.LoadLevel(SceneNames.Menu);
+                }
+            }
+            finally
+            {
+                host.Window.Resize(WindowFixture.Width, WindowFixture.Height);
+                host.Frames(2);
+            }
+        });
+    }
+
+    static void CloseFullScreenAd(RaylibHost host)
+    {
+        host.Frames(30);
+        if (host.World.Find("AdCard") is not { ActiveInHierarchy: true } card) return;
+        var close = card.Transform.FindDeep("CloseButton")!.Owner.GetComponent<Button>()!;
+        Assert.True(host.FramesUntil(() => close.Interactable, 8 * 60), "the ad can be closed");
+        close.Click();
+        Assert.True(host.FramesUntil(() => !card.ActiveInHierarchy, 120), "the ad closed");
+    }
+
+    static void Click(World world, string button, string? under = null)
+    {
+        var root = under == null ? null : world.Find(under, includeInactive: true);
+        var found = root != null ? root.Transform.FindDeep(button)?.Owner : world.Find(button, includeInactive: true);
+        Assert.True(found?.GetComponent<Button>()?.Click() == true, $"{button} clicked");
     }
 
     static Rect? Visible(World world, string name) =>

@@ -479,16 +479,18 @@ public sealed class MenuScreenshotTests(WindowFixture window)
     /// The ad banner strip is up and nothing drawn on screen but the ads' own reaches under it (the
     /// full-screen backdrops and large cards aside, which are judged by what they hold).
     /// </summary>
-    internal static void ClearOfBanner(RaylibHost host)
+    /// <param name="follows">Marks that follow things in the world (the bars over a match's opponents), which go wherever those are.</param>
+    internal static void ClearOfBanner(RaylibHost host, Func<Smashvale.Engine.UI.Graphic, bool>? follows = null)
     {
         var banner = host.World.Find("AdBanner")?.GetComponent<Smashvale.Engine.UI.RectTransform>();
-        Assert.True(banner is { Owner.ActiveInHierarchy: true }, "the banner shows under the menu");
+        Assert.True(banner is { Owner.ActiveInHierarchy: true }, "the banner shows");
         var strip = banner!.ScreenRect;
         float screen = host.Window.Width * host.Window.Height;
         int seen = 0;
         foreach (var g in host.World.FindObjectsOfType<Smashvale.Engine.UI.Graphic>())
         {
             if (g.Owner.GetComponentInParent<Game.Services.Ads.AdCards>() != null || g.Owner.GetComponent<Smashvale.Engine.UI.RectTransform>() is not { } rt) continue;
+            if (follows?.Invoke(g) == true) continue;
             var r = rt.ScreenRect;
             if (r.Width * r.Height > screen / 4f || r.Width * r.Height <= 0f) continue;
             seen++;

@@ -7,6 +7,23 @@ namespace Smashvale.Game.Tests.Garage;
 public sealed class CarScreenTests
 {
     [Fact]
+    public void The_menu_opens_with_the_car_on_show_and_the_other_copies_come_behind_it_once_each()
+    {
+        using var f = new Menu.MenuFixture();
+        int Made() => f.World.FindObjectsOfType<CarInfo>(includeInactive: true).Count();
+        var garage = CarsGarage.I!;
+        int cars = Game.Vehicles.Cars.I!.playerCars.Length;
+        Assert.InRange(Made(), 1, cars - 1);
+        Assert.Equal(Game.Vehicles.Cars.GetSelectedCarIndex(), Array.IndexOf(garage.garageCars, CarsGarage.currentCarInfo));
+        // Reading the list makes it whole at once; the copies still to come behind are not made twice.
+        Assert.All(garage.garageCars, c => Assert.NotNull(c));
+        Assert.Equal(cars, Made());
+        f.Host.Frames(cars + 5);
+        Assert.Equal(cars, Made());
+        Assert.Single(garage.garageCars, c => c!.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void Browsing_wraps_at_both_ends_and_the_index_counts_every_car()
     {
         using var g = new GarageFixture();

@@ -26,8 +26,7 @@ public static partial class MenuScreens
         new SceneObject("EventSystem").AddComponent<EventSystem>();
         // The test drive's driving panel has a canvas of its own, which the panel shows and hides; like the
         // menu it stays clear of the ad banner.
-        var driving = UiBuild.Canvas("TestDriveCanvas", sortOrder: 5);
-        DrivingPanel.Build(driving, BannerFreeLayout(driving.Transform).Transform);
+        DrivingPanel.Build(UiBuild.Canvas("TestDriveCanvas", sortOrder: 5));
         var main = Canvas.Instantiate(World.Current).GetComponent<UIMain>()!;
         // The panels wake with the menu (their settings apply, their difficulty resets), then wait hidden.
         foreach (var p in main.subPanels) p.SetActive(false);
@@ -43,7 +42,7 @@ public static partial class MenuScreens
             c.MatchWidthOrHeight = 0.5f;
         });
         var canvasRoot = canvas.Owner.AddComponent<RectTransform>(r => r.Stretch());
-        var root = BannerFreeLayout(canvasRoot.Transform);
+        var root = UiBuild.BannerFreeLayout(canvasRoot.Transform);
         var main = canvas.Owner.AddComponent<UIMain>(m => m.canvas = canvas);
         var popups = new Popups();
 
@@ -98,22 +97,6 @@ public static partial class MenuScreens
         backdrop.SizeDelta = new Vector2(1200f);
         backdrop.Owner.AddComponent<Image>(i => { i.Color = MenuKit.Dim; i.RaycastTarget = true; });
         return backdrop;
-    }
-
-    /// <summary>The gap kept between the menu's lowest controls and the ad banner's strip.</summary>
-    const float BannerMargin = 8f;
-
-    /// <summary>
-    /// The whole 1280 x 720 layout, scaled about the top centre so its bottom edge ends above the ad banner's
-    /// strip: the banner covers no control on any screen of the menu.
-    /// </summary>
-    static RectTransform BannerFreeLayout(Transform canvasRoot)
-    {
-        var layout = UiBuild.Fill("Layout", canvasRoot);
-        float scale = (720f - Services.Ads.AdCards.BannerTop - BannerMargin) / 720f;
-        layout.Pivot = new Vector2(0.5f, 1f);
-        layout.Scale = new Vector2(scale, scale);
-        return layout;
     }
 
     /// <summary>The popups that block the panels' back buttons while they are open.</summary>

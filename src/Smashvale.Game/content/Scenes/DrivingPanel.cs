@@ -26,11 +26,15 @@ public static class DrivingPanel
     static readonly Color Ink = new(0.96f, 0.97f, 1f, 1f);
     static readonly Color Soft = new(1f, 1f, 1f, 0.75f);
 
-    /// <summary>Builds the panel under <paramref name="canvas"/> (or under <paramref name="layout"/> on it) and returns it, not yet bound to a car.</summary>
-    public static MobileControls Build(Canvas canvas, Transform? layout = null)
+    /// <summary>
+    /// Builds the panel under <paramref name="canvas"/> and returns it, not yet bound to a car. Its controls lie above
+    /// the ad banner (see <see cref="UiBuild.BannerFreeLayout"/>); the tank's set alone covers the whole screen, as its
+    /// crosshair marks where the gun points on it.
+    /// </summary>
+    public static MobileControls Build(Canvas canvas)
     {
-        var root = Fill(ObjectName, layout ?? canvas.Transform);
-        var t = root.Transform;
+        var root = Fill(ObjectName, canvas.Transform);
+        var t = BannerFreeLayout(root.Transform).Transform;
 
         var carUI = Fill("CarUI", t);
         var accelerate = TouchButton("Accelerate_UI", carUI.Transform, BottomRight, new Vector2(-36f, 36f), new Vector2(124f, 210f), HudArt.Pedal, GasGreen, "GAS");
@@ -87,7 +91,7 @@ public static class DrivingPanel
         Button(sirenRt, HudArt.Disc, new Color(0.2f, 0.35f, 1f, 0.9f), siren.ToggleSiren);
         Label("Label", sirenRt.Transform, "SIREN", 18f, Ink);
 
-        var tankUI = Fill("TankUI", t);
+        var tankUI = Fill("TankUI", root.Transform);
         var crosshairRt = Pinned("Crosshair", tankUI.Transform, Centre, Vector2.Zero, new Vector2(64f, 64f));
         var crosshair = Image(crosshairRt, HudArt.Crosshair, new Color(1f, 0.3f, 0.2f, 0.9f));
         var tankMove = Stick("MoveStick", tankUI, new Vector2(0.01f, 0f), new Vector2(0.17f, 0f), "DRIVE");
@@ -172,7 +176,7 @@ public static class DrivingPanel
 
     /// <summary>
     /// The rocket, bomb and shield buttons with their keys written beside them. Each button's children:
-    /// 0 icon, 1 label, 2 the mark shown while the weapon is not owned ("+"), 3 the cool-down fill, 4 its keys.
+    /// 0 icon, 1 label, 2 the corner badge shown while the weapon is not owned ("+"), 3 the cool-down fill, 4 its keys.
     /// </summary>
     static RectTransform Weapons(Transform parent, out Button?[] buttons, out Button shield)
     {
@@ -182,9 +186,10 @@ public static class DrivingPanel
             var rt = Element(name, group.Transform, TopCentre, TopCentre, TopCentre, offset, new Vector2(84f, 84f));
             Image(Fill("Icon", rt.Transform), HudArt.Disc, color);
             Label("Label", rt.Transform, label, 18f, Ink);
-            var mark = Fill("NotOwned", rt.Transform);
-            Image(mark, HudArt.Disc, new Color(0f, 0f, 0f, 0.6f));
-            Label("Plus", mark.Transform, "+", 40f, Ink);
+            // A badge on the button's corner rather than a cover over it, so the caption stays readable.
+            var mark = Element("NotOwned", rt.Transform, TopRight, TopRight, new Vector2(0.5f, 0.5f), new Vector2(-12f, -12f), new Vector2(36f, 36f));
+            Image(mark, HudArt.Disc, new Color(0.3f, 0.75f, 0.35f, 1f));
+            Label("Plus", mark.Transform, "+", 30f, Ink);
             var cooldown = Image(Fill("Cooldown", rt.Transform), HudArt.Disc, new Color(0f, 0f, 0f, 0.55f));
             cooldown.Type = ImageType.Filled;
             cooldown.FillMethod = FillMethod.Radial360;

@@ -62,34 +62,47 @@ public static class HudArt
     public static Sprite PaintRoundedBox(string name, int w, int h, float r, Func<float, float> coverage)
     {
         int tw = Math.Max(2, w), th = Math.Max(2, h);
-        // How far each column and row lies past the straight part of the edges (positive in a corner's band).
+        // How far each column lies past the straight part of the edges (positive in a corner's band): it falls
+        // towards the middle and rises again, so the columns of each kind lie together.
         var qx = new float[tw];
-        var columnAlpha = new byte[tw];
+        var columns = new Color32[tw];
         for (int i = 0; i < tw; i++)
         {
             float x = (i + 0.5f) / tw * 2f - 1f;
             qx[i] = MathF.Abs(x * w / 2f) - (w / 2f - r);
-            if (qx[i] <= 0f) columnAlpha[i] = Alpha(coverage(r - qx[i]));
+            if (qx[i] <= 0f) columns[i] = White(coverage(r - qx[i]));
         }
+        int first = 0, last = tw - 1;
+        while (first < tw && qx[first] > 0f) first++;
+        while (last >= 0 && qx[last] > 0f) last--;
+
         var tex = new Texture(tw, th, Color32.Clear, name) { Wrap = TextureWrap.Clamp };
         var px = tex.EditPixels();
         for (int j = 0; j < th; j++)
         {
             float y = (j + 0.5f) / th * 2f - 1f;
             float qy = MathF.Abs(y * h / 2f) - (h / 2f - r);
-            byte rowAlpha = qy <= 0f ? Alpha(coverage(r - qy)) : (byte)0;
             var row = px.Slice(j * tw, tw);
-            for (int i = 0; i < tw; i++)
+            if (qy > 0f)
             {
-                byte a;
-                if (qx[i] > 0f || qy > 0f) a = Alpha(coverage(RoundedDepth(qx[i], qy, r)));
-                else a = qx[i] >= qy ? columnAlpha[i] : rowAlpha;
-                row[i] = new Color32(255, 255, 255, a);
+                for (int i = 0; i < tw; i++) row[i] = White(coverage(RoundedDepth(qx[i], qy, r)));
+                continue;
             }
+            // Between the corner bands a pixel takes the depth of the nearer edge: its column's near the sides,
+            // this row's in the middle.
+            columns.CopyTo(row);
+            for (int i = 0; i < first; i++) row[i] = White(coverage(RoundedDepth(qx[i], qy, r)));
+            for (int i = last + 1; i < tw; i++) row[i] = White(coverage(RoundedDepth(qx[i], qy, r)));
+            int a = first, b = last;
+            while (a <= b && qx[a] >= qy) a++;
+            while (b >= a && qx[b] >= qy) b--;
+            if (a <= b) row.Slice(a, b - a + 1).Fill(White(coverage(r - qy)));
         }
         tex.Apply();
         return Sprite.FromTexture(tex, name);
     }
+
+    static Color32 White(float alpha) => new(255, 255, 255, Alpha(alpha));
 
     /// <summary>The depth below a rounded box's edge, from how far the point lies past the straight part on each axis.</summary>
     public static float RoundedDepth(float qx, float qy, float r)

@@ -21,6 +21,23 @@ public static class UiBuild
     public static RectTransform Fill(string name, Transform parent) =>
         Element(name, parent, Vector2.Zero, Vector2.One, Centre, Vector2.Zero, Vector2.Zero);
 
+    /// <summary>The gap kept between the lowest controls and the ad banner's strip.</summary>
+    const float BannerMargin = 8f;
+
+    /// <summary>
+    /// The whole 1280 x 720 layout, scaled about the top centre so its bottom edge ends above the ad banner's
+    /// strip: the banner covers no control of the menu's screens or of a match's HUD. Screens that share a
+    /// screen build under it alike, so their pieces keep their places to one another.
+    /// </summary>
+    public static RectTransform BannerFreeLayout(Transform canvasRoot)
+    {
+        var layout = Fill("Layout", canvasRoot);
+        float scale = (720f - Services.Ads.AdCards.BannerTop - BannerMargin) / 720f;
+        layout.Pivot = new Vector2(0.5f, 1f);
+        layout.Scale = new Vector2(scale, scale);
+        return layout;
+    }
+
     public static RectTransform Element(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var obj = new SceneObject(name);

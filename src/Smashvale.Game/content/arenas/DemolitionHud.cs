@@ -34,12 +34,14 @@ public static class DemolitionHud
         var ingame = UiBuild.Fill("Ingame", root.Transform).Owner;
         hud.menuIngame = ingame;
         HealthBars(ingame.Transform);
-        PlayerHealth(ingame.Transform);
-        Feed(ingame.Transform);
-        hud.txtCarsLeft = CarsLeft(ingame.Transform);
-        hud.btnPause = PauseButton(ingame.Transform);
-        Minimap(ingame.Transform);
-        HudKit.Fps(ingame.Transform);
+        // Laid out as the driving panel is, above the ad banner, so the two keep their places to one another.
+        var layout = UiBuild.BannerFreeLayout(ingame.Transform).Transform;
+        PlayerHealth(layout);
+        Feed(layout);
+        hud.txtCarsLeft = CarsLeft(layout);
+        hud.btnPause = PauseButton(layout);
+        Minimap(layout);
+        HudKit.Fps(layout);
 
         HudKit.FadeAndCountdown(root.Transform, hud);
 

@@ -31,7 +31,9 @@ public static class RaceHud
         root.AddComponent<RectTransform>(r => r.Stretch());
         var hud = root.AddComponent<UIRacingMode>();
 
-        var panel = UiBuild.Pinned("RacePanel", root.Transform, UiBuild.TopLeft, new Vector2(136f, -24f), new Vector2(300f, 196f));
+        // Laid out as the driving panel is, above the ad banner, so the two keep their places to one another.
+        var layout = UiBuild.BannerFreeLayout(root.Transform).Transform;
+        var panel = UiBuild.Pinned("RacePanel", layout, UiBuild.TopLeft, new Vector2(136f, -24f), new Vector2(300f, 196f));
         HudKit.Panel(panel, new Vector2(300f, 196f), HudKit.Ink);
         hud.oRacePanel = panel.Owner;
         hud.txtPosition = Line(panel.Transform, "Position", -10f, 56f, 46f, HudKit.Flame);
@@ -41,13 +43,13 @@ public static class RaceHud
         hud.txtTimerTotal = Line(panel.Transform, "Total", -156f, 28f, 22f, HudKit.Muted);
         hud.txtTimerBest = Line(panel.Transform, "Best", -184f, 1f, 1f, HudKit.Muted);
 
-        var info = UiBuild.Pinned("RaceInfo", root.Transform, UiBuild.TopCentre, new Vector2(0f, -120f), new Vector2(760f, 60f));
+        var info = UiBuild.Pinned("RaceInfo", layout, UiBuild.TopCentre, new Vector2(0f, -120f), new Vector2(760f, 60f));
         hud.txtRaceInfo = UiBuild.Text(info, "", 40f, HudKit.Chalk);
-        var wrong = UiBuild.Pinned("WrongWay", root.Transform, UiBuild.Centre, new Vector2(0f, 60f), new Vector2(700f, 100f));
+        var wrong = UiBuild.Pinned("WrongWay", layout, UiBuild.Centre, new Vector2(0f, 60f), new Vector2(700f, 100f));
         hud.txtWrongDirection = UiBuild.Text(wrong, "", 72f, Warning);
 
-        hud.btnPause = HudKit.Button("PauseButton", root.Transform, UiBuild.TopRight, new Vector2(-136f, -36f), new Vector2(64f, 64f), "II", HudKit.Ink, HudKit.PauseMatch);
-        HudKit.Fps(root.Transform);
+        hud.btnPause = HudKit.Button("PauseButton", layout, UiBuild.TopRight, new Vector2(-136f, -36f), new Vector2(64f, 64f), "II", HudKit.Ink, HudKit.PauseMatch);
+        HudKit.Fps(layout);
 
         HudKit.FadeAndCountdown(root.Transform, hud);
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.MathX;
@@ -41,7 +42,19 @@ public sealed class CarsGarage : Component, Menu.IGarageTestDrive, IGarage
 
     public Vector3 carSwitchOffsetPosition;
     public Vector3 carSwitchOffsetRotation;
-    public CarInfo?[] garageCars = [];
+    /// <summary>
+    /// One preview copy per car of the database, in its order. The menu opens with the selected car's copy
+    /// alone and makes the others one a frame behind it; whoever reads the list gets it whole.
+    /// </summary>
+    public CarInfo?[] garageCars
+    {
+        get { MakeRemainingCopies(int.MaxValue); return copies; }
+        set { copies = value; made = value.Length; }
+    }
+    CarInfo?[] copies = [];
+    PlayerCar[] entries = [];
+    /// <summary>How many entries of the list have been tried, from the first.</summary>
+    int made;
     public bool spawned;
     public bool rotateWheels;
     public VCK_CarControllerV3? testDriveCar;
@@ -86,14 +99,46 @@ public sealed class CarsGarage : Component, Menu.IGarageTestDrive, IGarage
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         spawned = true;
-        var cars = Cars.I?.playerCars ?? [];
-        if (cars.Length == 0) Log.Error("[CarsGarage] The car database has no cars; the showroom stays empty.");
-        garageCars = new CarInfo?[cars.Length];
-        for (int i = 0; i < cars.Length; i++) garageCars[i] = MakePreview(cars[i]);
+        entries = Cars.I?.playerCars ?? [];
+        if (entries.Length == 0) Log.Error("[CarsGarage] The car database has no cars; the showroom stays empty.");
+        copies = new CarInfo?[entries.Length];
+        made = 0;
         GarageSetCar(Cars.GetSelectedCarIndex(), true);
         ArmSavedAttachment(shown);
         buildMilliseconds = clock.Elapsed.TotalMilliseconds;
-        Log.Info($"[CarsGarage] {garageCars.Length} cars parked in {buildMilliseconds:F0} ms.");
+        // The rest while the menu already takes input.
+        StartRoutine(MakeCopiesBehind());
+    }
+
+    IEnumerator MakeCopiesBehind()
+    {
+        while (made < copies.Length)
+        {
+            yield return null;
+            MakeRemainingCopies(1);
+        }
+    }
+
+    /// <summary>Makes up to <paramref name="count"/> of the copies not made yet, in the list's order.</summary>
+    void MakeRemainingCopies(int count)
+    {
+        if (made >= copies.Length) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (; made < copies.Length && count > 0; made++)
+        {
+            if (copies[made] != null) continue;
+            copies[made] = MakePreview(entries[made]);
+            count--;
+        }
+        buildMilliseconds += clock.Elapsed.TotalMilliseconds;
+        if (made >= copies.Length) Log.Info($"[CarsGarage] {copies.Length} cars parked in {buildMilliseconds:F0} ms.");
+    }
+
+    /// <summary>Copy <paramref name="i"/>, made now if it has not been yet.</summary>
+    CarInfo? CopyAt(int i)
+    {
+        if (copies[i] == null && i >= made) copies[i] = MakePreview(entries[i]);
+        return copies[i];
     }
 
     CarInfo? MakePreview(PlayerCar entry)
@@ -143,8 +188,8 @@ public sealed class CarsGarage : Component, Menu.IGarageTestDrive, IGarage
     public void GarageSetCar(int i, bool b)
     {
         if (!spawned) SpawnGarageCars();
-        if ((uint)i >= (uint)garageCars.Length) { shown = null; return; }
-        var car = garageCars[i];
+        if ((uint)i >= (uint)copies.Length) { shown = null; return; }
+        var car = CopyAt(i);
         shown = car;
         if (car == null) return;
         car.Owner.SetActive(b);
