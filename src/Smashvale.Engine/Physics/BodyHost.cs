@@ -33,6 +33,9 @@ internal sealed class BodyHost
     /// <summary>Centre of mass in the transform's axes, world units, from the transform's origin.</summary>
     public Vector3 CenterOfMass;
     int transformVersion = int.MinValue;
+    // The library's pose when the transform last matched it (read from it or written to it).
+    JVector syncedPosition;
+    JQuaternion syncedOrientation;
     bool warnedMesh;
 
     // Forces gathered during a physics step, applied across the substeps of the next world step.
@@ -95,9 +98,36 @@ internal sealed class BodyHost
     {
         var t = Transform;
         var rot = t.Rotation;
-        J.Orientation = rot.ToJ();
+        // Each of the library's pose setters moves the shapes in its tree; the orientation goes in raw and
+        // the position setter then moves them once, for both (bounds, world inertia, contacts, waking).
+        J.Data.Orientation = rot.ToJ();
         J.Position = (t.Position + Vector3.Transform(CenterOfMass, rot)).ToJ();
         transformVersion = t.Version;
+        MarkSynced();
+    }
+
+    /// <summary>
+    /// The library's pose differs from the one the transform was last matched with: the step moved the body.
+    /// A body held in place (all axes frozen, or at rest while awake) does not, and its pose need not go back.
+    /// </summary>
+    public bool MovedSinceSync
+    {
+        get
+        {
+            ref var d = ref J.Data;
+            return !PoseEquals(d.Position, d.Orientation);
+        }
+    }
+
+    bool PoseEquals(in JVector p, in JQuaternion q) =>
+        p.X == syncedPosition.X && p.Y == syncedPosition.Y && p.Z == syncedPosition.Z &&
+        q.X == syncedOrientation.X && q.Y == syncedOrientation.Y && q.Z == syncedOrientation.Z && q.W == syncedOrientation.W;
+
+    void MarkSynced()
+    {
+        ref var d = ref J.Data;
+        syncedPosition = d.Position;
+        syncedOrientation = d.Orientation;
     }
 
     public void WriteTransform()
@@ -107,6 +137,7 @@ internal sealed class BodyHost
         var t = Transform;
         t.SetPositionAndRotation(pos, rot);
         transformVersion = t.Version;
+        MarkSynced();
     }
 
     public Quaternion Rotation => J.Orientation.ToQ();

@@ -385,6 +385,8 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
             var w = d.AngularVelocity.ToV();
             float max = h.Body.MaxAngularVelocity;
             if (w.LengthSquared() > max * max) d.AngularVelocity = ClampLength(w, max).ToJ();
+            // A held body (a walker frozen on its path, or one the step left where it was) keeps its transform as it is.
+            if (!h.TransformMoved && !h.MovedSinceSync) continue;
             h.WriteTransform();
         }
     }
@@ -403,16 +405,19 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
 
     // ---------- module hooks ----------
 
+    // By index: an enumerator of the read-only list would be boxed, and a crash changes layers mid-match.
     public void OnLayerChanged(SceneObject obj)
     {
-        foreach (var comp in obj.Components)
-            if (comp is Collider c && c.State is { Host: { } h }) h.J.ClearContactCache();
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c && c.State is { Host: { } h }) h.J.ClearContactCache();
     }
 
     public void OnObjectDestroyed(SceneObject obj)
     {
-        foreach (var comp in obj.Components)
-            if (comp is Collider c) RemoveCollider(c);
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider c) RemoveCollider(c);
     }
 
     public void Dispose() => Jitter.Dispose();

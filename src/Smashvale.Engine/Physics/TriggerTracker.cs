@@ -10,8 +10,9 @@ internal enum TriggerEventKind : byte { Enter, Stay, Exit }
 internal sealed class TriggerState(Collider trigger)
 {
     public readonly Collider Trigger = trigger;
-    public List<Collider> Inside = [];
-    public List<Collider> Now = [];
+    // Room for a full junction up front, so a queue at a light does not grow them mid-drive.
+    public List<Collider> Inside = new(8);
+    public List<Collider> Now = new(8);
 }
 
 /// <summary>
@@ -22,9 +23,11 @@ internal sealed class TriggerState(Collider trigger)
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld world)
 {
+    const int Reserve = 256; // events and candidates made room for up front: a busy street does not grow them step by step
+
     readonly List<TriggerState> triggers = [];
-    readonly List<IDynamicTreeProxy> candidates = [];
-    readonly List<(Collider trigger, Collider other, TriggerEventKind kind)> events = [];
+    readonly List<IDynamicTreeProxy> candidates = new(64);
+    readonly List<(Collider trigger, Collider other, TriggerEventKind kind)> events = new(Reserve);
     readonly CallbackRouter router = new();
 
     public void Add(Collider c)

@@ -203,4 +203,33 @@ public class BodyTests
         Assert.False(b.IsSleeping);
         Assert.True(b.Transform.Position.Y > 0.55f);
     }
+    [Fact]
+    public void A_frozen_body_moved_by_its_transform_is_met_where_it_is_and_keeps_the_transform_as_set()
+    {
+        using var f = new PhysicsFixture();
+        var bar = f.Box("Bar", new Vector3(0, 5, 0), new Vector3(4, 1, 1));
+        bar.UseGravity = false;
+        bar.Freeze = BodyFreeze.All;
+        f.Steps(1);
+        bool Hit(Vector3 from) => f.Physics.Queries.Raycast(from, -Vector3.UnitY, out _, 10f);
+
+        // Turned in place, its position unchanged: the library is told of the turn too.
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        bar.Transform.Rotation = turned;
+        f.Steps(1);
+        Assert.True(Hit(new Vector3(0, 8, 1.8f)));
+        Assert.False(Hit(new Vector3(1.8f, 8, 0)));
+
+        // Moved along a path each step: the step holds it there and does not write a rounded copy back.
+        for (int i = 1; i <= 5; i++)
+        {
+            var at = new Vector3(0.1f * i, 5f, 0.3f * i);
+            bar.Transform.SetPositionAndRotation(at, turned);
+            int version = bar.Transform.Version;
+            f.Steps(1);
+            Assert.Equal(version, bar.Transform.Version);
+            Assert.Equal(at, bar.Transform.Position);
+        }
+        Assert.True(Hit(new Vector3(0.5f, 8, 1.5f + 1.8f)));
+    }
 }

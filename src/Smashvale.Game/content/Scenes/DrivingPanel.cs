@@ -176,7 +176,7 @@ public static class DrivingPanel
 
     /// <summary>
     /// The rocket, bomb and shield buttons with their keys written beside them. Each button's children:
-    /// 0 icon, 1 label, 2 the mark shown while the weapon is not owned ("+"), 3 the cool-down fill, 4 its keys.
+    /// 0 icon, 1 label, 2 the corner badge shown while the weapon is not owned ("+"), 3 the cool-down fill, 4 its keys.
     /// </summary>
     static RectTransform Weapons(Transform parent, out Button?[] buttons, out Button shield)
     {
@@ -186,9 +186,10 @@ public static class DrivingPanel
             var rt = Element(name, group.Transform, TopCentre, TopCentre, TopCentre, offset, new Vector2(84f, 84f));
             Image(Fill("Icon", rt.Transform), HudArt.Disc, color);
             Label("Label", rt.Transform, label, 18f, Ink);
-            var mark = Fill("NotOwned", rt.Transform);
-            Image(mark, HudArt.Disc, new Color(0f, 0f, 0f, 0.6f));
-            Label("Plus", mark.Transform, "+", 40f, Ink);
+            // A badge on the button's corner rather than a cover over it, so the caption stays readable.
+            var mark = Element("NotOwned", rt.Transform, TopRight, TopRight, new Vector2(0.5f, 0.5f), new Vector2(-12f, -12f), new Vector2(36f, 36f));
+            Image(mark, HudArt.Disc, new Color(0.3f, 0.75f, 0.35f, 1f));
+            Label("Plus", mark.Transform, "+", 30f, Ink);
             var cooldown = Image(Fill("Cooldown", rt.Transform), HudArt.Disc, new Color(0f, 0f, 0f, 0.55f));
             cooldown.Type = ImageType.Filled;
             cooldown.FillMethod = FillMethod.Radial360;
