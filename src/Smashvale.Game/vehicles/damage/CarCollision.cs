@@ -22,6 +22,8 @@ public sealed class CarCollision : Component, ICarCrashSensor
     public bool isPlayer;
     /// <summary>The last contact that passed the filter (this car's own copy).</summary>
     public Contact? lastCollision;
+    // Made with the car, so that its first crash in the race allocates nothing; lastCollision stays empty until then.
+    readonly Contact lastCollisionCopy = new();
     public Vector3 lastVelocity;
     public Vector3 lastPosition;
     public Quaternion lastRotation = Quaternion.Identity;
@@ -50,7 +52,7 @@ public sealed class CarCollision : Component, ICarCrashSensor
     protected override void OnContactBegin(Contact contact)
     {
         if (contact.PointCount == 0 || contact.RelativeVelocity.Length() < minCollisionForce) return;
-        (lastCollision ??= new Contact()).CopyFrom(contact);
+        (lastCollision = lastCollisionCopy).CopyFrom(contact);
         CollisionManager.I?.AddCollision(contact, this);
         if (isPlayer) World.Events.Raise(new PlayerCarCollided(this, contact));
         if (meshDeformer != null && meshDeformer.IsAlive && !(health?.invincible ?? false))
