@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Smashvale.Engine.MathX;
 using Smashvale.Engine.Scene;
 
@@ -87,6 +88,29 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     }
 
     public Collider Collider { get; }
+
+    /// <summary>A hull's points in the inner shape's frame; null for other shapes.</summary>
+    internal JVector[]? HullPoints { get; init; }
+
+    HullFaces? faces;
+    bool facesTried;
+
+    /// <summary>The hull's faces for the wheels' closed-form sweep, found on first use; null when the hull has none to offer.</summary>
+    internal HullFaces? Faces
+    {
+        get
+        {
+            if (!facesTried && HullPoints is { } points)
+            {
+                facesTried = true;
+                var shift = OriginalShape is PointCloudShape cloud ? cloud.Shift : JVector.Zero;
+                var p = new Vector3[points.Length];
+                for (int i = 0; i < p.Length; i++) p[i] = (points[i] + shift).ToV();
+                faces = HullFaces.Of(p);
+            }
+            return faces;
+        }
+    }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>

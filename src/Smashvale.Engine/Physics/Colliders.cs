@@ -74,7 +74,7 @@ public sealed class ConvexHullCollider : Collider
         try
         {
             var hull = new PointCloudShape(scaled);
-            into.Add(new ColliderShape(this, hull, new ShapePlacement(p.Rotation, p.Offset, Vector3.One), Vector3.Zero));
+            into.Add(new ColliderShape(this, hull, new ShapePlacement(p.Rotation, p.Offset, Vector3.One), Vector3.Zero) { HullPoints = scaled });
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

@@ -4,7 +4,7 @@ using Jitter2.LinearMath;
 
 namespace Smashvale.Engine.Physics;
 
-internal enum GroundKind : byte { Triangle, Box, Convex }
+internal enum GroundKind : byte { Triangle, Box, Hull, Convex }
 
 /// <summary>
 /// Orders shapes the same way in every run and every world: by their collider's registration id, then
@@ -27,6 +27,8 @@ internal struct GroundShape
     public Collider Collider;
     public BodyHost Host;
     public BoxShape? Box;
+    /// <summary>A static hull's faces (moving hulls keep the general sweep).</summary>
+    public HullFaces? Faces;
     /// <summary>A triangle's corners and the unit normal of its front face, in world space.</summary>
     public Vector3 A, B, C, N;
     public GroundKey Key;
@@ -52,6 +54,11 @@ internal struct GroundShape
         {
             g.Kind = GroundKind.Box;
             g.Box = box;
+        }
+        else if (host.IsStatic && shape is ColliderShape { Faces: { } faces })
+        {
+            g.Kind = GroundKind.Hull;
+            g.Faces = faces;
         }
         else g.Kind = GroundKind.Convex;
         return true;

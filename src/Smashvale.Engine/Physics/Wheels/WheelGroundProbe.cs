@@ -8,7 +8,7 @@ namespace Smashvale.Engine.Physics;
 
 /// <summary>
 /// Finds the ground under a wheel by sweeping a sphere of the wheel's radius down its suspension:
-/// triangles and boxes in closed form, other shapes (car hulls, ramps) with Jitter's sweep once the
+/// triangles, boxes and the faces of static hulls (ramps, mounds) in closed form, other shapes (car hulls) with Jitter's sweep once the
 /// sphere is seen to reach their bounds. Ground steeper than about 70° (walls beside the wheel),
 /// triggers, the wheel's own body and layers the wheel does not meet are ignored.
 /// <para>
@@ -179,6 +179,14 @@ internal sealed class WheelGroundProbe(PhysicsWorld world)
                     break;
                 case GroundKind.Box:
                     if (!SweepPlacedBox((ColliderShape)g.Shape, g.Box!, origin, down, reach, radius, out t, out point, out normal)) continue;
+                    break;
+                case GroundKind.Hull:
+                    if (!ReachesBounds(in g.Bounds, origin, down, length, radius)) continue;
+                    if (!g.Faces!.Sweep((ColliderShape)g.Shape, origin, down, length, radius, out bool inside, out t, out point, out normal))
+                    {
+                        // A centre already within the hull sees every face from behind: the general sweep answers.
+                        if (!inside || !SweepConvex(g.Shape, origin, down, length, radius, out t, out point, out normal)) continue;
+                    }
                     break;
                 default:
                     if (!ReachesBounds(in g.Bounds, origin, down, length, radius)
