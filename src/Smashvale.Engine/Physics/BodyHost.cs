@@ -3,6 +3,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.MathX;
 using Smashvale.Engine.Scene;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -119,9 +120,40 @@ internal sealed class BodyHost
         }
     }
 
-    bool PoseEquals(in JVector p, in JQuaternion q) =>
-        p.X == syncedPosition.X && p.Y == syncedPosition.Y && p.Z == syncedPosition.Z &&
-        q.X == syncedOrientation.X && q.Y == syncedOrientation.Y && q.Z == syncedOrientation.Z && q.W == syncedOrientation.W;
+    bool PoseEquals(in JVector p, in JQuaternion q) => Same(p, q, syncedPosition, syncedOrientation);
+
+    static bool Same(in JVector p, in JQuaternion q, in JVector p2, in JQuaternion q2) =>
+        p.X == p2.X && p.Y == p2.Y && p.Z == p2.Z && q.X == q2.X && q.Y == q2.Y && q.Z == q2.Z && q.W == q2.W;
+
+    // The pose and bounds the static triggers last saw this body at.
+    JVector triggerPosition;
+    JQuaternion triggerOrientation;
+    public Bounds TriggerArea { get; private set; }
+
+    public bool MovedSinceTriggerPose
+    {
+        get
+        {
+            ref var d = ref J.Data;
+            return !Same(d.Position, d.Orientation, triggerPosition, triggerOrientation);
+        }
+    }
+
+    public void TakeTriggerPose()
+    {
+        ref var d = ref J.Data;
+        triggerPosition = d.Position;
+        triggerOrientation = d.Orientation;
+        var shapes = J.Shapes;
+        if (shapes.Count == 0) { TriggerArea = Bounds.AtPoint(d.Position.ToV()); return; }
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++)
+        {
+            var b = shapes[i].WorldBoundingBox;
+            box = JBoundingBox.CreateMerged(in box, in b);
+        }
+        TriggerArea = box.ToBounds();
+    }
 
     void MarkSynced()
     {

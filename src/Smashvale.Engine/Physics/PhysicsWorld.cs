@@ -84,6 +84,12 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
     internal int StaticVersion => staticVersion;
 
     internal void StaticChanged() => staticVersion++;
+
+    /// <summary>
+    /// Changes whenever colliders are attached or rebuilt, a layer or the matrix changes, or a static collider
+    /// first moves: the static triggers then test everything again rather than only what moved near them.
+    /// </summary>
+    internal int TriggerEpoch { get; private set; }
     internal IReadOnlyList<BodyHost> Hosts => hosts;
     /// <summary>Static colliders that have moved since they were built (a barrier or a door moved by a script): wheels treat them as bodies.</summary>
     internal IReadOnlyList<BodyHost> MovedStatics => movedStatics;
@@ -213,6 +219,7 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
     {
         if (!structureDirty) return;
         structureDirty = false;
+        TriggerEpoch++;
         for (int i = 0; i < pending.Count; i++)
         {
             var c = pending[i];
@@ -309,6 +316,7 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
             h.MovedStatic = true;
             movedStatics.Add(h);
             StaticChanged();
+            TriggerEpoch++;
         }
     }
 
@@ -401,6 +409,7 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
     {
         // Saved contacts of pairs that may no longer meet are dropped; the filter decides again.
         foreach (var h in hosts) h.J.ClearContactCache();
+        TriggerEpoch++;
     }
 
     // ---------- module hooks ----------
@@ -411,6 +420,7 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is Collider c && c.State is { Host: { } h }) h.J.ClearContactCache();
+        TriggerEpoch++;
     }
 
     public void OnObjectDestroyed(SceneObject obj)

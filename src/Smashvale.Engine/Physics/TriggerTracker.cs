@@ -1,6 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Smashvale.Engine.MathX;
 
 namespace Smashvale.Engine.Physics;
 
@@ -13,13 +14,19 @@ internal sealed class TriggerState(Collider trigger)
     // Room for a full junction up front, so a queue at a light does not grow them mid-drive.
     public List<Collider> Inside = new(8);
     public List<Collider> Now = new(8);
+    /// <summary>Filed in the static grid: queried only in a step something moved near it.</summary>
+    public bool Filed;
+    public bool Dirty = true;
+    public Bounds Bounds;
 }
 
 /// <summary>
 /// Triggers are ours: after each world step every trigger's shapes are tested against what overlaps
 /// their bounds. A pair counts when the layers meet, the two are on different bodies and at least one
 /// of them moves (is on a body). A trigger enabled around something raises enter at its first step.
-/// Colliders that leave the world leave their triggers without an exit.
+/// Colliders that leave the world leave their triggers without an exit. A static trigger is tested only
+/// in a step in which a body moved near it (or the world's colliders, layers or matrix changed); in the
+/// others it holds what it held, and raises stay for each.
 /// </summary>
 internal sealed class TriggerTracker(PhysicsWorld world)
 {
@@ -29,6 +36,9 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     readonly List<IDynamicTreeProxy> candidates = new(64);
     readonly List<(Collider trigger, Collider other, TriggerEventKind kind)> events = new(Reserve);
     readonly CallbackRouter router = new();
+    readonly StaticTriggerGrid grid = new();
+    int filedEpoch = int.MinValue;
+    bool refile = true;
 
     public void Add(Collider c)
     {
@@ -36,6 +46,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         if (s.Trigger != null) return;
         s.Trigger = new TriggerState(c);
         triggers.Add(s.Trigger);
+        refile = true;
     }
 
     public void Remove(Collider c)
@@ -45,6 +56,7 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         {
             triggers.Remove(s.Trigger);
             s.Trigger = null;
+            refile = true;
         }
         foreach (var t in triggers)
         {
@@ -56,11 +68,19 @@ internal sealed class TriggerTracker(PhysicsWorld world)
     public void Update()
     {
         events.Clear();
+        if (refile || filedEpoch != world.TriggerEpoch) Refile();
+        else MarkNearMovedBodies();
         foreach (var t in triggers)
         {
             t.Now.Clear();
             var ts = t.Trigger.State!;
             if (ts.Host == null) continue;
+            if (t.Filed && !t.Dirty)
+            {
+                foreach (var o in t.Inside) events.Add((t.Trigger, o, TriggerEventKind.Stay));
+                continue;
+            }
+            t.Dirty = false;
             foreach (var shape in ts.Shapes) Collect(t, ts, shape);
             SortByColliderId(t.Now);
             foreach (var o in t.Now)
@@ -68,6 +88,40 @@ internal sealed class TriggerTracker(PhysicsWorld world)
             foreach (var o in t.Inside)
                 if (!t.Now.Contains(o)) events.Add((t.Trigger, o, TriggerEventKind.Exit));
             (t.Inside, t.Now) = (t.Now, t.Inside);
+        }
+    }
+
+    /// <summary>Files the static triggers anew and takes every body's pose as seen; every trigger is tested this step.</summary>
+    void Refile()
+    {
+        refile = false;
+        filedEpoch = world.TriggerEpoch;
+        grid.Clear();
+        foreach (var t in triggers)
+        {
+            t.Dirty = true;
+            t.Filed = false;
+            var ts = t.Trigger.State!;
+            if (ts.Host is not { IsStatic: true, MovedStatic: false } || ts.Shapes.Count == 0) continue;
+            t.Bounds = ts.WorldBounds();
+            t.Filed = grid.Add(t, t.Bounds);
+        }
+        var hosts = world.Hosts;
+        for (int i = 0; i < hosts.Count; i++) hosts[i].TakeTriggerPose();
+    }
+
+    /// <summary>A body that moved marks the static triggers around where it was and where it is.</summary>
+    void MarkNearMovedBodies()
+    {
+        var hosts = world.Hosts;
+        for (int i = 0; i < hosts.Count; i++)
+        {
+            var h = hosts[i];
+            if (!h.MovedSinceTriggerPose) continue;
+            bool marked = grid.MarkNear(h.TriggerArea);
+            h.TakeTriggerPose();
+            if (!(grid.MarkNear(h.TriggerArea) && marked))
+                foreach (var t in triggers) t.Dirty = true;
         }
     }
 

@@ -65,4 +65,35 @@ public class TriggerTests
         f.Steps(5);
         Assert.Empty(log.Triggers);
     }
+    [Fact]
+    public void A_static_zone_keeps_its_stays_while_nothing_moves_and_sees_jumps_in_and_out_across_the_map()
+    {
+        using var f = new PhysicsFixture();
+        var zone = Zone(new Vector3(0, 5, 0));
+        var zoneLog = zone.Owner.AddComponent<ContactLog>();
+        var parked = f.Box("Parked", new Vector3(0, 5, 0));
+        parked.UseGravity = false;
+        parked.Freeze = BodyFreeze.All;
+        var far = f.Box("Far", new Vector3(300, 5, 300));
+        far.UseGravity = false;
+        f.Steps(1);
+        Assert.Equal(1, zoneLog.TriggerCount("enter"));
+
+        // Something moving far away does not disturb what the zone holds.
+        for (int i = 1; i <= 5; i++) { far.Transform.Position = new Vector3(300 + i, 5, 300); f.Steps(1); }
+        Assert.Equal(5, zoneLog.TriggerCount("stay"));
+
+        // The parked body is put across the map in one step, and the far one into the zone.
+        parked.Transform.Position = new Vector3(-400, 5, 250);
+        far.Transform.Position = new Vector3(0.5f, 5, 0);
+        f.Steps(1);
+        Assert.Equal([("enter", "Far"), ("exit", "Parked")],
+            zoneLog.Triggers.Skip(6).Select(e => (e.kind, e.other.Owner.Name)).ToArray());
+
+        // A layer that no longer meets the zone's takes it out at the next step.
+        f.Physics.Matrix.Ignore(0, 5);
+        far.Owner.Layer = 5;
+        f.Steps(1);
+        Assert.Equal(("exit", "Far"), (zoneLog.Triggers[^1].kind, zoneLog.Triggers[^1].other.Owner.Name));
+    }
 }
