@@ -144,15 +144,7 @@ internal sealed class BodyHost
         ref var d = ref J.Data;
         triggerPosition = d.Position;
         triggerOrientation = d.Orientation;
-        var shapes = J.Shapes;
-        if (shapes.Count == 0) { TriggerArea = Bounds.AtPoint(d.Position.ToV()); return; }
-        var box = shapes[0].WorldBoundingBox;
-        for (int i = 1; i < shapes.Count; i++)
-        {
-            var b = shapes[i].WorldBoundingBox;
-            box = JBoundingBox.CreateMerged(in box, in b);
-        }
-        TriggerArea = box.ToBounds();
+        TriggerArea = ColliderState.MergedBounds(J.Shapes, d.Position.ToV());
     }
 
     void MarkSynced()

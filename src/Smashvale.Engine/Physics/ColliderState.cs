@@ -18,13 +18,17 @@ internal sealed class ColliderState(Collider owner, PhysicsWorld world, int id)
     /// <summary>Index in the world's trigger list, -1 when not a trigger there.</summary>
     public TriggerState? Trigger;
 
-    public Bounds WorldBounds()
+    public Bounds WorldBounds() => MergedBounds(Shapes, Owner.Transform.Position);
+
+    /// <summary>The world box around every shape; a point at <paramref name="fallback"/> when there are none.</summary>
+    // Generic over the list so that the library's read-only shape list is read without boxing.
+    public static Bounds MergedBounds<TShapes>(TShapes shapes, System.Numerics.Vector3 fallback) where TShapes : IReadOnlyList<RigidBodyShape>
     {
-        if (Shapes.Count == 0) { var p = Owner.Transform.Position; return Bounds.AtPoint(p); }
-        var box = Shapes[0].WorldBoundingBox;
-        for (int i = 1; i < Shapes.Count; i++)
+        if (shapes.Count == 0) return Bounds.AtPoint(fallback);
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++)
         {
-            var b = Shapes[i].WorldBoundingBox;
+            var b = shapes[i].WorldBoundingBox;
             box = JBoundingBox.CreateMerged(in box, in b);
         }
         return box.ToBounds();
