@@ -72,6 +72,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     public int Triangles { get; private set; }
     public int ParticlesDrawn { get; private set; }
 
+    /// <summary>How far, in pixels, a coarser form of a mesh may stray and still be drawn in its place; 0 draws every mesh whole.</summary>
+    public float LodErrorPixels { get; set; } = MeshLods.MaxErrorPixels;
+
     /// <summary>When set, every draw of a frame is listed here (cleared per frame): for finding what a frame spends its triangles on.</summary>
     public List<DrawRecord>? DrawLog { get; set; }
     Renderer? drawing;
@@ -169,6 +172,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         var viewProjection = ViewProjectionOf(cam, rect);
         frustum.Set(viewProjection);
         var eye = cam.Transform.Position;
+        view = LodView.Of(cam, rect);
         lights.Gather(scene!, eye, scene!.Quality.PointLights, frustum);
         lightsStamp++;
 
@@ -230,6 +234,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         if (r is SkinnedMeshRenderer s) return skins.TryGetValue(s, out var skin) && skin.LastUsedFrame == frame ? skin : null;
         if (r is not MeshRendererBase m || m.SharedMesh is not { } mesh || mesh.VertexCount == 0) return null;
         model = r.Transform.LocalToWorldMatrix;
+        if (m.Lods != null && LodErrorPixels > 0f) mesh = m.MeshForView(PixelsPerUnit(mesh, model), LodErrorPixels) ?? mesh;
         if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = new GpuMesh();
         if (gpu.LastUsedFrame != frame)
         {
@@ -238,6 +243,30 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         }
         return gpu;
     }
+
+    /// <summary>How many pixels of this camera one unit of <paramref name="mesh"/> spans at its nearest to the eye.</summary>
+    float PixelsPerUnit(Mesh mesh, in Matrix4x4 model)
+    {
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        if (view.Orthographic) return view.PixelsPerMetre * scale;
+        var box = mesh.Bounds.Transformed(model);
+        float distance = Vector3.Distance(box.Center, view.Eye) - box.Extents.Length();
+        return distance <= 1e-3f ? float.PositiveInfinity : view.PixelsPerMetre * scale / distance;
+    }
+
+    /// <summary>
+    /// What levels of detail need of the camera being drawn: where it is and how many pixels one metre spans at one
+    /// metre from it (at any distance, when orthographic).
+    /// </summary>
+    readonly record struct LodView(Vector3 Eye, float PixelsPerMetre, bool Orthographic)
+    {
+        public static LodView Of(Camera cam, PixelRect rect) => cam.Orthographic
+            ? new(cam.Transform.Position, rect.Height / (2f * cam.OrthographicSize), true)
+            : new(cam.Transform.Position, rect.Height / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f)), false);
+    }
+
+    LodView view;
 
     /// <summary>Draws the opaque sub-meshes now and queues the others for the transparent pass.</summary>
     void DrawRenderer(Renderer r, in Matrix4x4 viewProjection, Vector3 eye)
@@ -421,13 +450,14 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
 
     void EvictStale()
     {
-        Evict(meshes);
-        Evict(skins);
+        Evict(meshes, static (_, g, frame) => frame - g.LastUsedFrame > EvictAfterFrames);
+        // A skin keeps its buffers while its renderer lives: traffic shown again after a while would make them anew.
+        Evict(skins, static (s, _, _) => !s.IsAlive);
     }
 
-    void Evict<TKey>(Dictionary<TKey, GpuMesh> cache) where TKey : notnull
+    void Evict<TKey>(Dictionary<TKey, GpuMesh> cache, Func<TKey, GpuMesh, long, bool> gone) where TKey : notnull
     {
-        foreach (var (k, g) in cache) if (frame - g.LastUsedFrame > EvictAfterFrames) stale.Add(k);
+        foreach (var (k, g) in cache) if (gone(k, g, frame)) stale.Add(k);
         foreach (var k in stale) { cache[(TKey)k].Dispose(); cache.Remove((TKey)k); }
         stale.Clear();
     }

@@ -10,7 +10,12 @@ namespace Smashvale.Game.Content.Cars;
 /// </summary>
 public static class CarMeshes
 {
-    public sealed record Set(Mesh Body, Mesh Glass, Mesh Wheel, CarModel Model);
+    public sealed record Set(Mesh Body, Mesh Glass, Mesh Wheel, CarModel Model)
+    {
+        /// <summary>Coarser forms of the body and the glass, for when they are small on screen.</summary>
+        public MeshLods? BodyLods { get; init; }
+        public MeshLods? GlassLods { get; init; }
+    }
 
     static readonly ConcurrentDictionary<string, Lazy<Set>> ByStyle = new(StringComparer.Ordinal);
     static readonly ConcurrentDictionary<string, Lazy<Mesh>> NamedMeshes = new(StringComparer.Ordinal);
@@ -20,8 +25,27 @@ public static class CarMeshes
     {
         var model = CarModelGenerator.Build(shape);
         var wheel = CarModelGenerator.BuildWheel(1f, shape.WheelWidth / shape.WheelRadius);
-        return new Set(ToMesh(model.Body, shape.Style + " Body"), ToMesh(model.Glass, shape.Style + " Glass"), ToMesh(wheel, shape.Style + " Wheel"), model);
+        var body = ToMesh(model.Body, shape.Style + " Body");
+        var glass = ToMesh(model.Glass, shape.Style + " Glass");
+        var forms = CarBodyLods.Build(model);
+        return new Set(body, glass, ToMesh(wheel, shape.Style + " Wheel"), model)
+        {
+            BodyLods = LodsOf(body, model.Body, forms.Select(f => (f.Tolerance, f.Body))),
+            GlassLods = LodsOf(glass, model.Glass, forms.Select(f => (f.Tolerance, f.Glass))),
+        };
     })).Value;
+
+    static MeshLods? LodsOf(Mesh mesh, MeshData data, IEnumerable<(float Tolerance, List<int> Triangles)> forms)
+    {
+        var levels = new List<MeshLod>();
+        foreach (var (tolerance, triangles) in forms)
+        {
+            if (triangles.Count == 0) continue;
+            var coarse = CarBodyLods.Compact(data, triangles, out var source);
+            levels.Add(new MeshLod(ToMesh(coarse, mesh.Name + $" ({tolerance * 100f:0} cm)"), source, tolerance));
+        }
+        return levels.Count == 0 ? null : new MeshLods(mesh, levels.ToArray());
+    }
 
     /// <summary>A small named mesh built once (kits, steering wheel, light bar).</summary>
     public static Mesh Named(string name, Func<MeshData> build) =>

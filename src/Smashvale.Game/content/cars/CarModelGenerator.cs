@@ -3,7 +3,19 @@ using System.Numerics;
 namespace Smashvale.Game.Content.Cars;
 
 /// <summary>The meshes of one generated car: painted body (with trim), glass, and one wheel (right side).</summary>
-public sealed record CarModel(CarShape Shape, MeshData Body, MeshData Glass, MeshData Wheel);
+public sealed record CarModel(CarShape Shape, MeshData Body, MeshData Glass, MeshData Wheel)
+{
+    /// <summary>Where the swept hull's vertices are in <see cref="Body"/> and <see cref="Glass"/>, for its coarser forms.</summary>
+    public HullLayout? Hull { get; init; }
+}
+
+/// <summary>
+/// The swept hull's vertices: <see cref="Ring"/>[i, j] is point j of station i's ring in the body; <see cref="Interior"/>
+/// and <see cref="Glass"/>[i, j] are the first of the four vertices (i j, i+1 j, i+1 j+1, i j+1) of the glazed quad
+/// between stations i and i+1 in the body and in the glass (-1 where the quad is painted). The body's triangles from
+/// <see cref="FixedTriangles"/> on (end caps, trim) belong to every form of the hull.
+/// </summary>
+public sealed record HullLayout(Vector3[][] Rings, int[,] Ring, int[,] Interior, int[,] Glass, int FixedTriangles);
 
 /// <summary>
 /// Builds low-poly car bodies from a side profile: rings of vertices swept from the front bumper to the rear,
@@ -26,11 +38,11 @@ public static class CarModelGenerator
         var body = new MeshData();
         var glass = new MeshData();
         var rings = BuildRings(shape);
-        SweepHull(shape, rings, body, glass);
+        var hull = SweepHull(shape, rings, body, glass);
         AddTrim(shape, body);
         body.RecalculateNormals();
         LiftGlass(glass);
-        return new CarModel(shape, body, glass, BuildWheel(shape.WheelRadius, shape.WheelWidth));
+        return new CarModel(shape, body, glass, BuildWheel(shape.WheelRadius, shape.WheelWidth)) { Hull = hull };
     }
 
     /// <summary>One ring of cross-section points per station, front to rear.</summary>
@@ -88,10 +100,12 @@ public static class CarModelGenerator
         };
     }
 
-    static void SweepHull(CarShape shape, Vector3[][] rings, MeshData body, MeshData glass)
+    static HullLayout SweepHull(CarShape shape, Vector3[][] rings, MeshData body, MeshData glass)
     {
         int n = rings[0].Length;
         var ids = new int[Stations, n];
+        var interior = new int[Stations, n];
+        var glazed = new int[Stations, n];
         float height = shape.Height;
         for (int i = 0; i < Stations; i++)
             for (int j = 0; j < n; j++)
@@ -106,8 +120,11 @@ public static class CarModelGenerator
             {
                 int jn = (j + 1) % n;
                 bool isGlass = !pillar && IsGlass(section, j, n);
+                interior[i, j] = glazed[i, j] = -1;
                 if (isGlass)
                 {
+                    interior[i, j] = body.VertexCount;
+                    glazed[i, j] = glass.VertexCount;
                     // Dark interior under the glass, on vertices of its own so the paint stays crisp.
                     int a = body.Add(rings[i][j], Vector3.UnitY, ClearUv, Interior);
                     int bb = body.Add(rings[i + 1][j], Vector3.UnitY, ClearUv, Interior);
@@ -123,9 +140,18 @@ public static class CarModelGenerator
                 else OutwardQuad(body, ids[i, j], ids[i + 1, j], ids[i + 1, jn], ids[i, jn], shape);
             }
         }
+        int fixedTriangles = body.Indices.Count;
         Cap(body, rings[0], shape, front: true);
         Cap(body, rings[Stations - 1], shape, front: false);
+        return new HullLayout(rings, ids, interior, glazed, fixedTriangles);
     }
+
+    /// <summary>The quad between four vertices of <paramref name="m"/>, wound to face away from the car's long axis (as the hull's).</summary>
+    internal static void HullQuad(MeshData m, int a, int b, int c, int d, CarShape shape) => OutwardQuad(m, a, b, c, d, shape);
+
+    /// <summary>The section of the span between stations i and i+1, and whether it is a pillar: what decides its glass.</summary>
+    public static (Section Section, bool Pillar) SpanKind(CarShape shape, int i) =>
+        (shape.At((i + 0.5f) / (Stations - 1)).Section, IsPillar(shape, i));
 
     /// <summary>A station just behind the windshield or just before the rear window stays painted: the pillars.</summary>
     static bool IsPillar(CarShape shape, int i)

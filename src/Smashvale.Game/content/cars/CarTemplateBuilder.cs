@@ -64,6 +64,7 @@ public static class CarTemplateBuilder
         {
             m.SharedMesh = meshes.Body;
             m.SharedMaterial = CarMaterials.Body(shape.Style, paint);
+            m.Lods = meshes.BodyLods;
         });
         _ = bodyMR.Mesh;              // each car dents its own copy
         _ = bodyMR.GetMaterial(0);    // and paints its own material
@@ -72,6 +73,7 @@ public static class CarTemplateBuilder
         {
             m.SharedMesh = meshes.Glass;
             m.SharedMaterial = CarMaterials.Load(CarMaterials.GlassIntact);
+            m.Lods = meshes.GlassLods;
         });
         _ = glassMR.GetMaterial(0);
         info.bodyMR = bodyMR;
