@@ -142,12 +142,36 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             if (r is not SkinnedMeshRenderer s || s.SharedMesh == null || !s.IsActiveAndEnabled) continue;
             var bounds = default(Bounds);
             if (!s.UpdateWhenOffscreen && (!s.TryGetWorldBounds(out bounds) || !SeenByAnyCamera(bounds))) continue;
-            s.Skin();
+            // Skinned once for every view: in the form the nearest view needs.
+            var form = s.Lods != null && LodErrorPixels > 0f && !s.UpdateWhenOffscreen ? s.MeshForView(SkinPixelsPerUnit(bounds), LodErrorPixels)! : s.SharedMesh;
+            s.Skin(form);
             if (!skins.TryGetValue(s, out var gpu)) skins[s] = gpu = new GpuMesh();
-            gpu.Sync(s.SharedMesh, scratch, s.SkinnedPositions, s.SkinnedNormals);
-            gpu.LastUsedFrame = frame;
-            gpu.SkinBounds = bounds;
+            var drawn = gpu.ForForm(form == s.SharedMesh ? -1 : LevelOf(s.Lods!, form));
+            drawn.Sync(form, scratch, s.SkinnedPositions, s.SkinnedNormals);
+            gpu.LastUsedFrame = drawn.LastUsedFrame = frame;
+            gpu.SkinBounds = drawn.SkinBounds = bounds;
+            gpu.Drawn = drawn;
         }
+    }
+
+    static int LevelOf(MeshLods lods, Mesh form)
+    {
+        for (int i = 0; i < lods.Levels.Count; i++) if (lods.Levels[i].Mesh == form) return i;
+        return -1;
+    }
+
+    /// <summary>Pixels per metre of a world box at its nearest to the drawing camera that sees the most of it.</summary>
+    float SkinPixelsPerUnit(in Bounds b)
+    {
+        float best = 0f, radius = b.Extents.Length();
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            if (!cameraFrusta[c].SeesSphere(b.Center, radius)) continue;
+            var v = LodView.Of(cameras[c], cameras[c].PixelRect);
+            float distance = Vector3.Distance(b.Center, v.Eye) - radius;
+            best = MathF.Max(best, v.Orthographic ? v.PixelsPerMetre : distance <= 1e-3f ? float.PositiveInfinity : v.PixelsPerMetre / distance);
+        }
+        return best;
     }
 
     bool SeenByAnyCamera(in Bounds b)
@@ -231,7 +255,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     {
         model = Matrix4x4.Identity;
         // A skin not skinned this frame (out of every view) holds an old pose: it is not drawn.
-        if (r is SkinnedMeshRenderer s) return skins.TryGetValue(s, out var skin) && skin.LastUsedFrame == frame ? skin : null;
+        if (r is SkinnedMeshRenderer s) return skins.TryGetValue(s, out var skin) && skin.LastUsedFrame == frame ? skin.Drawn : null;
         if (r is not MeshRendererBase m || m.SharedMesh is not { } mesh || mesh.VertexCount == 0) return null;
         model = r.Transform.LocalToWorldMatrix;
         if (m.Lods != null && LodErrorPixels > 0f) mesh = m.MeshForView(PixelsPerUnit(mesh, model), LodErrorPixels) ?? mesh;

@@ -22,6 +22,29 @@ public sealed class MeshLod
     public Mesh Mesh { get; }
     public int[] SourceVertices { get; }
     public float Error { get; }
+
+    /// <summary>
+    /// A form whose every vertex is one of <paramref name="full"/>'s (same position, normal and uv), found by looking
+    /// them up; null when one is not (the form would not follow the full mesh).
+    /// </summary>
+    public static MeshLod? Matching(Mesh coarse, Mesh full, float error)
+    {
+        const float Near = 1e-4f;
+        var source = new int[coarse.VertexCount];
+        ReadOnlySpan<Vector3> cp = coarse.Vertices, fp = full.Vertices, cn = coarse.Normals, fn = full.Normals;
+        ReadOnlySpan<Vector2> cu = coarse.UV, fu = full.UV;
+        bool normals = cn.Length == cp.Length && fn.Length == fp.Length, uvs = cu.Length == cp.Length && fu.Length == fp.Length;
+        for (int i = 0; i < cp.Length; i++)
+        {
+            source[i] = -1;
+            for (int k = 0; k < fp.Length && source[i] < 0; k++)
+                if (Vector3.DistanceSquared(cp[i], fp[k]) < Near * Near
+                    && (!normals || Vector3.DistanceSquared(cn[i], fn[k]) < Near)
+                    && (!uvs || Vector2.DistanceSquared(cu[i], fu[k]) < Near * Near)) source[i] = k;
+            if (source[i] < 0) return null;
+        }
+        return new MeshLod(coarse, source, error);
+    }
 }
 
 /// <summary>

@@ -15,6 +15,7 @@ public static class CarMeshes
         /// <summary>Coarser forms of the body and the glass, for when they are small on screen.</summary>
         public MeshLods? BodyLods { get; init; }
         public MeshLods? GlassLods { get; init; }
+        public MeshLods? WheelLods { get; init; }
     }
 
     static readonly ConcurrentDictionary<string, Lazy<Set>> ByStyle = new(StringComparer.Ordinal);
@@ -24,12 +25,14 @@ public static class CarMeshes
     public static Set For(CarShape shape) => ByStyle.GetOrAdd(shape.Style, _ => new Lazy<Set>(() =>
     {
         var model = CarModelGenerator.Build(shape);
-        var wheel = CarModelGenerator.BuildWheel(1f, shape.WheelWidth / shape.WheelRadius);
+        var wheelData = CarModelGenerator.BuildWheel(1f, shape.WheelWidth / shape.WheelRadius);
+        var wheel = ToMesh(wheelData, shape.Style + " Wheel");
         var body = ToMesh(model.Body, shape.Style + " Body");
         var glass = ToMesh(model.Glass, shape.Style + " Glass");
         var forms = CarBodyLods.Build(model);
-        return new Set(body, glass, ToMesh(wheel, shape.Style + " Wheel"), model)
+        return new Set(body, glass, wheel, model)
         {
+            WheelLods = WheelLods(wheel, segments => CarModelGenerator.BuildWheel(1f, shape.WheelWidth / shape.WheelRadius, segments)),
             BodyLods = LodsOf(body, model.Body, forms.Select(f => (f.Tolerance, f.Body))),
             GlassLods = LodsOf(glass, model.Glass, forms.Select(f => (f.Tolerance, f.Glass))),
         };
@@ -45,6 +48,19 @@ public static class CarMeshes
             levels.Add(new MeshLod(ToMesh(coarse, mesh.Name + $" ({tolerance * 100f:0} cm)"), source, tolerance));
         }
         return levels.Count == 0 ? null : new MeshLods(mesh, levels.ToArray());
+    }
+
+    /// <summary>
+    /// A wheel's coarser form, made by <paramref name="build"/> with half of its <paramref name="segments"/> (every other
+    /// one, so its vertices are the full wheel's own): it strays from the full one, of <paramref name="radius"/>, by the gap
+    /// between the two polygons at the middle of its edges.
+    /// </summary>
+    public static MeshLods? WheelLods(Mesh wheel, Func<int, MeshData> build, float radius = 1f, int segments = CarModelGenerator.WheelSegments)
+    {
+        int coarse = segments / 2;
+        float error = radius * (MathF.Cos(MathF.PI / segments) - MathF.Cos(MathF.PI / coarse));
+        var form = MeshLod.Matching(ToMesh(build(coarse), wheel.Name + " (coarse)"), wheel, error);
+        return form == null ? null : new MeshLods(wheel, form);
     }
 
     /// <summary>A small named mesh built once (kits, steering wheel, light bar).</summary>

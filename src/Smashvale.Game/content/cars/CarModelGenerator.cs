@@ -25,6 +25,8 @@ public sealed record HullLayout(Vector3[][] Rings, int[,] Ring, int[,] Interior,
 public static class CarModelGenerator
 {
     public const int Stations = 48;
+    /// <summary>Segments round a wheel.</summary>
+    public const int WheelSegments = 18;
     static readonly Vector4 White = Vector4.One;
     static readonly Vector4 Interior = new(0.08f, 0.09f, 0.10f, 1f);
     static readonly Vector4 Trim = new(0.12f, 0.12f, 0.13f, 1f);
@@ -237,7 +239,7 @@ public static class CarModelGenerator
     }
 
     /// <summary>A wheel for the right side (its outer face toward +x): tread, sidewall and a light rim.</summary>
-    public static MeshData BuildWheel(float radius, float width, int segments = 18)
+    public static MeshData BuildWheel(float radius, float width, int segments = WheelSegments)
     {
         var m = new MeshData();
         var tyre = new Vector4(0.07f, 0.07f, 0.075f, 1f);

@@ -107,6 +107,7 @@ public static class CarTemplateBuilder
             {
                 m.SharedMesh = meshes.Wheel;
                 m.SharedMaterial = CarMaterials.Plain("Wheel");
+                m.Lods = meshes.WheelLods;
             });
             pivotTs[i] = pivot.Transform;
             models[i] = model;
@@ -233,6 +234,13 @@ public static class CarTemplateBuilder
         o.AddComponent<BoxCollider>(b => { b.Size = size; b.IsTrigger = true; }).Enabled = false;
     }
 
+    const float SteeringWheelRadius = 0.18f;
+    const int SteeringWheelSegments = 12;
+    static MeshData SteeringWheelModel(int segments) => CarModelGenerator.BuildWheel(SteeringWheelRadius, 0.04f, segments);
+    static Mesh SteeringWheelMesh => CarMeshes.Named("SteeringWheel", static () => SteeringWheelModel(SteeringWheelSegments));
+    // Made once, as the shared meshes are.
+    static readonly Lazy<MeshLods?> SteeringWheelLods = new(() => CarMeshes.WheelLods(SteeringWheelMesh, SteeringWheelModel, SteeringWheelRadius, SteeringWheelSegments));
+
     static Transform BuildSteeringWheel(SceneObject bodyModel, CarShape shape)
     {
         float t = 0.0f;
@@ -246,8 +254,9 @@ public static class CarTemplateBuilder
         mesh.Transform.LocalRotation = Rotation.Euler(0f, 90f, 0f);
         mesh.AddComponent<MeshRenderer>(m =>
         {
-            m.SharedMesh = CarMeshes.Named("SteeringWheel", static () => CarModelGenerator.BuildWheel(0.18f, 0.04f, 12));
+            m.SharedMesh = SteeringWheelMesh;
             m.SharedMaterial = CarMaterials.Plain("SteeringWheel");
+            m.Lods = SteeringWheelLods.Value;
         });
         return wheel.Transform;
     }

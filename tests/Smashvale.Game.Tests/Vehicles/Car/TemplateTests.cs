@@ -124,6 +124,29 @@ public class TemplateTests
     }
 
     [Fact]
+    public void The_merged_wheels_have_a_coarser_form_whose_every_vertex_skins_onto_its_full_wheels_vertex()
+    {
+        using var rig = new CarRig();
+        var car = rig.Spawn(control: false);
+        rig.Run(0.5f);
+        var merger = car.GetComponent<WheelMeshMerger>()!;
+        merger.CombineWheelMeshes();
+        var smr = merger.smr!;
+        var form = Assert.Single(smr.Lods!.Levels);
+        Assert.True(form.Mesh.TotalIndexCount * 2 <= smr.SharedMesh!.TotalIndexCount + 48, "the coarse wheels have about half the triangles");
+        float radius = car.FrontLeftWheelTransform!.Owner.GetComponentInChildren<MeshRenderer>(true)!.Transform.LossyScale.X;
+        Assert.InRange(form.Error, 0.04f * radius, 0.05f * radius);   // a unit wheel's 9-gon strays 4.5 % of its radius from the 18-gon
+
+        car.FrontLeftWheelTransform!.Rotate(new Vector3(33f, 20f, 0f));
+        car.RearRightWheelTransform!.Rotate(new Vector3(-70f, 0f, 0f));
+        smr.Skin();
+        var full = smr.SkinnedPositions.ToArray();
+        smr.Skin(form.Mesh);
+        for (int i = 0; i < form.Mesh.VertexCount; i++)
+            Assert.True(Vector3.Distance(full[form.SourceVertices[i]], smr.SkinnedPositions[i]) < 1e-4f, $"coarse vertex {i} is off its wheel");
+    }
+
+    [Fact]
     public void Wheel_meshes_beyond_65000_vertices_start_a_new_group()
     {
         using var host = new Smashvale.Engine.Host.HeadlessHost();
