@@ -8,19 +8,26 @@ namespace Smashvale.Engine.Tests.Graphics;
 
 public class SkinnedMeshTests
 {
-    [Fact]
-    public void A_merged_mesh_set_never_to_be_skipped_is_still_boxed_by_where_its_parts_are()
+    /// <summary>A car with a wheel a metre to each side, at <paramref name="height"/>.</summary>
+    static (SceneObject Car, Transform[] Wheels) TwoWheels(float height)
     {
-        using var host = new HeadlessHost();
         var car = new SceneObject("Car");
         var wheels = new Transform[2];
         for (int i = 0; i < 2; i++)
         {
             var w = new SceneObject("Wheel" + i);
             w.Transform.SetParent(car.Transform, false);
-            w.Transform.LocalPosition = new Vector3(i == 0 ? -1 : 1, 0.3f, 0);
+            w.Transform.LocalPosition = new Vector3(i == 0 ? -1 : 1, height, 0);
             wheels[i] = w.Transform;
         }
+        return (car, wheels);
+    }
+
+    [Fact]
+    public void A_merged_mesh_set_never_to_be_skipped_is_still_boxed_by_where_its_parts_are()
+    {
+        using var host = new HeadlessHost();
+        var (car, wheels) = TwoWheels(0.3f);
         var mesh = new Mesh("Wheels");
         mesh.SetVertices([new Vector3(0, -0.3f, 0), new Vector3(0, 0.3f, 0), new Vector3(0, -0.3f, 0), new Vector3(0, 0.3f, 0)]);
         mesh.SetBoneWeights([BoneWeight.Single(0), BoneWeight.Single(0), BoneWeight.Single(1), BoneWeight.Single(1)]);
@@ -43,15 +50,7 @@ public class SkinnedMeshTests
     public void Each_part_follows_its_bone_and_a_gone_bone_hides_its_part()
     {
         using var host = new HeadlessHost();
-        var car = new SceneObject("Car");
-        var wheels = new Transform[2];
-        for (int i = 0; i < 2; i++)
-        {
-            var w = new SceneObject("Wheel" + i);
-            w.Transform.SetParent(car.Transform, false);
-            w.Transform.LocalPosition = new Vector3(i == 0 ? -1 : 1, 0, 0);
-            wheels[i] = w.Transform;
-        }
+        var (_, wheels) = TwoWheels(0f);
         // Two one-vertex "parts" in their bones' own space, as a merged wheel mesh is built.
         var mesh = new Mesh("Wheels");
         mesh.SetVertices([new Vector3(0, 0, 0.5f), new Vector3(0, 0, 0.5f)]);

@@ -93,15 +93,20 @@ public class TemplateTests
 
     sealed class Marker : Component { }
 
-    [Fact]
-    public void Wheel_meshes_merge_into_one_skinned_mesh_whose_bones_are_the_wheel_models()
+    static (VCK_CarControllerV3 Car, WheelMeshMerger Merger, SkinnedMeshRenderer Merged) MergedWheels(CarRig rig)
     {
-        using var rig = new CarRig();
         var car = rig.Spawn(control: false);
         rig.Run(0.5f);
         var merger = car.GetComponent<WheelMeshMerger>()!;
         merger.CombineWheelMeshes();
-        var smr = merger.smr!;
+        return (car, merger, merger.smr!);
+    }
+
+    [Fact]
+    public void Wheel_meshes_merge_into_one_skinned_mesh_whose_bones_are_the_wheel_models()
+    {
+        using var rig = new CarRig();
+        var (car, merger, smr) = MergedWheels(rig);
         var wheelRenderers = new[] { car.FrontLeftWheelTransform!, car.FrontRightWheelTransform!, car.RearLeftWheelTransform!, car.RearRightWheelTransform! }
             .Select(t => t.Owner.GetComponentInChildren<MeshRenderer>(true)!).ToArray();
         Assert.All(wheelRenderers, r => Assert.False(r.Enabled));
@@ -127,11 +132,7 @@ public class TemplateTests
     public void The_merged_wheels_have_a_coarser_form_whose_every_vertex_skins_onto_its_full_wheels_vertex()
     {
         using var rig = new CarRig();
-        var car = rig.Spawn(control: false);
-        rig.Run(0.5f);
-        var merger = car.GetComponent<WheelMeshMerger>()!;
-        merger.CombineWheelMeshes();
-        var smr = merger.smr!;
+        var (car, merger, smr) = MergedWheels(rig);
         var form = Assert.Single(smr.Lods!.Levels);
         Assert.True(form.Mesh.TotalIndexCount * 2 <= smr.SharedMesh!.TotalIndexCount + 48, "the coarse wheels have about half the triangles");
         float radius = car.FrontLeftWheelTransform!.Owner.GetComponentInChildren<MeshRenderer>(true)!.Transform.LossyScale.X;
