@@ -56,6 +56,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     readonly EngineTexture dot = SoftDot(64);
     readonly SceneShader?[] shaders = new SceneShader?[VariantCount];
     readonly int[] shaderLightsStamp = new int[VariantCount];
+    // A program keeps its uniforms: the sub-meshes of one merged mesh (or particles) in a row send their matrices once per view.
+    readonly int[] shaderTransformStamp = new int[VariantCount];
+    readonly Matrix4x4[] shaderModel = new Matrix4x4[VariantCount];
     SceneShader? bound;
     EngineMaterial? surfaceMaterial;
     int surfaceVersion;
@@ -343,7 +346,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         // Draws keep their order (overlays drawn on the same plane rely on it); a run of draws of one material
         // sets its surface and textures once.
         if (surfaceMaterial != m || surfaceVersion != m.Version) SetSurface(shader, m);
-        shader.SetTransform(model, viewProjection);
+        SetTransform(shader, model, viewProjection);
         gpu.Draw(subMesh);
         DrawCalls++;
         Triangles += tris;
@@ -380,6 +383,15 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             shaderLightsStamp[i] = lightsStamp;
         }
         return s;
+    }
+
+    void SetTransform(SceneShader shader, in Matrix4x4 model, in Matrix4x4 viewProjection)
+    {
+        int i = (int)shader.Features;
+        if (shaderTransformStamp[i] == lightsStamp && shaderModel[i] == model) return;
+        shader.SetTransform(model, viewProjection);
+        shaderTransformStamp[i] = lightsStamp;
+        shaderModel[i] = model;
     }
 
     /// <summary>Makes a vertex-lit variant on first use; one that does not compile leaves light at every pixel, said once.</summary>
@@ -440,7 +452,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             shader.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f);
             surfaceMaterial = null;
             BindTextures(m?.MainTexture ?? dot, clear, clear);
-            shader.SetTransform(Matrix4x4.Identity, viewProjection);
+            SetTransform(shader, Matrix4x4.Identity, viewProjection);
             ParticlesDrawn += particleBatch.Draw(ps, right, up);
             DrawCalls++;
         }
