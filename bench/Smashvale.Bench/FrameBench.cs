@@ -21,6 +21,7 @@ namespace Smashvale.Bench;
 /// drawing), audio, and the rest (presenting, where the software rasteriser finishes the frame).
 /// Needs a display big enough: xvfb-run -a -s "-screen 0 1920x1080x24". Options: --frames N (default 300), --screenshots DIR (the last frame of each),
 /// --scenes demolition,city, --sizes 1280x720,1920x1080, --quality Low|Medium|High|UltraLow (default Medium, a new player's),
+/// --draws N (after each measure, the N costliest objects of the last frame by triangles, with their draws),
 /// --floors (after each frame, the same frame drawn cheaper, to show what its pixels cost: every surface in plain colour without
 /// the UI, the UI over cleared views, and the cleared views alone).
 /// </summary>
@@ -45,6 +46,7 @@ public sealed class FrameBench : IBenchMode
         if (shots != null) Directory.CreateDirectory(shots);
         var sizes = Option(args, "--sizes")?.Split(',') ?? ["1280x720", "1920x1080"];
         var scenes = Option(args, "--scenes")?.Split(',') ?? ["demolition", "city"];
+        int listDraws = Option(args, "--draws") is { } d && int.TryParse(d, out int nd) && nd > 0 ? nd : 0;
         var quality = Option(args, "--quality") is { } q && Enum.TryParse<Utility.GraphicsQuality>(q, ignoreCase: true, out var parsed) ? parsed : DefaultQuality;
         Floor[] floors = args.Contains("--floors") ? [Floor.Full, .. Floors] : [Floor.Full];
         foreach (var size in sizes)
@@ -61,7 +63,7 @@ public sealed class FrameBench : IBenchMode
             foreach (var floor in floors)
             {
                 var shot = shots == null ? null : Path.Combine(shots, floor == Floor.Full ? $"{scene}-{w}x{h}.png" : $"{scene}-{w}x{h}-{floor.Name}.png");
-                var r = Measure(window, scene, quality, frames, shot, floor);
+                var r = Measure(window, scene, quality, frames, shot, floor, floor == Floor.Full ? listDraws : 0);
                 Console.WriteLine(FormattableString.Invariant(
                     $"bench frame scene={scene} size={w}x{h} quality={quality}{(floor == Floor.Full ? "" : " draw=" + floor.Name)} median_frame_ms={r.Median:F2} p95_frame_ms={r.P95:F2} draw_calls={r.DrawCalls} triangles={r.Triangles} particles={r.Particles} particle_fill={r.ParticleFill:F2} physics_ms={r.Physics:F2} logic_ms={r.Logic:F2} submit_3d_ms={r.Submit:F2} ui_ms={r.Ui:F2} audio_ms={r.Audio:F2} present_ms={r.Present:F2} alloc_bytes_per_frame={r.Alloc}"));
             }
@@ -78,7 +80,7 @@ public sealed class FrameBench : IBenchMode
 
     readonly record struct Result(double Median, double P95, int DrawCalls, int Triangles, int Particles, double ParticleFill, double Physics, double Logic, double Submit, double Ui, double Audio, double Present, long Alloc);
 
-    static Result Measure(RaylibWindow window, string scene, Utility.GraphicsQuality quality, int frames, string? screenshot, Floor floor)
+    static Result Measure(RaylibWindow window, string scene, Utility.GraphicsQuality quality, int frames, string? screenshot, Floor floor, int listDraws)
     {
         using var host = new RaylibHost(new World(Engine.MathX.Rng.DefaultSeed), window);
         Load(host.World, scene, quality);
@@ -95,12 +97,28 @@ public sealed class FrameBench : IBenchMode
         double ui = profile.ModuleMsPerFrame(m => m is UiSystem or RaylibUiRenderer);
         double audio = profile.ModuleMsPerFrame(m => m is AudioMixer or RaylibAudio);
         double rest = total - physics - logic - submit - ui - audio - profile.ModuleMsPerFrame(m => m is not (WorldRenderer or UiSystem or RaylibUiRenderer or AudioMixer or RaylibAudio));
-        int particles = renderer.ParticlesDrawn;
+        int drawCalls = renderer.DrawCalls, triangles = renderer.Triangles, particles = renderer.ParticlesDrawn;
         double fill = 0;
         for (int i = 0; i < FillFrames; i++) { host.RunFrame(Delta); fill += ParticleFill(host.World) / FillFrames; }
         if (screenshot != null) host.RunFrame(Delta, () => ScreenCapture.Save(screenshot));
-        return new Result(BenchStats.Median(times), BenchStats.Percentile(times, 0.95), renderer.DrawCalls, renderer.Triangles, particles, fill,
+        if (listDraws > 0) PrintDraws(host, renderer, scene, listDraws);
+        return new Result(BenchStats.Median(times), BenchStats.Percentile(times, 0.95), drawCalls, triangles, particles, fill,
             physics, logic, submit, ui, audio, Math.Max(0, rest), alloc);
+    }
+
+    /// <summary>Draws one more frame with the draw list on and prints the objects that cost the most triangles.</summary>
+    static void PrintDraws(RaylibHost host, WorldRenderer renderer, string scene, int top)
+    {
+        var log = new List<DrawRecord>();
+        renderer.DrawLog = log;
+        host.RunFrame(Delta);
+        renderer.DrawLog = null;
+        var rows = log
+            .GroupBy(d => d.Renderer == null ? "(particles)" : $"{d.Renderer.Owner.Transform.Parent?.Owner.Name}/{d.Renderer.Owner.Name} [{d.Renderer.GetType().Name}]")
+            .Select(g => (Name: g.Key, Draws: g.Count(), Triangles: g.Sum(d => d.Triangles), Materials: string.Join(",", g.Select(d => d.Material).Distinct())))
+            .OrderByDescending(r => r.Triangles);
+        foreach (var r in rows.Take(top))
+            Console.WriteLine($"  {scene}: {r.Triangles,7} tris {r.Draws,3} draws  {r.Name}  ({r.Materials})");
     }
 
     const int FillFrames = 30;

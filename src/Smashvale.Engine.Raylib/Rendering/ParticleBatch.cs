@@ -5,8 +5,8 @@ using Smashvale.Engine.Graphics;
 namespace Smashvale.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The billboards of one particle system: a quad per particle facing the camera, written into reused
-/// arrays and drawn in one call per 16 383 particles (the 16-bit index range).
+/// Billboards of particle systems: a quad per particle facing the camera, written into reused arrays and
+/// drawn in one call per 16 383 particles (the 16-bit index range). One batch serves every system in turn.
 /// </summary>
 internal sealed unsafe class ParticleBatch : IDisposable
 {
@@ -16,8 +16,6 @@ internal sealed unsafe class ParticleBatch : IDisposable
     readonly Vector3[] positions;
     readonly Color32[] colors;
     uint vao, positionBuffer, uvBuffer, normalBuffer, colorBuffer, elementBuffer;
-
-    public long LastUsedFrame;
 
     public ParticleBatch(int particles)
     {

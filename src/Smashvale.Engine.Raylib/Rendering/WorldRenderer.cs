@@ -40,7 +40,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
 
     readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SkinnedMeshRenderer, GpuMesh> skins = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<ParticleSystem, ParticleBatch> particleBatches = new(ReferenceEqualityComparer.Instance);
+    // One batch streams every system's billboards: systems come and go with crashes and weapons, and buffers of
+    // their own would be made (and their arrays allocated) for each new one.
+    ParticleBatch? particleBatch;
     readonly List<object> stale = [];
     readonly List<Camera> cameras = [];
     readonly List<TransparentDraw> transparent = [];
@@ -75,6 +77,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
 
     /// <summary>For measuring what a pixel costs: draw as the materials ask, in plain colour, or clear the views only.</summary>
     public DrawFloor Floor { get; set; }
+    /// <summary>When set, every draw of a frame is listed here (cleared per frame): for finding what a frame spends its triangles on.</summary>
+    public List<DrawRecord>? DrawLog { get; set; }
+    Renderer? drawing;
 
     public void OnDraw(World world)
     {
@@ -97,6 +102,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         }
         frame++;
         DrawCalls = Triangles = ParticlesDrawn = 0;
+        DrawLog?.Clear();
         Rlgl.DrawRenderBatchActive();
         int screenWidth = Raylib_cs.Raylib.GetScreenWidth(), screenHeight = Raylib_cs.Raylib.GetScreenHeight();
         try
@@ -192,6 +198,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             foreach (var t in transparent)
             {
                 var gpu = GpuFor(t.Renderer, out var model);
+                drawing = t.Renderer;
                 if (gpu != null) DrawSubMesh(gpu, t.SubMesh, t.Material, model, viewProjection, t.PointLights);
             }
         }
@@ -243,6 +250,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     {
         var gpu = GpuFor(r, out var model);
         if (gpu == null) return;
+        drawing = r;
         var mesh = ((MeshRendererBase)r).SharedMesh!;
         Vector3 center = eye;
         uint pointLights = lights.AllPoints;
@@ -296,6 +304,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         gpu.Draw(subMesh);
         DrawCalls++;
         Triangles += tris;
+        DrawLog?.Add(new DrawRecord(drawing, subMesh, tris, m.Name));
     }
 
     void SetSurface(SceneShader shader, EngineMaterial m)
@@ -388,12 +397,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         foreach (var ps in systems)
         {
             if (ps.ParticleCount == 0 || (cam.CullingMask & (1 << ps.Owner.Layer)) == 0) continue;
-            if (!particleBatches.TryGetValue(ps, out var batch) || batch.Capacity < Math.Min(ps.Settings.MaxParticles, ParticleBatch.MaxPerDraw))
-            {
-                batch?.Dispose();
-                particleBatches[ps] = batch = new ParticleBatch(ps.Settings.MaxParticles);
-            }
-            batch.LastUsedFrame = frame;
+            particleBatch ??= new ParticleBatch(ParticleBatch.MaxPerDraw);
             var m = ps.Settings.Material;
             ApplyBlend(m == null ? EngineBlend.Transparent : m.Blend == EngineBlend.Opaque ? EngineBlend.Transparent : m.Blend);
             var shader = Use(Floor == DrawFloor.PlainColour ? ShaderFeatures.None : ShaderFeatures.Textured | (lights.HasFog ? ShaderFeatures.Fog : 0));
@@ -401,7 +405,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             surfaceMaterial = null;
             BindTextures(m?.MainTexture ?? dot, clear, clear);
             shader.SetTransform(Matrix4x4.Identity, viewProjection);
-            ParticlesDrawn += batch.Draw(ps, right, up);
+            ParticlesDrawn += particleBatch.Draw(ps, right, up);
             DrawCalls++;
         }
         Rlgl.EnableBackfaceCulling();
@@ -436,9 +440,6 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     {
         Evict(meshes);
         Evict(skins);
-        foreach (var (k, b) in particleBatches) if (frame - b.LastUsedFrame > EvictAfterFrames) stale.Add(k);
-        foreach (var k in stale) { particleBatches[(ParticleSystem)k].Dispose(); particleBatches.Remove((ParticleSystem)k); }
-        stale.Clear();
     }
 
     void Evict<TKey>(Dictionary<TKey, GpuMesh> cache) where TKey : notnull
@@ -471,8 +472,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         if (!Raylib_cs.Raylib.IsWindowReady()) return;
         foreach (var g in meshes.Values) g.Dispose();
         foreach (var g in skins.Values) g.Dispose();
-        foreach (var b in particleBatches.Values) b.Dispose();
-        meshes.Clear(); skins.Clear(); particleBatches.Clear();
+        particleBatch?.Dispose();
+        meshes.Clear(); skins.Clear();
         foreach (var s in shaders) s?.Dispose();
         scaledView.Dispose();
     }
@@ -480,3 +481,6 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
 
 /// <summary>What the 3-D pass draws, for measuring: the materials as they are, every surface in its plain colour (no light or texture), or nothing but the cleared views.</summary>
 public enum DrawFloor { Materials, PlainColour, ClearOnly }
+
+/// <summary>One draw of a frame: the renderer (none for particles), its sub-mesh, triangles and material.</summary>
+public readonly record struct DrawRecord(Renderer? Renderer, int SubMesh, int Triangles, string Material);
