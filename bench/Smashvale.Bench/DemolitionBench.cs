@@ -14,7 +14,8 @@ namespace Smashvale.Bench;
 /// bytes allocated per frame while the match runs, and the share of the cars' driving time spent stuck.
 /// Frames that allocate a block of <see cref="RaceBench.BlockBytes"/> or more at once are counted apart
 /// (block_frames, block_bytes): the replay recording's storage, taken a thousand steps at a time and kept.
-/// The pose hash at the end tells two runs of the same match apart from two different matches.
+/// The pose hash at the end tells two runs of the same match apart from two different matches. The physics
+/// library's own step is timed apart: floor_speedup is the speed-up if a frame cost nothing else.
 /// Optional arguments: game seconds (default 180), arena index, difficulty (default the largest).
 /// </summary>
 public sealed class DemolitionBench : IBenchMode
@@ -73,9 +74,11 @@ public sealed class DemolitionBench : IBenchMode
         watch.Stop();
         if (quiet) return;
         double wall = watch.Elapsed.TotalSeconds, sim_ = world.Clock.Time;
+        // The floor: the speed-up if every frame cost only the physics library's own step.
+        double library = world.Profile.LibraryStepMsPerFrame, floor = library > 0 ? dt * 1000.0 / library : 0;
         int opponents = GameManager.I?.ememyCars.Count ?? 0;
         Console.WriteLine(FormattableString.Invariant(
-            $"bench demolition arena={arena} difficulty={difficulty} opponents={opponents} stuck_fraction={stuck.Fraction:0.000} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} physics_ms_per_frame={world.Profile.PhysicsMsPerFrame:0.000} logic_ms_per_frame={world.Profile.LogicMsPerFrame:0.000} alloc_bytes_per_frame={allocated / (double)Math.Max(1, counted):0.0} median_alloc_bytes_per_frame={(perFrame.Count > 0 ? BenchStats.Median(perFrame) : 0):0} block_frames={blockFrames} block_bytes={blockBytes} pose_hash={PoseHash.Of(world):x16}"));
+            $"bench demolition arena={arena} difficulty={difficulty} opponents={opponents} stuck_fraction={stuck.Fraction:0.000} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} physics_ms_per_frame={world.Profile.PhysicsMsPerFrame:0.000} logic_ms_per_frame={world.Profile.LogicMsPerFrame:0.000} wheels_ms_per_frame={world.Profile.WheelMsPerFrame:0.000} library_step_ms_per_frame={library:0.000} floor_speedup={floor:0.0} alloc_bytes_per_frame={allocated / (double)Math.Max(1, counted):0.0} median_alloc_bytes_per_frame={(perFrame.Count > 0 ? BenchStats.Median(perFrame) : 0):0} block_frames={blockFrames} block_bytes={blockBytes} pose_hash={PoseHash.Of(world):x16}"));
         if (sim.ToString().Length > 0) Console.Write(sim.ToString());
     }
 }

@@ -68,7 +68,21 @@ public sealed class AudioMixer : IWorldModule
     public static AudioMixer Of(World world) => world.GetModule<AudioMixer>() ?? world.AddModule(new AudioMixer());
     public static AudioMixer Current => Of(World.Current);
 
-    internal void AddSource(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
+    internal void AddSource(AudioSource s)
+    {
+        if (sources.Contains(s)) return;
+        sources.Add(s);
+        // The per-source tables grow with the sources (a crash sound joining mid-match), so that mixing never allocates.
+        if (targets.Length < sources.Count) GrowTables(sources.Count);
+    }
+
+    void GrowTables(int count)
+    {
+        int size = Math.Max(count, targets.Length * 2);
+        targets = new (float, float)[size];
+        ranked = new float[size];
+    }
+
     internal void RemoveSource(AudioSource s) => sources.Remove(s);
     internal void AddListener(AudioListener l) { listeners.Remove(l); listeners.Add(l); }
     internal void RemoveListener(AudioListener l) => listeners.Remove(l);
@@ -119,12 +133,7 @@ public sealed class AudioMixer : IWorldModule
     float AudibleCutoff()
     {
         GetListenerPose(out var listenerPos, out var toListener);
-        if (targets.Length < sources.Count)
-        {
-            int size = Math.Max(sources.Count, targets.Length * 2);
-            targets = new (float, float)[size];
-            ranked = new float[size];
-        }
+        if (targets.Length < sources.Count) GrowTables(sources.Count);
         int audible = 0;
         for (int i = 0; i < sources.Count; i++)
         {

@@ -6,7 +6,9 @@ namespace Smashvale.Engine.Diagnostics;
 /// <summary>
 /// Where the last frames' time went: the physics steps, the components' logic (starts, frame steps, routines,
 /// late steps, scene loading) and each module's own share (its input poll, drawing and end of frame), summed
-/// since the last <see cref="Reset"/>. Timestamps only: nothing is allocated while a frame is measured.
+/// since the last <see cref="Reset"/>. Two parts of the physics time are also kept apart: the wheels' step, and
+/// the physics library's own step (what no work of ours on the step can go below). Timestamps only: nothing is
+/// allocated while a frame is measured.
 /// </summary>
 public sealed class FrameProfile
 {
@@ -15,13 +17,15 @@ public sealed class FrameProfile
 
     public long PhysicsTicks { get; private set; }
     public long LogicTicks { get; private set; }
+    public long LibraryStepTicks { get; private set; }
+    public long WheelTicks { get; private set; }
     public int Frames { get; private set; }
 
     public IReadOnlyList<IWorldModule> Modules => modules;
 
     public void Reset()
     {
-        PhysicsTicks = LogicTicks = 0;
+        PhysicsTicks = LogicTicks = LibraryStepTicks = WheelTicks = 0;
         Frames = 0;
         Array.Clear(moduleTicks);
     }
@@ -38,6 +42,10 @@ public sealed class FrameProfile
 
     public double PhysicsMsPerFrame => PerFrame(PhysicsTicks);
     public double LogicMsPerFrame => PerFrame(LogicTicks);
+    /// <summary>Milliseconds per frame inside the physics library's step (bodies, contacts, solver), out of <see cref="PhysicsMsPerFrame"/>.</summary>
+    public double LibraryStepMsPerFrame => PerFrame(LibraryStepTicks);
+    /// <summary>Milliseconds per frame in the wheels' step (ground probes and tyre forces), out of <see cref="PhysicsMsPerFrame"/>.</summary>
+    public double WheelMsPerFrame => PerFrame(WheelTicks);
 
     double PerFrame(long ticks) => Frames == 0 ? 0 : ticks * 1000.0 / Stopwatch.Frequency / Frames;
 
@@ -56,6 +64,8 @@ public sealed class FrameProfile
     // A module added during a stage shifts the indices: that frame's share may land on a neighbour, never outside.
     internal void AddModule(int index, long since) { if ((uint)index < (uint)moduleTicks.Length) moduleTicks[index] += Stopwatch.GetTimestamp() - since; }
     internal void AddPhysics(long since) => PhysicsTicks += Stopwatch.GetTimestamp() - since;
+    internal void AddLibraryStep(long since) => LibraryStepTicks += Stopwatch.GetTimestamp() - since;
+    internal void AddWheels(long since) => WheelTicks += Stopwatch.GetTimestamp() - since;
     internal void AddLogic(long since) => LogicTicks += Stopwatch.GetTimestamp() - since;
     internal void EndFrame() => Frames++;
 }

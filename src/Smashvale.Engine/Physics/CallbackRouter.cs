@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Scene;
 
@@ -8,37 +6,15 @@ namespace Smashvale.Engine.Physics;
 /// <summary>
 /// Delivers contact and trigger callbacks to the enabled components of the receiving collider's body
 /// object (its own object for a static collider) and of the collider's own object when that differs.
-/// Only types that override a callback are called.
+/// Only types that override a callback are called (see <see cref="ComponentOverrides"/>).
 /// </summary>
 internal sealed class CallbackRouter
 {
-    [Flags]
-    enum Handlers { None = 0, Begin = 1, Stay = 2, End = 4, Enter = 8, TStay = 16, Exit = 32 }
-
-    static readonly ConcurrentDictionary<Type, Handlers> HandlersByType = new();
-    Component[] buffer = new Component[16];
-
-    static Handlers HandlersOf(Type t) => HandlersByType.GetOrAdd(t, static type =>
-    {
-        var h = Handlers.None;
-        if (Overrides(type, nameof(Component.OnContactBegin), typeof(Contact))) h |= Handlers.Begin;
-        if (Overrides(type, nameof(Component.OnContactStay), typeof(Contact))) h |= Handlers.Stay;
-        if (Overrides(type, nameof(Component.OnContactEnd), typeof(Contact))) h |= Handlers.End;
-        if (Overrides(type, nameof(Component.OnTriggerEnter), typeof(Collider))) h |= Handlers.Enter;
-        if (Overrides(type, nameof(Component.OnTriggerStay), typeof(Collider))) h |= Handlers.TStay;
-        if (Overrides(type, nameof(Component.OnTriggerExit), typeof(Collider))) h |= Handlers.Exit;
-        return h;
-    });
-
-    static bool Overrides(Type type, string name, Type arg)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, [arg]);
-        return m != null && m.DeclaringType != typeof(Component);
-    }
+    Component[] buffer = new Component[64];
 
     public void Contact(Collider receiver, ContactEventKind kind, Contact contact)
     {
-        var need = kind switch { ContactEventKind.Begin => Handlers.Begin, ContactEventKind.Stay => Handlers.Stay, _ => Handlers.End };
+        var need = kind switch { ContactEventKind.Begin => Overrides.ContactBegin, ContactEventKind.Stay => Overrides.ContactStay, _ => Overrides.ContactEnd };
         var bodyObject = receiver.AttachedBody?.Owner ?? receiver.Owner;
         Deliver(bodyObject, need, kind, contact, null, default);
         if (receiver.Owner != bodyObject) Deliver(receiver.Owner, need, kind, contact, null, default);
@@ -46,13 +22,13 @@ internal sealed class CallbackRouter
 
     public void Trigger(Collider receiver, TriggerEventKind kind, Collider other)
     {
-        var need = kind switch { TriggerEventKind.Enter => Handlers.Enter, TriggerEventKind.Stay => Handlers.TStay, _ => Handlers.Exit };
+        var need = kind switch { TriggerEventKind.Enter => Overrides.TriggerEnter, TriggerEventKind.Stay => Overrides.TriggerStay, _ => Overrides.TriggerExit };
         var bodyObject = receiver.AttachedBody?.Owner ?? receiver.Owner;
         Deliver(bodyObject, need, default, null, other, kind);
         if (receiver.Owner != bodyObject) Deliver(receiver.Owner, need, default, null, other, kind);
     }
 
-    void Deliver(SceneObject obj, Handlers need, ContactEventKind ck, Contact? contact, Collider? other, TriggerEventKind tk)
+    void Deliver(SceneObject obj, Overrides need, ContactEventKind ck, Contact? contact, Collider? other, TriggerEventKind tk)
     {
         if (!obj.IsAlive || !obj.ActiveInHierarchy) return;
         var comps = obj.Components;
@@ -60,7 +36,7 @@ internal sealed class CallbackRouter
         if (buffer.Length < n) buffer = new Component[Math.Max(n, buffer.Length * 2)];
         int count = 0;
         for (int i = 0; i < n; i++)
-            if ((HandlersOf(comps[i].GetType()) & need) != 0) buffer[count++] = comps[i];
+            if ((comps[i].Overrides & need) != 0) buffer[count++] = comps[i];
         for (int i = 0; i < count; i++)
         {
             var c = buffer[i];

@@ -94,6 +94,29 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
 
     HullFaces? faces;
     bool facesTried;
+    HullBox? box;
+
+    /// <summary>The bounds of a hull's points in the inner shape's frame, for the wheels' pre-test; null for other shapes.</summary>
+    internal HullBox? HullBox
+    {
+        get
+        {
+            if (box == null && HullPoints is { Length: > 0 } points)
+            {
+                var shift = OriginalShape is PointCloudShape cloud ? cloud.Shift : JVector.Zero;
+                var min = new Vector3(float.MaxValue);
+                var max = new Vector3(float.MinValue);
+                foreach (var p in points)
+                {
+                    var v = (p + shift).ToV();
+                    min = Vector3.Min(min, v);
+                    max = Vector3.Max(max, v);
+                }
+                box = new HullBox(0.5f * (min + max), 0.5f * (max - min));
+            }
+            return box;
+        }
+    }
 
     /// <summary>The hull's faces for the wheels' closed-form sweep, found on first use; null when the hull has none to offer.</summary>
     internal HullFaces? Faces
@@ -112,6 +135,9 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         }
     }
 }
+
+/// <summary>A box around a hull in its own frame: its centre and half extents.</summary>
+internal sealed record HullBox(Vector3 Centre, Vector3 Half);
 
 /// <summary>One triangle of a mesh collider.</summary>
 internal sealed class ColliderTriangle(Collider collider, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape

@@ -280,9 +280,13 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
         CheckAttachments();
         FlushStructure();
         ReadMovedTransforms(dt);
+        long wheels = System.Diagnostics.Stopwatch.GetTimestamp();
         Wheels.Step(dt);
+        world.Profile.AddWheels(wheels);
         ApplyForces(dt);
+        long libraryStep = System.Diagnostics.Stopwatch.GetTimestamp();
         Jitter.Step(dt, false);
+        world.Profile.AddLibraryStep(libraryStep);
         WritePoses();
         Triggers.Update();
         Contacts.Gather(stepIndex);

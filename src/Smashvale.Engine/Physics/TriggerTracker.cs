@@ -118,9 +118,10 @@ internal sealed class TriggerTracker(PhysicsWorld world)
         {
             var h = hosts[i];
             if (!h.MovedSinceTriggerPose) continue;
-            bool marked = grid.MarkNear(h.TriggerArea);
+            // Where it was and where it is, as one box: a body moves little in a step, so the two share their cells.
+            var was = h.TriggerArea;
             h.TakeTriggerPose();
-            if (!(grid.MarkNear(h.TriggerArea) && marked))
+            if (!grid.MarkNear(was.Encapsulate(h.TriggerArea)))
                 foreach (var t in triggers) t.Dirty = true;
         }
     }

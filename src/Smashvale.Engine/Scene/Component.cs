@@ -14,6 +14,18 @@ public abstract class Component
     bool enabled = true;
     internal bool woken, started, enabledCalled, destroyCalled;
     internal int stepMembership;
+    Overrides overrides;
+    bool overridesKnown;
+
+    /// <summary>What this component's type overrides: read once per type, then kept here.</summary>
+    internal Overrides Overrides
+    {
+        get
+        {
+            if (!overridesKnown) { overrides = ComponentOverrides.Of(GetType()); overridesKnown = true; }
+            return overrides;
+        }
+    }
 
     public SceneObject Owner { get; internal set; } = null!;
     public Transform Transform => Owner.Transform;

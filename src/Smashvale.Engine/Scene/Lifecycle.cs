@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using Smashvale.Engine.Diagnostics;
 
 namespace Smashvale.Engine.Scene;
@@ -11,29 +9,9 @@ namespace Smashvale.Engine.Scene;
 /// </summary>
 internal sealed class Lifecycle
 {
-    [Flags]
-    enum Steps { None = 0, Frame = 1, Late = 2, Physics = 4 }
-
-    static readonly ConcurrentDictionary<Type, Steps> StepsByType = new();
-
     readonly StepList frame = new(1), late = new(2), physics = new(4, sorted: true);
     readonly List<Component> startQueue = [];
     Component[] startBuffer = new Component[64];
-
-    static Steps StepsOf(Type t) => StepsByType.GetOrAdd(t, static type =>
-    {
-        Steps s = Steps.None;
-        if (Overrides(type, nameof(Component.OnFrame))) s |= Steps.Frame;
-        if (Overrides(type, nameof(Component.OnLateFrame))) s |= Steps.Late;
-        if (Overrides(type, nameof(Component.OnPhysicsStep))) s |= Steps.Physics;
-        return s;
-    });
-
-    static bool Overrides(Type type, string method)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
-    }
 
     public int FrameStepCount => frame.Count;
 
@@ -41,6 +19,7 @@ internal sealed class Lifecycle
     {
         if (c.woken || !c.IsAlive) return;
         c.woken = true;
+        _ = c.Overrides; // read now, at load, rather than at its first step or contact
         Guard(c, "wake", static x => x.OnWake());
         if (c.IsAlive && c.Enabled && c.Owner.ActiveInHierarchy) Enable(c);
     }
@@ -64,10 +43,10 @@ internal sealed class Lifecycle
         c.enabledCalled = true;
         Guard(c, "enable", static x => x.OnEnable());
         if (!c.enabledCalled || !c.IsAlive) return; // disabled or destroyed from its own OnEnable
-        var steps = StepsOf(c.GetType());
-        if ((steps & Steps.Frame) != 0) frame.Add(c);
-        if ((steps & Steps.Late) != 0) late.Add(c);
-        if ((steps & Steps.Physics) != 0) physics.Add(c);
+        var steps = c.Overrides;
+        if ((steps & Overrides.Frame) != 0) frame.Add(c);
+        if ((steps & Overrides.Late) != 0) late.Add(c);
+        if ((steps & Overrides.Physics) != 0) physics.Add(c);
         if (!c.started) startQueue.Add(c);
     }
 

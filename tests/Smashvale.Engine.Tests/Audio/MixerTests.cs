@@ -210,6 +210,24 @@ public class MixerTests
     }
 
     [Fact]
+    public void Sources_joining_mid_match_grow_the_mixers_tables_before_mixing_so_a_mix_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        Listener(Vector3.Zero);
+        var mixer = AudioMixer.Current;
+        var buffer = new float[2 * 512];
+        var clip = Constant(0.01f);
+        // Crash sounds appear one by one, past the tables' first size and then past their second.
+        for (int k = 0; k < 100; k++) Source(clip, new Vector3(0, 0, k), a => a.Loop = true);
+        mixer.Mix(buffer); // the first mix past the voice cap sets up the runtime's sort once
+        for (int k = 0; k < 200; k++) Source(clip, new Vector3(0, k, 0), a => a.Loop = true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        mixer.Mix(buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(AudioMixer.MaxVoices, mixer.VoicesRendered);
+    }
+
+    [Fact]
     public void A_one_shot_object_removes_itself_after_its_clip_and_a_stopped_source_is_silent()
     {
         using var host = new HeadlessHost();

@@ -35,6 +35,29 @@ public class AllocationTests
         Assert.Equal(0, Allocations.Fewest(() => { for (int i = 0; i < 100; i++) Frame(); }));
     }
 
+    [Fact]
+    public void A_component_type_delivered_its_first_contact_allocates_nothing()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var box = f.Box("Box", new Vector3(0, 0.6f, 0));
+        f.Steps(10); // landed and still awake: its contact with the ground is reported every step
+        var touch = box.Owner.AddComponent<FirstTouch>();
+
+        // Measured once: the first delivery is the one that must not allocate.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        f.Steps(5);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(touch.Stays > 0);
+    }
+
+    /// <summary>Used by one test only, so that its type meets its first contact there.</summary>
+    sealed class FirstTouch : Smashvale.Engine.Scene.Component
+    {
+        public int Stays;
+        protected internal override void OnContactStay(Contact contact) => Stays++;
+    }
+
     sealed class ContactLogCounter : Smashvale.Engine.Scene.Component
     {
         public int Count;

@@ -69,6 +69,56 @@ public class HullSweepTests
         }
     }
 
+    /// <summary>
+    /// A car-like hull with too many points for faces (the general sweep serves it), turned on its body: its own box,
+    /// turned with it, must let through every sweep that touches it, and turn away sweeps its world bounds let in.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0f, 40f, 0f)]
+    [InlineData(25f, 70f, -35f)]
+    [InlineData(180f, 15f, 90f)]
+    public void A_turned_hulls_own_box_never_turns_away_a_sweep_that_touches_it(float ex, float ey, float ez)
+    {
+        using var f = new PhysicsFixture();
+        var o = new SceneObject("Car");
+        o.Transform.Position = new Vector3(1f, 0.5f, -2f);
+        o.Transform.Rotation = Rotation.Euler(ex, ey, ez);
+        o.AddComponent<RigidBody>(b => { b.Mass = 1000f; b.IsKinematic = true; });
+        // A long, low body: a ring of 16 points at each of three heights, off its object's centre.
+        var points = new List<Vector3>();
+        foreach (float y in new[] { -0.3f, 0.2f, 0.5f })
+            for (int i = 0; i < 16; i++)
+            {
+                float a = i * MathF.PI / 8f, w = y > 0.4f ? 0.6f : 0.9f;
+                points.Add(new Vector3(w * MathF.Cos(a), y, 2.2f * MathF.Sin(a) + 0.3f));
+            }
+        var hull = o.AddComponent<ConvexHullCollider>(c => c.Points = [.. points]);
+        f.Steps(1);
+        var shape = (ColliderShape)hull.State!.Shapes[0];
+        Assert.Null(shape.Faces);
+        var bounds = shape.WorldBoundingBox;
+
+        int touched = 0, turnedAway = 0;
+        var rng = new Rng(7);
+        for (int k = 0; k < 600; k++)
+        {
+            var origin = new Vector3(rng.Range(-2.5f, 4.5f), rng.Range(-1f, 3f), rng.Range(-5.5f, 1.5f));
+            var d = Vector3.Normalize(new Vector3(rng.Range(-0.4f, 0.4f), -1f, rng.Range(-0.4f, 0.4f)));
+            const float radius = 0.35f;
+            bool touches = WheelGroundProbe.SweepConvex(shape, origin, d, Reach, radius, out _, out _, out _);
+            bool passes = WheelGroundProbe.ReachesHullBox(shape, origin, d, Reach, radius);
+            Assert.True(passes || !touches, $"sweep {k} from {origin} touches the hull but its box turned it away");
+            if (touches) touched++;
+            var end = origin + d * Reach;
+            bool inWorldBounds = Vector3.Max(origin, end).X + radius > bounds.Min.X && Vector3.Min(origin, end).X - radius < bounds.Max.X
+                && Vector3.Max(origin, end).Z + radius > bounds.Min.Z && Vector3.Min(origin, end).Z - radius < bounds.Max.Z;
+            if (!passes && inWorldBounds) turnedAway++;
+        }
+        Assert.True(touched > 30, $"only {touched} sweeps touched the hull");
+        if (ey != 0f) Assert.True(turnedAway > 0, "the turned box was no tighter than the world bounds");
+    }
+
     [Fact]
     public void Flat_faces_become_one_fan_each_and_a_centre_inside_is_told_apart()
     {

@@ -78,7 +78,7 @@ public sealed class WalkerTests : IDisposable
         Assert.Equal(WalkerState.Driving, car.state);
         Assert.Equal(PhysicsLayers.Traffic, car.Owner.Layer);
         Assert.Equal(BodyFreeze.All, car.rb.Freeze);
-        Assert.Null(car.GetComponent<PathWalkerContinueAfterCollision>());
+        Assert.False(car.GetComponent<PathWalkerContinueAfterCollision>()!.Enabled);
     }
 
     [Fact]

@@ -40,15 +40,19 @@ internal static class SphereSweep
         float dist0 = Vector3.Dot(o - a, n);
         if (dist0 < -r) return false; // wholly behind the face
 
-        var closest = ClosestPointOnTriangle(o, a, b, c);
-        var off = o - closest;
-        float off2 = off.LengthSquared();
-        if (off2 <= r * r)
+        // A sphere clear of the face's plane cannot overlap the triangle: most sweeps start well above the ground.
+        if (dist0 <= r)
         {
-            if (dist0 < 0f) return false; // centre behind the face: leave it to the neighbour in front
-            point = closest;
-            normal = off2 > 1e-12f ? off / MathF.Sqrt(off2) : n;
-            return true;
+            var closest = ClosestPointOnTriangle(o, a, b, c);
+            var off = o - closest;
+            float off2 = off.LengthSquared();
+            if (off2 <= r * r)
+            {
+                if (dist0 < 0f) return false; // centre behind the face: leave it to the neighbour in front
+                point = closest;
+                normal = off2 > 1e-12f ? off / MathF.Sqrt(off2) : n;
+                return true;
+            }
         }
 
         float dn = Vector3.Dot(d, n);

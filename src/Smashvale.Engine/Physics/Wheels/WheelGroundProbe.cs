@@ -25,6 +25,8 @@ internal sealed class WheelGroundProbe(PhysicsWorld world)
     const float MinGroundCos = 0.34f;
     /// <summary>How far beyond a car's wheel sweeps its level shapes are gathered (m): a car at speed re-gathers every few steps.</summary>
     internal const float StaticMargin = 1.5f;
+    /// <summary>What the pre-tests of the physics library's general sweep allow beyond the exact reach (m): more than its own tolerance.</summary>
+    const float GeneralSweepSlack = 1e-3f;
 
     readonly List<IDynamicTreeProxy> found = [];
     /// <summary>Every body's shapes this step, in the bodies' order; <see cref="byLowX"/> lists them along x.</summary>
@@ -181,15 +183,20 @@ internal sealed class WheelGroundProbe(PhysicsWorld world)
                     if (!SweepPlacedBox((ColliderShape)g.Shape, g.Box!, origin, down, reach, radius, out t, out point, out normal)) continue;
                     break;
                 case GroundKind.Hull:
-                    if (!ReachesBounds(in g.Bounds, origin, down, length, radius)) continue;
-                    if (!g.Faces!.Sweep((ColliderShape)g.Shape, origin, down, length, radius, out bool inside, out t, out point, out normal))
+                    if (!ReachesBounds(in g.Bounds, origin, down, reach, radius)) continue;
+                    var placed = (ColliderShape)g.Shape;
+                    if (!g.Faces!.Sweep(placed, origin, down, reach, radius, out bool inside, out t, out point, out normal))
                     {
-                        // A centre already within the hull sees every face from behind: the general sweep answers.
-                        if (!inside || !SweepConvex(g.Shape, origin, down, length, radius, out t, out point, out normal)) continue;
+                        // A centre already within the hull sees every face from behind: the general sweep answers,
+                        // unless a face is met farther down the suspension (then nothing nearer is).
+                        if (!inside || g.Faces.Sweep(placed, origin, down, length, radius, out _, out _, out _, out _)
+                            || !SweepConvex(g.Shape, origin, down, length, radius, out t, out point, out normal)) continue;
                     }
                     break;
                 default:
-                    if (!ReachesBounds(in g.Bounds, origin, down, length, radius)
+                    // The general sweep is dear: first the shape's world bounds, then a hull's own box turned with it.
+                    if (!ReachesBounds(in g.Bounds, origin, down, reach + GeneralSweepSlack, radius)
+                        || !ReachesHullBox(g.Shape, origin, down, reach + GeneralSweepSlack, radius)
                         || !SweepConvex(g.Shape, origin, down, length, radius, out t, out point, out normal)) continue;
                     break;
             }
@@ -206,17 +213,44 @@ internal sealed class WheelGroundProbe(PhysicsWorld world)
     /// <summary>The closed-form sweep in the box's own frame: the body's pose, then the shape's placement on it.</summary>
     internal static bool SweepPlacedBox(ColliderShape placed, BoxShape box, Vector3 origin, Vector3 down, float length, float radius, out float t, out Vector3 point, out Vector3 normal)
     {
-        ref var body = ref placed.RigidBody.Data;
-        var rotation = JMatrix.CreateFromQuaternion(body.Orientation);
-        JMatrix.Multiply(in rotation, placed.Transformation, out rotation);
-        var centre = body.Position + JVector.Transform(placed.Translation, body.Orientation);
-        var o = JVector.TransposedTransform(origin.ToJ() - centre, rotation).ToV();
-        var d = JVector.TransposedTransform(down.ToJ(), rotation).ToV();
+        var frame = new ShapeFrame(placed);
         point = normal = default;
-        if (!SphereSweep.Box(o, d, radius, length, box.Size.ToV() * 0.5f, out t, out var localPoint, out var localNormal)) return false;
-        point = (JVector.Transform(localPoint.ToJ(), rotation) + centre).ToV();
-        normal = JVector.Transform(localNormal.ToJ(), rotation).ToV();
+        if (!SphereSweep.Box(frame.ToLocalPoint(origin), frame.ToLocalDirection(down), radius, length, box.Size.ToV() * 0.5f, out t, out var localPoint, out var localNormal)) return false;
+        point = frame.ToWorldPoint(localPoint);
+        normal = frame.ToWorldDirection(localNormal);
         return true;
+    }
+
+    /// <summary>
+    /// Whether the swept sphere reaches a hull's box in the hull's own frame (tighter than its world bounds once the
+    /// body turns); true for shapes without one. The box is grown by the slack too, so rounding never turns a touch away.
+    /// </summary>
+    internal static bool ReachesHullBox(RigidBodyShape shape, Vector3 origin, Vector3 down, float length, float radius)
+    {
+        if (shape is not ColliderShape { HullBox: { } box } placed) return true;
+        var frame = new ShapeFrame(placed);
+        return SphereSweep.EnterBox(frame.ToLocalPoint(origin) - box.Centre, frame.ToLocalDirection(down),
+            box.Half + new Vector3(radius + GeneralSweepSlack), length, out _);
+    }
+
+    /// <summary>A placed shape's own frame: its body's pose, then the shape's placement on the body.</summary>
+    readonly struct ShapeFrame
+    {
+        readonly JMatrix rotation;
+        readonly JVector centre;
+
+        public ShapeFrame(ColliderShape placed)
+        {
+            ref var body = ref placed.RigidBody.Data;
+            var r = JMatrix.CreateFromQuaternion(body.Orientation);
+            JMatrix.Multiply(in r, placed.Transformation, out rotation);
+            centre = body.Position + JVector.Transform(placed.Translation, body.Orientation);
+        }
+
+        public Vector3 ToLocalPoint(Vector3 p) => JVector.TransposedTransform(p.ToJ() - centre, rotation).ToV();
+        public Vector3 ToLocalDirection(Vector3 d) => JVector.TransposedTransform(d.ToJ(), rotation).ToV();
+        public Vector3 ToWorldPoint(Vector3 p) => (JVector.Transform(p.ToJ(), rotation) + centre).ToV();
+        public Vector3 ToWorldDirection(Vector3 d) => JVector.Transform(d.ToJ(), rotation).ToV();
     }
 
     /// <summary>Whether the swept sphere reaches the shape's world bounds at all: a cheap test before the general sweep.</summary>

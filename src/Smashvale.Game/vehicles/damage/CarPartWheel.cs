@@ -46,7 +46,8 @@ public sealed class CarPartWheel : CarPart
         float reach = World.Clock.DeltaTime * MathF.Min(MathF.Abs(wheel.rpm), 100f);
         wobble.X = Wobble(wobble.X, ref wobbleTarget.X, wobbleMaxAngles.X, reach);
         wobble.Y = Wobble(wobble.Y, ref wobbleTarget.Y, wobbleMaxAngles.Y, reach);
-        if (wheel.wheelModel is { } model)
+        // An undamaged wheel never wobbles: its model keeps the pose its wheel gave it, without a round trip through angles.
+        if (wheel.wheelModel is { } model && (wobble.X != 0f || wobble.Y != 0f))
         {
             var e = model.LocalEulerAngles;
             model.LocalEulerAngles = new Vector3(e.X, e.Y + wobble.X, e.Z + wobble.Y);

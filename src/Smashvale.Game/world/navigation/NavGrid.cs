@@ -25,11 +25,18 @@ public sealed class NavGrid
     }
     int maxExpansions = 30000;
 
-    // Search buffers, reused by every search; a cell's entries count only when its stamp is the search's.
-    readonly float[] g;
-    readonly int[] parent;
-    readonly int[] seen;
-    readonly int[] closed;
+    /// <summary>
+    /// What a search knows of a cell, side by side, so that a look at a neighbour touches one place in memory; its
+    /// entries count only when their stamp is the search's.
+    /// </summary>
+    struct SearchCell
+    {
+        public float G;
+        public int Parent, Seen, Closed;
+    }
+
+    // Search buffers, reused by every search.
+    readonly SearchCell[] search;
     int stamp;
     readonly OpenHeap open;
     readonly List<int> cells = new(1024);
@@ -44,10 +51,7 @@ public sealed class NavGrid
         Depth = depth;
         int n = width * depth;
         walkable = new bool[n];
-        g = new float[n];
-        parent = new int[n];
-        seen = new int[n];
-        closed = new int[n];
+        search = new SearchCell[n];
         open = new OpenHeap(Math.Min(n, 8 * MaxExpansions + 16));
     }
 
@@ -181,34 +185,37 @@ public sealed class NavGrid
     {
         if (movesStale) WorkOutMoves();
         cells.Clear();
-        if (++stamp == int.MaxValue) { Array.Clear(seen); Array.Clear(closed); stamp = 1; }
+        var sc = search;
+        if (++stamp == int.MaxValue) { Array.Clear(sc); stamp = 1; }
         open.Clear();
-        seen[start] = stamp;
-        g[start] = 0f;
-        parent[start] = -1;
+        sc[start].Seen = stamp;
+        sc[start].G = 0f;
+        sc[start].Parent = -1;
         open.Push(start, Heuristic(start, goal));
         int gx = goal % Width, gz = goal / Width;
         int expanded = 0;
         while (open.Count > 0)
         {
             int c = open.Pop();
-            if (closed[c] == stamp) continue;
-            closed[c] = stamp;
+            ref var cc = ref sc[c];
+            if (cc.Closed == stamp) continue;
+            cc.Closed = stamp;
             if (c == goal) { Trace(goal); return true; }
             if (++expanded > maxExpansions) return false;
             int x = c % Width, z = c / Width;
             int m = moves[c];
-            float gc = g[c];
+            float gc = cc.G;
             for (int k = 0; k < 8; k++)
             {
                 if ((m & (1 << k)) == 0) continue;
                 int n = c + stepOffset[k];
-                if (closed[n] == stamp) continue;
+                ref var nc = ref sc[n];
+                if (nc.Closed == stamp) continue;
                 float cost = gc + StepCost[k];
-                if (seen[n] == stamp && cost >= g[n]) continue;
-                seen[n] = stamp;
-                g[n] = cost;
-                parent[n] = c;
+                if (nc.Seen == stamp && cost >= nc.G) continue;
+                nc.Seen = stamp;
+                nc.G = cost;
+                nc.Parent = c;
                 if (!open.Push(n, cost + Octile(x + StepX[k] - gx, z + StepZ[k] - gz))) return false;
             }
         }
@@ -226,7 +233,7 @@ public sealed class NavGrid
 
     void Trace(int goal)
     {
-        for (int c = goal; c >= 0; c = parent[c]) cells.Add(c);
+        for (int c = goal; c >= 0; c = search[c].Parent) cells.Add(c);
         cells.Reverse();
     }
 
@@ -332,53 +339,57 @@ public sealed class NavGrid
         public void Forget() => Array.Fill(starts, -1);
     }
 
-    /// <summary>A binary min-heap of cells by cost, of fixed capacity.</summary>
+    /// <summary>A binary min-heap of cells by cost, of fixed capacity; each entry's cell and cost lie together.</summary>
     sealed class OpenHeap(int capacity)
     {
-        readonly int[] items = new int[capacity];
-        readonly float[] keys = new float[capacity];
+        struct Entry
+        {
+            public int Item;
+            public float Key;
+        }
+
+        readonly Entry[] entries = new Entry[capacity];
         public int Count { get; private set; }
         public void Clear() => Count = 0;
 
         /// <summary>False when full: the search has run past its bound.</summary>
         public bool Push(int item, float key)
         {
-            if (Count == items.Length) return false;
+            var e = entries;
+            if (Count == e.Length) return false;
             int i = Count++;
             while (i > 0)
             {
                 int p = (i - 1) >> 1;
-                if (keys[p] <= key) break;
-                items[i] = items[p];
-                keys[i] = keys[p];
+                if (e[p].Key <= key) break;
+                e[i] = e[p];
                 i = p;
             }
-            items[i] = item;
-            keys[i] = key;
+            e[i].Item = item;
+            e[i].Key = key;
             return true;
         }
 
         public int Pop()
         {
-            int top = items[0];
+            var e = entries;
+            int top = e[0].Item;
             int last = --Count;
             if (last == 0) return top;
-            int item = items[last];
-            float key = keys[last];
+            var moving = e[last];
+            float key = moving.Key;
             int i = 0;
             while (true)
             {
                 int l = 2 * i + 1;
                 if (l >= last) break;
                 int r = l + 1;
-                int m = r < last && keys[r] < keys[l] ? r : l;
-                if (keys[m] >= key) break;
-                items[i] = items[m];
-                keys[i] = keys[m];
+                int m = r < last && e[r].Key < e[l].Key ? r : l;
+                if (e[m].Key >= key) break;
+                e[i] = e[m];
                 i = m;
             }
-            items[i] = item;
-            keys[i] = key;
+            e[i] = moving;
             return top;
         }
     }

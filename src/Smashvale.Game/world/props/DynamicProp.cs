@@ -12,8 +12,12 @@ public sealed class DynamicProp : Component
     public SceneObject?[] disableOnCollision = [];
     public SceneObject?[] enableOnCollision = [];
 
+    /// <summary>The mark of a prop broken loose, made switched off when the prop starts so that breaking loose allocates nothing.</summary>
+    DynamicPropMoved? moved;
+
     protected override void OnStart()
     {
+        if (DynamicObjects.I != null) moved = GetComponent<DynamicPropMoved>() ?? Owner.AddComponent<DynamicPropMoved>(m => m.Enabled = false);
         rigid ??= GetComponent<RigidBody>();
         if (rigid == null) return;
         if (breakForce > 0f) rigid.IsKinematic = true;
@@ -30,7 +34,7 @@ public sealed class DynamicProp : Component
         rigid.IsKinematic = false;
         rigid.Velocity = v;
         if (otherRoot.GetComponent<RigidBody>() is { } other) other.Velocity = v;
-        if (DynamicObjects.I != null && GetComponent<DynamicPropMoved>() == null) Owner.AddComponent<DynamicPropMoved>();
+        if (DynamicObjects.I != null) (moved ??= GetComponent<DynamicPropMoved>() ?? Owner.AddComponent<DynamicPropMoved>()).Enabled = true;
         foreach (var o in disableOnCollision) o?.SetActive(false);
         foreach (var o in enableOnCollision) o?.SetActive(true);
         Destroy(this);

@@ -49,11 +49,15 @@ public abstract class GraphWalker : PathWalker
 
     protected float Now => (float)World.Clock.Time;
 
+    /// <summary>What slides the vehicle back after a crash: made switched off with the vehicle, switched on to resume.</summary>
+    PathWalkerContinueAfterCollision? resume;
+
     protected override void OnWake()
     {
         // A walker is its own root, riding the path with its body held still.
         if (Transform.Parent != null) Transform.SetParent(null, true);
         rb = GetComponent<RigidBody>() ?? Owner.AddComponent<RigidBody>();
+        resume = GetComponent<PathWalkerContinueAfterCollision>() ?? Owner.AddComponent<PathWalkerContinueAfterCollision>(r => r.Enabled = false);
         OnPath();
     }
 
@@ -114,7 +118,8 @@ public abstract class GraphWalker : PathWalker
         {
             if (Vector3.Distance(Transform.Position, collisionPos) < maxContinueDistance)
             {
-                Owner.AddComponent<PathWalkerContinueAfterCollision>();
+                if (resume is not { IsAlive: true }) resume = Owner.AddComponent<PathWalkerContinueAfterCollision>(r => r.Enabled = false);
+                resume.Enabled = true;
                 state = WalkerState.CrashedContinue;
             }
             else World.Destroy(this);

@@ -111,6 +111,8 @@ public sealed class PathWalkerCar : GraphWalker
     void SpinWheels(float dt)
     {
         rot.X += speedCur * dt * wheelRotationFactor;
+        // Out of sight the wheels only keep count: they take up the spin at the first step the car is shown again.
+        if (meshR is { Enabled: false }) return;
         var spin = Rotation.Euler(rot * 57.29578f);
         if (wheelsR != null) wheelsR.LocalRotation = spin;
         if (wheelsFR != null) wheelsFR.LocalRotation = spin;

@@ -4,7 +4,10 @@ using Smashvale.Engine.Scene;
 
 namespace Smashvale.Game.Traffic;
 
-/// <summary>Added to a crashed walker that came to rest near its crash: slides it back there and puts it on its path again.</summary>
+/// <summary>
+/// Switched on in a crashed walker that came to rest near its crash: slides it back there, puts it on its path
+/// again and switches itself off. Every walker carries one from its start, so a resume allocates nothing.
+/// </summary>
 public sealed class PathWalkerContinueAfterCollision : Component
 {
     public GraphWalker? c;
@@ -18,7 +21,7 @@ public sealed class PathWalkerContinueAfterCollision : Component
         var here = Transform.Position;
         Transform.Position = Vector3.Lerp(here, c.collisionPos, Mathf.Clamp01(2f * World.Clock.DeltaTime));
         if (Vector3.Distance(Transform.Position, c.collisionPos) >= 0.1f) return;
-        World.Destroy(this);
+        Enabled = false;
         c.ContinueAfterCollision();
     }
 }
