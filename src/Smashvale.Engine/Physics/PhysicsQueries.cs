@@ -54,7 +54,7 @@ public sealed class PhysicsQueries
         return false;
     }
 
-    static Vector3 Direction(Vector3 d, out bool ok)
+    internal static Vector3 Direction(Vector3 d, out bool ok)
     {
         float l = d.Length();
         ok = l > 1e-9f && float.IsFinite(l);
@@ -93,7 +93,7 @@ public sealed class PhysicsQueries
     }
 
     /// <summary>A ray against a triangle's front face, edges included, within <paramref name="max"/>.</summary>
-    static bool RayTriangle(TriangleShape tri, Vector3 o, Vector3 d, float max, out float t, out Vector3 normal)
+    internal static bool RayTriangle(TriangleShape tri, Vector3 o, Vector3 d, float max, out float t, out Vector3 normal)
     {
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
         var a = ja.ToV(); var b = jb.ToV(); var c = jc.ToV();
@@ -111,6 +111,18 @@ public sealed class PhysicsQueries
         if (Vector3.Dot(Vector3.Cross(a - c, p - c), n) < tol * (a - c).Length()) return false;
         normal = Vector3.Normalize(n);
         return true;
+    }
+
+    /// <summary>The colliders a ray cast with <paramref name="queryFilter"/> could hit whose bounds meet <paramref name="box"/>, in the tree's order.</summary>
+    internal void Gather(in JBoundingBox box, List<IDynamicTreeProxy> into, in QueryFilter queryFilter)
+    {
+        world.FlushStructure();
+        filter = queryFilter;
+        candidates.Clear();
+        world.Jitter.DynamicTree.Query(candidates, in box);
+        foreach (var proxy in candidates)
+            if (proxy is IRayCastable && AcceptsProxy(proxy)) into.Add(proxy);
+        candidates.Clear();
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
