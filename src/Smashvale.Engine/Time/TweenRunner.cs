@@ -47,7 +47,7 @@ public sealed class TweenRunner : IWorldModule
     Slot[] slots = new Slot[16];
     int[] active = new int[16];
     int activeCount;
-    readonly Stack<int> free = new();
+    readonly Stack<int> free = new(16); // as many as the first slots: finishing them makes no garbage
     int used;
     readonly Dictionary<Transform, int> byTarget = new(ReferenceEqualityComparer.Instance);
 

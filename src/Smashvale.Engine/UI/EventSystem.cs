@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Smashvale.Engine.Input;
 using Smashvale.Engine.Scene;
@@ -46,8 +47,8 @@ public sealed class EventSystem : Component
         if (obj == CurrentSelected) return;
         var old = CurrentSelected;
         CurrentSelected = obj;
-        if (old != null) foreach (var h in Handlers<IDeselectHandler>(old)) h.OnDeselect();
-        if (obj != null) foreach (var h in Handlers<ISelectHandler>(obj)) h.OnSelect();
+        if (old != null) Notify(old, deselect: true);
+        if (obj != null) Notify(obj, deselect: false);
     }
 
     /// <summary>Whether a screen point lies on a raycast target of any canvas.</summary>
@@ -69,6 +70,8 @@ public sealed class EventSystem : Component
         if (CurrentSelected is { IsAlive: false }) CurrentSelected = null;
         var ui = UiSystem.Of(World);
         var input = InputSystem.Of(World);
+        // Hit tests need the layout; with no mouse and no touch there is nothing to test (a window's drawing lays out for itself).
+        if (!input.MousePresent && input.TouchCount == 0) return;
         ui.Layout();
         if (input.MousePresent) Hover(ui, input.MousePosition);
         foreach (var touch in input.Touches) Route(ui, touch);
@@ -187,9 +190,26 @@ public sealed class EventSystem : Component
         return null;
     }
 
-    static IEnumerable<T> Handlers<T>(SceneObject obj) where T : class
+    /// <summary>
+    /// Tells the select (or deselect) handlers of <paramref name="obj"/>, from a copy of its components so a handler
+    /// may add or remove some. The copy is rented, so a change of focus makes no garbage.
+    /// </summary>
+    static void Notify(SceneObject obj, bool deselect)
     {
-        foreach (var c in obj.Components.ToArray())
-            if (c is T h && c.IsAlive) yield return h;
+        var components = obj.Components;
+        int n = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(n);
+        try
+        {
+            for (int i = 0; i < n; i++) copy[i] = components[i];
+            for (int i = 0; i < n; i++)
+            {
+                var c = copy[i];
+                if (!c.IsAlive) continue;
+                if (deselect) (c as IDeselectHandler)?.OnDeselect();
+                else (c as ISelectHandler)?.OnSelect();
+            }
+        }
+        finally { ArrayPool<Component>.Shared.Return(copy, clearArray: true); }
     }
 }

@@ -50,11 +50,26 @@ public sealed class Text : Graphic
     /// <summary>The text, as characters: no copy, no allocation.</summary>
     public ReadOnlySpan<char> Chars => buffered ? chars.AsSpan(0, charCount) : value.AsSpan();
 
+    /// <summary>
+    /// Makes room for <paramref name="count"/> characters now (while a screen is built), so the first texts
+    /// written as characters later make no garbage.
+    /// </summary>
+    public void ReserveChars(int count)
+    {
+        if (chars.Length >= count) return;
+        var grown = new char[count];
+        chars.AsSpan(0, charCount).CopyTo(grown);
+        chars = grown;
+    }
+
+    // A short text written as characters gets at least this much room, so it can change to a slightly longer one for free.
+    const int MinChars = 16;
+
     /// <summary>Writes the text from characters; nothing changes (and nothing is laid out) when they are the same as shown.</summary>
     public void SetValue(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(Chars)) return;
-        if (chars.Length < text.Length) chars = new char[Math.Max(text.Length, chars.Length * 2)];
+        if (chars.Length < text.Length) chars = new char[Math.Max(Math.Max(text.Length, MinChars), chars.Length * 2)];
         text.CopyTo(chars);
         charCount = text.Length;
         buffered = true;

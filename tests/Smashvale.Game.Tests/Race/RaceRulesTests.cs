@@ -219,6 +219,37 @@ public sealed class RaceRulesTests
         Assert.EndsWith(RaceManager.KnockedOutSuffix, rows[3].txtName!.Value);
     }
 
+    [Fact]
+    public void The_board_shows_a_speed_trap_record_and_each_racers_time_or_state_and_refreshing_it_makes_no_garbage()
+    {
+        using var rig = new RaceRig(RaceManager.RaceType.SpeedTrap, opponents: 2);
+        Start(rig);
+        var player = rig.Race.playerStats!;
+        player.speedRecord = 270f;
+        var through = Opponent(rig);
+        through.finishedRace = true;
+        through.totalTimeCounter = 75.5f;
+        rig.Race.KnockoutRacer(player.Owner);
+        var hud = UIRacingMode.I!;
+        hud.UpdateEndRaceStandings();
+        var rows = Smashvale.Game.Screens.UIRanking.I!.ranks;
+        string Status(Statistics s) => rows.Single(r => r.txtName!.Value.StartsWith(s.Owner.Name + " [")).txtStatus!.Value;
+        Assert.Contains(rows, r => r.txtName!.Value == player.Owner.Name + " [270 km/h]");
+        Assert.Equal("Knocked Out", Status(player));
+        Assert.Equal("01:15:50", Status(through));
+        Assert.Equal("Running...", Status(rig.Racers.Single(s => s != player && s != through)));
+
+        // Refreshed every second until the replay starts, with names, times and states written as characters.
+        long fewest = long.MaxValue;
+        for (int i = 0; i < 3 && fewest > 0; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            hud.UpdateEndRaceStandings();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, fewest);
+    }
+
     [Theory]
     [InlineData(0, 2, 1)]
     [InlineData(5, 6, 5)]

@@ -98,6 +98,16 @@ public sealed class UIFocusRing : Component
 {
     public SceneObject? ring;
 
+    protected override void OnWake()
+    {
+        // Shown once while its control is built, so the ring's first showing (on a results screen, mid-race) wakes nothing and makes no garbage.
+        if (ring is { ActiveSelf: false } && Owner.ActiveInHierarchy)
+        {
+            ring.SetActive(true);
+            ring.SetActive(false);
+        }
+    }
+
     protected override void OnLateFrame()
     {
         bool on = EventSystem.Current?.CurrentSelected == Owner;

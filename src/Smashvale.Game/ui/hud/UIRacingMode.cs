@@ -65,21 +65,39 @@ public sealed class UIRacingMode : UIIngameBase
         var race = RaceManager.I;
         if (board == null || ranks == null) return;
         int n = Math.Min(ranks.totalRacers, Math.Min(ranks.racerRanks.Count, board.ranks.Length));
+        // Written as characters: the board is refreshed every second until the replay starts.
+        Span<char> nameChars = stackalloc char[MaxNameChars + SpeedSuffixChars];
+        Span<char> status = stackalloc char[RaceTimes.MaxChars];
         for (int k = 0; k < n; k++)
         {
             var stats = ranks.racerRanks[k].stats;
             var row = board.Row(k);
             if (stats == null || row == null) continue;
-            row.Set(RowName(stats, race), CarPieces.CarName(stats.Owner), Status(stats), stats.Owner.CompareTag(Statistics.PlayerTag));
+            row.SetChars(RowName(nameChars, stats.Owner.Name, stats, race), CarPieces.CarName(stats.Owner), Status(status, stats), stats.Owner.CompareTag(Statistics.PlayerTag));
         }
     }
 
-    static string RowName(Statistics stats, RaceManager? race) =>
-        race?._raceType == RaceManager.RaceType.SpeedTrap
-            ? stats.Owner.Name + " [" + stats.speedRecord.ToString("0", CultureInfo.InvariantCulture) + " km/h]"
-            : stats.Owner.Name;
+    // Room for " [" + a speed + " km/h]" after the name; a name is cut at MaxNameChars.
+    const int SpeedSuffixChars = 32, MaxNameChars = 96;
 
-    static string Status(Statistics stats) => stats.finishedRace ? stats.totalRaceTime : stats.knockedOut ? "Knocked Out" : "Running...";
+    /// <summary>The racer's name, followed in a speed-trap race by its record: " [270 km/h]".</summary>
+    static ReadOnlySpan<char> RowName(Span<char> into, string name, Statistics stats, RaceManager? race)
+    {
+        if (race?._raceType != RaceManager.RaceType.SpeedTrap) return name;
+        int n = Math.Min(name.Length, MaxNameChars);
+        name.AsSpan(0, n).CopyTo(into);
+        " [".CopyTo(into[n..]);
+        n += 2;
+        stats.speedRecord.TryFormat(into[n..], out int w, "0", CultureInfo.InvariantCulture);
+        n += w;
+        " km/h]".CopyTo(into[n..]);
+        return into[..(n + 6)];
+    }
+
+    /// <summary>The race time of a racer through, else "Knocked Out" or "Running...".</summary>
+    static ReadOnlySpan<char> Status(Span<char> into, Statistics stats) =>
+        stats.finishedRace ? into[..RaceTimes.Write(into, stats.totalTimeCounter)]
+        : stats.knockedOut ? "Knocked Out" : "Running...";
 
     public void PauseGame(bool pause) => RaceManager.I?.PauseGame(pause);
 

@@ -51,6 +51,8 @@ public class UINavigationElement : Component
 
     protected override void OnWake()
     {
+        // The world's shared cooldown is made with its first element, while a screen is built, not at the first focus.
+        _ = shared.Value;
         btn ??= GetComponent<Button>();
         if (btn != null) btn.Navigation = NavigationMode.None;
         CreateHighlight();
@@ -156,13 +158,19 @@ public class UINavigationElement : Component
     /// <summary>The element that takes a request arriving here along <paramref name="dir"/>: this one when active, else the next active one in that direction.</summary>
     public UINavigationElement? FindTaker(Direction dir)
     {
-        var visited = new HashSet<UINavigationElement>(ReferenceEqualityComparer.Instance);
-        for (var e = this; e != null && visited.Add(e); e = e.Next(dir))
+        // A loop of hidden elements ends the walk when it comes round to a marker that jumps to the walker
+        // after 1, 2, 4... steps (Brent's cycle test): every element of the loop has been tried by then, and
+        // a move allocates nothing.
+        var e = this;
+        var marker = this;
+        for (int taken = 0, limit = 1; ; )
         {
             if (e.IsAlive && e.Owner.ActiveInHierarchy) return e;
             if (dir == Direction.None) { e.LogPassNone(); return null; }
+            e = e.Next(dir);
+            if (e == null || ReferenceEquals(e, marker)) return null;
+            if (++taken == limit) { marker = e; limit *= 2; taken = 0; }
         }
-        return null;
     }
 
     UINavigationElement? Next(Direction dir) => dir switch

@@ -20,4 +20,13 @@ public sealed class UIRankingRank : Component
         if (status != null && txtStatus != null) txtStatus.Value = status;
         imgBorder?.Owner.SetActive(highlight);
     }
+
+    /// <summary>Writes the row from characters: a board refreshed while racers finish makes no strings.</summary>
+    public void SetChars(ReadOnlySpan<char> name, string car, ReadOnlySpan<char> status, bool highlight)
+    {
+        txtName?.SetValue(name);
+        if (txtNameCar != null) txtNameCar.Value = car;
+        txtStatus?.SetValue(status);
+        imgBorder?.Owner.SetActive(highlight);
+    }
 }

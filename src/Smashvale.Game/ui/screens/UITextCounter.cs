@@ -32,9 +32,14 @@ public sealed class UITextCounter : Component
 
     public Text? txt => _txt ??= GetComponent<Text>();
 
+    /// <summary>Characters of the longest figure (a negative int).</summary>
+    const int FigureChars = 12;
+
     protected override void OnWake()
     {
         _txt ??= GetComponent<Text>();
+        // Room for any figure now, while the screen is built, so the count makes no garbage later.
+        _txt?.ReserveChars(FigureChars);
         sizeDefault = Transform.LocalScale;
     }
 
@@ -83,7 +88,7 @@ public sealed class UITextCounter : Component
     {
         if (txt == null) return;
         // Written as characters: a count changes the figure every frame, and a string each time would be garbage.
-        Span<char> figure = stackalloc char[12];
+        Span<char> figure = stackalloc char[FigureChars];
         ((int)val).TryFormat(figure, out int n, default, CultureInfo.InvariantCulture);
         txt.SetValue(figure[..n]);
     }
