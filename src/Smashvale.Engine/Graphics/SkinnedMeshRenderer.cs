@@ -36,7 +36,9 @@ public sealed class SkinnedMeshRenderer : MeshRendererBase
         var mesh = form ?? SharedMesh;
         if (mesh == null) { skinnedCount = 0; return; }
         int n = mesh.VertexCount;
-        if (positions.Length < n) { positions = new Vector3[n]; normals = new Vector3[n]; }
+        // Room for the full mesh whichever form comes first, so that coming closer allocates nothing.
+        int room = Math.Max(n, SharedMesh?.VertexCount ?? 0);
+        if (positions.Length < room) { positions = new Vector3[room]; normals = new Vector3[room]; }
         skinnedCount = n;
         var src = mesh.Vertices;
         var srcN = mesh.Normals;
