@@ -27,6 +27,16 @@ public sealed class SkinnedMeshRenderer : MeshRendererBase
     public ReadOnlySpan<Vector3> SkinnedPositions => positions.AsSpan(0, skinnedCount);
     public ReadOnlySpan<Vector3> SkinnedNormals => normals.AsSpan(0, skinnedCount);
 
+    // Made when the renderer is made (traffic is spawned while the level loads), not when it first comes into view.
+    protected internal override void OnWake() => MakeRoom(0);
+
+    /// <summary>Room for <paramref name="n"/> skinned vertices and for the full mesh, whichever form comes first.</summary>
+    void MakeRoom(int n)
+    {
+        int room = Math.Max(n, SharedMesh?.VertexCount ?? 0);
+        if (positions.Length < room) { positions = new Vector3[room]; normals = new Vector3[room]; }
+    }
+
     /// <summary>
     /// Skins the shared or own mesh (or <paramref name="form"/>, a coarser form with the same bones) into world space;
     /// allocates only when the mesh grows.
@@ -36,7 +46,7 @@ public sealed class SkinnedMeshRenderer : MeshRendererBase
         var mesh = form ?? SharedMesh;
         if (mesh == null) { skinnedCount = 0; return; }
         int n = mesh.VertexCount;
-        if (positions.Length < n) { positions = new Vector3[n]; normals = new Vector3[n]; }
+        MakeRoom(n);
         skinnedCount = n;
         var src = mesh.Vertices;
         var srcN = mesh.Normals;
