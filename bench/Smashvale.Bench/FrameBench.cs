@@ -99,7 +99,8 @@ public sealed class FrameBench : IBenchMode
         double rest = total - physics - logic - submit - ui - audio - profile.ModuleMsPerFrame(m => m is not (WorldRenderer or UiSystem or RaylibUiRenderer or AudioMixer or RaylibAudio));
         int drawCalls = renderer.DrawCalls, triangles = renderer.Triangles, particles = renderer.ParticlesDrawn;
         double fill = 0;
-        for (int i = 0; i < FillFrames; i++) { host.RunFrame(Delta); fill += ParticleFill(host.World) / FillFrames; }
+        // A cleared view draws no particles.
+        for (int i = 0; i < FillFrames && floor.World != DrawFloor.ClearOnly; i++) { host.RunFrame(Delta); fill += ParticleFill(host.World) / FillFrames; }
         if (screenshot != null) host.RunFrame(Delta, () => ScreenCapture.Save(screenshot));
         if (listDraws > 0) PrintDraws(host, renderer, scene, listDraws);
         return new Result(BenchStats.Median(times), BenchStats.Percentile(times, 0.95), drawCalls, triangles, particles, fill,
