@@ -21,7 +21,9 @@ namespace Smashvale.Bench;
 /// drawing), audio, and the rest (presenting, where the software rasteriser finishes the frame).
 /// Needs a display big enough: xvfb-run -a -s "-screen 0 1920x1080x24". Options: --frames N (default 300), --screenshots DIR (the last frame of each),
 /// --scenes demolition,city, --sizes 1280x720,1920x1080, --quality Low|Medium|High|UltraLow (default Medium, a new player's),
-/// --draws N (after each measure, the N costliest objects of the last frame by triangles, with their draws).
+/// --draws N (after each measure, the N costliest objects of the last frame by triangles, with their draws),
+/// --floors (after each frame, the same frame drawn cheaper, to show what its pixels cost: every surface in plain colour without
+/// the UI, the UI over cleared views, and the cleared views alone).
 /// </summary>
 public sealed class FrameBench : IBenchMode
 {
@@ -46,6 +48,7 @@ public sealed class FrameBench : IBenchMode
         var scenes = Option(args, "--scenes")?.Split(',') ?? ["demolition", "city"];
         int listDraws = Option(args, "--draws") is { } d && int.TryParse(d, out int nd) && nd > 0 ? nd : 0;
         var quality = Option(args, "--quality") is { } q && Enum.TryParse<Utility.GraphicsQuality>(q, ignoreCase: true, out var parsed) ? parsed : DefaultQuality;
+        Floor[] floors = args.Contains("--floors") ? [Floor.Full, .. Floors] : [Floor.Full];
         foreach (var size in sizes)
         {
             if (!TryParseSize(size, out int w, out int h)) { Console.Error.WriteLine($"bench frame: '{size}' is not a size such as 1280x720"); continue; }
@@ -57,20 +60,32 @@ public sealed class FrameBench : IBenchMode
                 continue;
             }
             foreach (var scene in scenes)
+            foreach (var floor in floors)
             {
-                var r = Measure(window, scene, quality, frames, shots == null ? null : Path.Combine(shots, $"{scene}-{w}x{h}.png"), listDraws);
+                var shot = shots == null ? null : Path.Combine(shots, floor == Floor.Full ? $"{scene}-{w}x{h}.png" : $"{scene}-{w}x{h}-{floor.Name}.png");
+                var r = Measure(window, scene, quality, frames, shot, floor, floor == Floor.Full ? listDraws : 0);
                 Console.WriteLine(FormattableString.Invariant(
-                    $"bench frame scene={scene} size={w}x{h} quality={quality} median_frame_ms={r.Median:F2} p95_frame_ms={r.P95:F2} draw_calls={r.DrawCalls} triangles={r.Triangles} physics_ms={r.Physics:F2} logic_ms={r.Logic:F2} submit_3d_ms={r.Submit:F2} ui_ms={r.Ui:F2} audio_ms={r.Audio:F2} present_ms={r.Present:F2} alloc_bytes_per_frame={r.Alloc}"));
+                    $"bench frame scene={scene} size={w}x{h} quality={quality}{(floor == Floor.Full ? "" : " draw=" + floor.Name)} median_frame_ms={r.Median:F2} p95_frame_ms={r.P95:F2} draw_calls={r.DrawCalls} triangles={r.Triangles} particles={r.Particles} particle_fill={r.ParticleFill:F2} physics_ms={r.Physics:F2} logic_ms={r.Logic:F2} submit_3d_ms={r.Submit:F2} ui_ms={r.Ui:F2} audio_ms={r.Audio:F2} present_ms={r.Present:F2} alloc_bytes_per_frame={r.Alloc}"));
             }
         }
     }
 
-    readonly record struct Result(double Median, double P95, int DrawCalls, int Triangles, double Physics, double Logic, double Submit, double Ui, double Audio, double Present, long Alloc);
+    /// <summary>How much of the frame is drawn: the 3-D pass's floor and whether the UI draws.</summary>
+    sealed record Floor(string Name, DrawFloor World, bool Ui)
+    {
+        public static readonly Floor Full = new("full", DrawFloor.Materials, true);
+    }
 
-    static Result Measure(RaylibWindow window, string scene, Utility.GraphicsQuality quality, int frames, string? screenshot, int listDraws)
+    static readonly Floor[] Floors = [new("plain_no_ui", DrawFloor.PlainColour, false), new("ui_only", DrawFloor.ClearOnly, true), new("clear", DrawFloor.ClearOnly, false)];
+
+    readonly record struct Result(double Median, double P95, int DrawCalls, int Triangles, int Particles, double ParticleFill, double Physics, double Logic, double Submit, double Ui, double Audio, double Present, long Alloc);
+
+    static Result Measure(RaylibWindow window, string scene, Utility.GraphicsQuality quality, int frames, string? screenshot, Floor floor, int listDraws)
     {
         using var host = new RaylibHost(new World(Engine.MathX.Rng.DefaultSeed), window);
         Load(host.World, scene, quality);
+        host.World.GetModule<WorldRenderer>()!.Floor = floor.World;
+        if (host.World.GetModule<RaylibUiRenderer>() is { } uiRenderer) uiRenderer.Enabled = floor.Ui;
         for (int i = 0; i < Warmup; i++) host.RunFrame(Delta);
         var profile = host.World.Profile;
         profile.Reset();
@@ -82,9 +97,12 @@ public sealed class FrameBench : IBenchMode
         double ui = profile.ModuleMsPerFrame(m => m is UiSystem or RaylibUiRenderer);
         double audio = profile.ModuleMsPerFrame(m => m is AudioMixer or RaylibAudio);
         double rest = total - physics - logic - submit - ui - audio - profile.ModuleMsPerFrame(m => m is not (WorldRenderer or UiSystem or RaylibUiRenderer or AudioMixer or RaylibAudio));
+        int drawCalls = renderer.DrawCalls, triangles = renderer.Triangles, particles = renderer.ParticlesDrawn;
+        double fill = 0;
+        for (int i = 0; i < FillFrames; i++) { host.RunFrame(Delta); fill += ParticleFill(host.World) / FillFrames; }
         if (screenshot != null) host.RunFrame(Delta, () => ScreenCapture.Save(screenshot));
         if (listDraws > 0) PrintDraws(host, renderer, scene, listDraws);
-        return new Result(BenchStats.Median(times), BenchStats.Percentile(times, 0.95), renderer.DrawCalls, renderer.Triangles,
+        return new Result(BenchStats.Median(times), BenchStats.Percentile(times, 0.95), drawCalls, triangles, particles, fill,
             physics, logic, submit, ui, audio, Math.Max(0, rest), alloc);
     }
 
@@ -101,6 +119,42 @@ public sealed class FrameBench : IBenchMode
             .OrderByDescending(r => r.Triangles);
         foreach (var r in rows.Take(top))
             Console.WriteLine($"  {scene}: {r.Triangles,7} tris {r.Draws,3} draws  {r.Name}  ({r.Materials})");
+    }
+
+    const int FillFrames = 30;
+
+    /// <summary>
+    /// The pixels the particles' billboards cover, in screens (each billboard's square on screen, cut to the screen's area; the
+    /// first camera): what the software rasteriser blends for them.
+    /// </summary>
+    static double ParticleFill(World world)
+    {
+        var graphics = Engine.Graphics.GraphicsScene.Of(world);
+        var cams = new List<Engine.Graphics.Camera>();
+        graphics.GetDrawingCameras(cams);
+        if (cams.Count == 0) return 0;
+        var cam = cams[0];
+        var rect = cam.PixelRect;
+        double screen = (double)rect.Width * rect.Height;
+        float pixelsPerUnitAtOne = rect.Height * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * MathF.PI / 180f);
+        var toCamera = cam.WorldToCameraMatrix;
+        double covered = 0;
+        foreach (var ps in graphics.ParticleSystems)
+        {
+            if (ps.ParticleCount == 0 || (cam.CullingMask & (1 << ps.Owner.Layer)) == 0) continue;
+            foreach (ref readonly var p in ps.Particles)
+            {
+                var v = System.Numerics.Vector3.Transform(p.Position, toCamera);
+                float depth = v.Z, size = ps.CurrentSize(p);
+                if (depth < cam.NearClip - size) continue;
+                // Wholly beside or above the view: not rasterised.
+                float halfHeight = MathF.Max(depth, 0f) * rect.Height * 0.5f / pixelsPerUnitAtOne, halfWidth = halfHeight * rect.Width / rect.Height;
+                if (MathF.Abs(v.X) - size > halfWidth || MathF.Abs(v.Y) - size > halfHeight) continue;
+                float side = size * pixelsPerUnitAtOne / MathF.Max(depth, cam.NearClip);
+                covered += Math.Min((double)side * side, screen);
+            }
+        }
+        return covered / screen;
     }
 
     static void Load(World world, string scene, Utility.GraphicsQuality quality)

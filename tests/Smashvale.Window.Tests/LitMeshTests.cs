@@ -69,6 +69,47 @@ public sealed class LitMeshTests(WindowFixture window)
         Assert.True(brightness.faraway < 15, $"point light out of range: {brightness}");
     }
 
+    // Boxes and planes are lit at their corners where that is what every pixel would work out: the picture must not change.
+    [WindowFact]
+    public void Faceted_boxes_and_ground_look_the_same_whether_lit_at_the_corners_or_at_every_pixel()
+    {
+        var (corners, pixels) = window.Run(host =>
+        {
+            var cam = Camera(new Vector3(2f, 2.5f, -4f), new Vector3(0f, 0.5f, 0f));
+            Sun(new Vector3(35f, 60f, 0f), 0.9f);
+            var ground = Object("Ground", MeshShapes.Grid(20f, 20f, 4), new Color(0.45f, 0.5f, 0.45f), Vector3.Zero);
+            var box = Object("Box", MeshShapes.Box(new Vector3(1.5f, 1f, 2f)), new Color(0.9f, 0.3f, 0.2f), new Vector3(0f, 0.5f, 0f));
+            box.Transform.EulerAngles = new Vector3(0f, 25f, 0f);
+            var atCorners = host.Frames().Pixels.ToArray();
+            // One hidden triangle whose corners face three ways makes each mesh smooth-looking to the renderer: lit at every pixel.
+            ground.SharedMesh = WithUnevenCorners(ground.SharedMesh!);
+            box.SharedMesh = WithUnevenCorners(box.SharedMesh!);
+            return (atCorners, host.Frames().Pixels.ToArray());
+        });
+        int faces = corners.Select(c => c.R).Distinct().Count();
+        Assert.True(faces >= 3, $"the box's faces and the ground in several shades: {faces}");
+        int differ = 0, most = 0;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            int d = Math.Max(Math.Abs(corners[i].R - pixels[i].R), Math.Max(Math.Abs(corners[i].G - pixels[i].G), Math.Abs(corners[i].B - pixels[i].B)));
+            if (d > 0) differ++;
+            most = Math.Max(most, d);
+        }
+        Assert.True(most <= 1, $"{differ} pixels differ, by up to {most}");
+    }
+
+    static Mesh WithUnevenCorners(Mesh faceted)
+    {
+        var m = faceted.Clone();
+        int n = m.VertexCount;
+        var at = m.Vertices[0];
+        m.SetVertices([.. m.Vertices, at, at, at]);
+        m.SetNormals([.. m.Normals, Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ]);
+        m.SetUV([.. m.UV, Vector2.Zero, Vector2.Zero, Vector2.Zero]);
+        m.SetTriangles([.. m.GetTriangles(), n, n + 1, n + 2]);
+        return m;
+    }
+
     [WindowFact]
     public void Each_mesh_is_lit_by_the_point_lights_that_reach_it_and_a_dark_or_unseen_lamp_takes_no_slot()
     {

@@ -62,6 +62,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>World box of a skinned mesh's pose of <see cref="LastUsedFrame"/>, for culling it per camera.</summary>
     public MathX.Bounds SkinBounds;
     public int TriangleCount { get; private set; }
+    bool[] faceted = [];
+
+    /// <summary>
+    /// Whether every triangle of a sub-mesh has one normal at its three corners (boxes, planes, cut faces): light from far
+    /// lights is then the same across each triangle, and working it out at the corners gives what every pixel would.
+    /// A skin's normals move every frame: never counted faceted.
+    /// </summary>
+    public bool IsFaceted(int subMesh) => (uint)subMesh < (uint)faceted.Length && faceted[subMesh];
 
     /// <summary>Brings the GPU copy up to date; positions and normals may come from a skin instead of the mesh.</summary>
     public void Sync(Mesh mesh, UploadScratch scratch, ReadOnlySpan<Vector3> skinnedPositions = default, ReadOnlySpan<Vector3> skinnedNormals = default)
@@ -91,10 +99,33 @@ internal sealed unsafe class GpuMesh : IDisposable
             }
             Write(mesh, scratch, v, skinnedPositions, skinnedNormals, everything: !fits || n != vertexCount);
         }
+        if (skinned) Array.Clear(faceted);
+        else if (firstUpload || v.Normals != uploaded.Normals || v.Triangles != uploaded.Triangles) FindFacets(mesh);
         vertexCount = n;
         uploaded = v;
         meshVersion = mesh.Version;
         TriangleCount = broken ? 0 : idx / 3;
+    }
+
+    void FindFacets(Mesh mesh)
+    {
+        int subs = mesh.SubMeshCount;
+        if (faceted.Length != subs) faceted = new bool[subs];
+        var normals = mesh.Normals;
+        // Without normals every corner faces up alike.
+        bool none = normals.Length != mesh.VertexCount;
+        for (int s = 0; s < subs; s++) faceted[s] = none || SharesNormals(mesh.GetTriangles(s), normals);
+    }
+
+    static bool SharesNormals(ReadOnlySpan<int> triangles, ReadOnlySpan<Vector3> normals)
+    {
+        for (int t = 0; t + 2 < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            if ((uint)a >= (uint)normals.Length || (uint)b >= (uint)normals.Length || (uint)c >= (uint)normals.Length) return false;
+            if (normals[a] != normals[b] || normals[a] != normals[c]) return false;
+        }
+        return true;
     }
 
     // A mesh that has changed before will likely change (and grow) again: leave it room.

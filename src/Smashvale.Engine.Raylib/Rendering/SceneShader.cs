@@ -9,9 +9,10 @@ namespace Smashvale.Engine.Raylib.Rendering;
 /// Which parts of the 3-D shader a draw needs; fewer parts cost less per pixel on a software renderer.
 /// <see cref="PointLights"/> and <see cref="VertexLit"/> only count with <see cref="Lit"/>: a lit draw that no point light
 /// reaches leaves the loop out, and a vertex-lit one works its light out at the vertices instead of at every pixel.
+/// A draw without <see cref="Textured"/> has no main texture (white) and skips the fetch; one without <see cref="Fog"/> is in clear air.
 /// </summary>
 [Flags]
-internal enum ShaderFeatures { None = 0, Lit = 1, Decals = 2, PointLights = 4, VertexLit = 8 }
+internal enum ShaderFeatures { None = 0, Lit = 1, Decals = 2, PointLights = 4, VertexLit = 8, Textured = 16, Fog = 32 }
 
 /// <summary>
 /// The 3-D pass's shader in its variants: lit or unlit, main texture with offset and tiling, optional
@@ -102,7 +103,11 @@ internal sealed unsafe class SceneShader : IDisposable
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
+        #else
+            vec4 albedo = colDiffuse * fragColor;
+        #endif
         #ifdef DECALS
             vec4 d1 = texture(texture1, fragTexCoord) * decalColor;
             albedo.rgb = mix(albedo.rgb, d1.rgb, d1.a);
@@ -115,9 +120,10 @@ internal sealed unsafe class SceneShader : IDisposable
         #elif defined(LIT)
             albedo.rgb *= lighting(normalize(fragNormal), fragPosition);
         #endif
-            // Linear distance fog; an end at or before its start means clear air.
-            if (fogRange.y > fogRange.x)
-                albedo.rgb = mix(albedo.rgb, fogColor, clamp((distance(fragPosition, eyePosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0));
+        #ifdef FOG
+            // Linear distance fog; the variant is used only where the end lies beyond the start.
+            albedo.rgb = mix(albedo.rgb, fogColor, clamp((distance(fragPosition, eyePosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0));
+        #endif
             finalColor = albedo;
         }
         """;
@@ -136,7 +142,8 @@ internal sealed unsafe class SceneShader : IDisposable
         Features = features;
         bool lit = (features & ShaderFeatures.Lit) != 0, perVertex = lit && (features & ShaderFeatures.VertexLit) != 0;
         var defines = "#version 330\n" + (lit ? "#define LIT\n" : "") + ((features & ShaderFeatures.Decals) != 0 ? "#define DECALS\n" : "")
-            + (lit && (features & ShaderFeatures.PointLights) != 0 ? "#define POINTS\n" : "") + (perVertex ? "#define VERTEX_LIT\n" : "");
+            + (lit && (features & ShaderFeatures.PointLights) != 0 ? "#define POINTS\n" : "") + (perVertex ? "#define VERTEX_LIT\n" : "")
+            + ((features & ShaderFeatures.Textured) != 0 ? "#define TEXTURED\n" : "") + ((features & ShaderFeatures.Fog) != 0 ? "#define FOG\n" : "");
         string vertex = defines + (perVertex ? LightingSource : "") + VertexSource;
         string fragment = defines + (lit && !perVertex ? LightingSource : "") + FragmentSource;
         shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
@@ -242,6 +249,9 @@ internal sealed class LightSet
     public Vector3 Eye, FogColor;
     /// <summary>Fog start and end in metres from the eye; (0, 0) without fog.</summary>
     public Vector2 FogRange;
+
+    /// <summary>Whether the fog thickens with distance at all (an end at or before its start means clear air).</summary>
+    public bool HasFog => FogRange.Y > FogRange.X;
     public int DirectionalCount, PointCount;
     public readonly Vector3[] DirectionalDirections = new Vector3[GraphicsScene.MaxDirectionalLights];
     public readonly Vector3[] DirectionalColors = new Vector3[GraphicsScene.MaxDirectionalLights];

@@ -22,7 +22,9 @@ namespace Smashvale.Engine.Raylib.Rendering;
 public sealed class WorldRenderer : IWorldModule, IDisposable
 {
     const int EvictAfterFrames = 300;
-    const int VariantCount = (int)(ShaderFeatures.Lit | ShaderFeatures.Decals | ShaderFeatures.PointLights | ShaderFeatures.VertexLit) + 1;
+    const int VariantCount = (int)(ShaderFeatures.Lit | ShaderFeatures.Decals | ShaderFeatures.PointLights | ShaderFeatures.VertexLit | ShaderFeatures.Textured | ShaderFeatures.Fog) + 1;
+    // Made when first asked for; one that does not compile falls back to the variant without them.
+    const ShaderFeatures LateFeatures = ShaderFeatures.VertexLit | ShaderFeatures.Fog;
     static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
 
@@ -63,7 +65,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     int lightsStamp;
     GraphicsScene? scene;
     long frame;
-    bool disposed, failed, vertexLitFailed;
+    ShaderFeatures lateFailed;
+    bool disposed, failed;
 
     public int Order => -100;
 
@@ -72,6 +75,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     public int Triangles { get; private set; }
     public int ParticlesDrawn { get; private set; }
 
+    /// <summary>For measuring what a pixel costs: draw as the materials ask, in plain colour, or clear the views only.</summary>
+    public DrawFloor Floor { get; set; }
     /// <summary>When set, every draw of a frame is listed here (cleared per frame): for finding what a frame spends its triangles on.</summary>
     public List<DrawRecord>? DrawLog { get; set; }
     Renderer? drawing;
@@ -84,9 +89,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         scene.HasRenderer = true;
         try
         {
-            // The per-pixel variants at once (a shader that does not compile turns 3-D drawing off); vertex-lit ones when first asked for.
+            // The plain variants at once (a shader that does not compile turns 3-D drawing off); vertex-lit and foggy ones when first asked for.
             for (int f = 0; f < shaders.Length; f++)
-                if (IsVariant((ShaderFeatures)f) && ((ShaderFeatures)f & ShaderFeatures.VertexLit) == 0) shaders[f] ??= new SceneShader((ShaderFeatures)f);
+                if (IsVariant((ShaderFeatures)f) && ((ShaderFeatures)f & LateFeatures) == 0) shaders[f] ??= new SceneShader((ShaderFeatures)f);
         }
         catch (Exception e)
         {
@@ -165,6 +170,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(rect.X, rect.Y, rect.Width, rect.Height);
         ClearViewport(cam);
+        if (Floor == DrawFloor.ClearOnly) { Rlgl.DisableScissorTest(); return; }
 
         var viewProjection = ViewProjectionOf(cam, rect);
         frustum.Set(viewProjection);
@@ -279,12 +285,16 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         int tris = gpu.SubMeshTriangles(subMesh);
         if (tris == 0) return;
         ApplyBlend(m.Blend);
-        var features = (m.Shading == Shading.Lit ? ShaderFeatures.Lit : 0) | (m.HasTexture(DecalTex1) || m.HasTexture(DecalTex2) ? ShaderFeatures.Decals : 0);
-        if ((features & ShaderFeatures.Lit) != 0)
+        var features = (m.Shading == Shading.Lit ? ShaderFeatures.Lit : 0) | (m.HasTexture(DecalTex1) || m.HasTexture(DecalTex2) ? ShaderFeatures.Decals : 0)
+            | (m.MainTexture != null ? ShaderFeatures.Textured : 0);
+        if (Floor == DrawFloor.PlainColour) features = ShaderFeatures.None;
+        else if ((features & ShaderFeatures.Lit) != 0)
         {
             if (pointLights != 0) features |= ShaderFeatures.PointLights;
-            if (scene!.Quality.VertexLighting) features |= ShaderFeatures.VertexLit;
+            // Where no point light reaches a faceted surface, light at its corners is what every pixel would work out.
+            if (scene!.Quality.VertexLighting || (pointLights == 0 && gpu.IsFaceted(subMesh))) features |= ShaderFeatures.VertexLit;
         }
+        if (lights.HasFog && Floor != DrawFloor.PlainColour) features |= ShaderFeatures.Fog;
         var shader = Use(features);
         shader.SetPointLights(lights, pointLights);
         // Draws keep their order (overlays drawn on the same plane rely on it); a run of draws of one material
@@ -318,7 +328,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     /// <summary>Binds the shader variant (once per change) and gives it this camera's lights when it has not had them.</summary>
     SceneShader Use(ShaderFeatures features)
     {
-        var s = shaders[(int)features] ?? VertexLitVariant(features);
+        var s = shaders[(int)features] ?? LateVariant(features);
         int i = (int)s.Features;
         if (bound != s) { s.Begin(); bound = s; surfaceMaterial = null; }
         if (shaderLightsStamp[i] != lightsStamp)
@@ -329,17 +339,24 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         return s;
     }
 
-    /// <summary>Makes a vertex-lit variant on first use; one that does not compile leaves light at every pixel, said once.</summary>
-    SceneShader VertexLitVariant(ShaderFeatures features)
+    /// <summary>
+    /// Makes a vertex-lit or foggy variant on first use. One that does not compile is said once and left out from then on:
+    /// light is worked out at every pixel, or the air stays clear.
+    /// </summary>
+    SceneShader LateVariant(ShaderFeatures features)
     {
-        var perPixel = shaders[(int)(features & ~ShaderFeatures.VertexLit)]!;
-        if (vertexLitFailed) return perPixel;
-        try { return shaders[(int)features] = new SceneShader(features); }
-        catch (Exception e)
+        while (true)
         {
-            vertexLitFailed = true;
-            Log.Warning($"[Renderer] light at the vertices is off, light is worked out at every pixel: {e.Message}");
-            return perPixel;
+            var wanted = features & ~lateFailed;
+            if (shaders[(int)wanted] is { } made) return made;
+            try { return shaders[(int)wanted] = new SceneShader(wanted); }
+            catch (Exception e)
+            {
+                // The plain variants compiled at start, so leaving the late parts out one by one ends.
+                var dropped = (wanted & ShaderFeatures.Fog) != 0 ? ShaderFeatures.Fog : ShaderFeatures.VertexLit;
+                lateFailed |= dropped;
+                Log.Warning($"[Renderer] {(dropped == ShaderFeatures.Fog ? "fog is off" : "light at the vertices is off, light is worked out at every pixel")}: {e.Message}");
+            }
         }
     }
 
@@ -383,7 +400,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             particleBatch ??= new ParticleBatch(ParticleBatch.MaxPerDraw);
             var m = ps.Settings.Material;
             ApplyBlend(m == null ? EngineBlend.Transparent : m.Blend == EngineBlend.Opaque ? EngineBlend.Transparent : m.Blend);
-            var shader = Use(ShaderFeatures.None);
+            var shader = Use(Floor == DrawFloor.PlainColour ? ShaderFeatures.None : ShaderFeatures.Textured | (lights.HasFog ? ShaderFeatures.Fog : 0));
             shader.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f);
             surfaceMaterial = null;
             BindTextures(m?.MainTexture ?? dot, clear, clear);
@@ -461,6 +478,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         scaledView.Dispose();
     }
 }
+
+/// <summary>What the 3-D pass draws, for measuring: the materials as they are, every surface in its plain colour (no light or texture), or nothing but the cleared views.</summary>
+public enum DrawFloor { Materials, PlainColour, ClearOnly }
 
 /// <summary>One draw of a frame: the renderer (none for particles), its sub-mesh, triangles and material.</summary>
 public readonly record struct DrawRecord(Renderer? Renderer, int SubMesh, int Triangles, string Material);

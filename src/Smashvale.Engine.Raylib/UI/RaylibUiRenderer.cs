@@ -23,6 +23,9 @@ public sealed unsafe class RaylibUiRenderer : IWorldModule, IUiPainter, IDisposa
 
     public int Order => 100;
 
+    /// <summary>Off, the canvases are not drawn (for measuring the frame without its UI).</summary>
+    public bool Enabled { get; set; } = true;
+
     public void OnInputPoll(World world)
     {
         if (!Raylib_cs.Raylib.IsWindowReady()) return;
@@ -31,7 +34,7 @@ public sealed unsafe class RaylibUiRenderer : IWorldModule, IUiPainter, IDisposa
 
     public void OnDraw(World world)
     {
-        if (!Raylib_cs.Raylib.IsWindowReady()) return;
+        if (!Enabled || !Raylib_cs.Raylib.IsWindowReady()) return;
         height = Raylib_cs.Raylib.GetScreenHeight();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling(); // mirrored elements turn their quads round

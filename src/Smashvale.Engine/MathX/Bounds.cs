@@ -37,6 +37,26 @@ public readonly struct Bounds : IEquatable<Bounds>
     public Bounds Encapsulate(Bounds other) => new(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
     public Bounds Encapsulate(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
 
+    /// <summary>Whether the segment from <paramref name="origin"/> along the unit <paramref name="direction"/> for <paramref name="length"/> meets the box (faces included).</summary>
+    public bool MeetsSegment(Vector3 origin, Vector3 direction, float length)
+    {
+        float enter = 0f, exit = length;
+        return Slab(origin.X, direction.X, Min.X, Max.X, ref enter, ref exit)
+            && Slab(origin.Y, direction.Y, Min.Y, Max.Y, ref enter, ref exit)
+            && Slab(origin.Z, direction.Z, Min.Z, Max.Z, ref enter, ref exit);
+    }
+
+    static bool Slab(float o, float d, float min, float max, ref float enter, ref float exit)
+    {
+        if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
+        float inv = 1f / d;
+        float a = (min - o) * inv, b = (max - o) * inv;
+        if (a > b) (a, b) = (b, a);
+        if (a > enter) enter = a;
+        if (b < exit) exit = b;
+        return enter <= exit;
+    }
+
     /// <summary>The point of the box nearest to <paramref name="p"/> (p itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
 

@@ -42,6 +42,9 @@ public static class Physics
     public static int OverlapSphere(Vector3 centre, float radius, List<Collider> results, in QueryFilter filter) =>
         Q.OverlapSphere(centre, radius, results, filter);
 
+    public static Collider? FirstOverlapSphere(Vector3 centre, float radius, Func<Collider, bool> accept, in QueryFilter filter) =>
+        Q.FirstOverlapSphere(centre, radius, accept, filter);
+
     public static void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) =>
         PhysicsWorld.Current.Matrix.Ignore(layerA, layerB, ignore);
 

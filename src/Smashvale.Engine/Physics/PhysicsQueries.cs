@@ -14,6 +14,10 @@ public sealed class PhysicsQueries
 {
     readonly PhysicsWorld world;
     readonly List<IDynamicTreeProxy> candidates = [];
+    readonly List<Collider> nearest = [];
+    float[] sortDistances = new float[32];
+    int[] sortIds = new int[32];
+    Predicate<IDynamicTreeProxy>? notAccepted;
     readonly DynamicTree.RayCastFilterPre rayPre;
     readonly DynamicTree.RayCastFilterPost rayPost;
     readonly DynamicTree.SweepCastFilterPre sweepPre;
@@ -50,7 +54,7 @@ public sealed class PhysicsQueries
         return false;
     }
 
-    static Vector3 Direction(Vector3 d, out bool ok)
+    internal static Vector3 Direction(Vector3 d, out bool ok)
     {
         float l = d.Length();
         ok = l > 1e-9f && float.IsFinite(l);
@@ -89,7 +93,7 @@ public sealed class PhysicsQueries
     }
 
     /// <summary>A ray against a triangle's front face, edges included, within <paramref name="max"/>.</summary>
-    static bool RayTriangle(TriangleShape tri, Vector3 o, Vector3 d, float max, out float t, out Vector3 normal)
+    internal static bool RayTriangle(TriangleShape tri, Vector3 o, Vector3 d, float max, out float t, out Vector3 normal)
     {
         tri.GetWorldVertices(out var ja, out var jb, out var jc);
         var a = ja.ToV(); var b = jb.ToV(); var c = jc.ToV();
@@ -107,6 +111,18 @@ public sealed class PhysicsQueries
         if (Vector3.Dot(Vector3.Cross(a - c, p - c), n) < tol * (a - c).Length()) return false;
         normal = Vector3.Normalize(n);
         return true;
+    }
+
+    /// <summary>The colliders a ray cast with <paramref name="queryFilter"/> could hit whose bounds meet <paramref name="box"/>, in the tree's order.</summary>
+    internal void Gather(in JBoundingBox box, List<IDynamicTreeProxy> into, in QueryFilter queryFilter)
+    {
+        world.FlushStructure();
+        filter = queryFilter;
+        candidates.Clear();
+        world.Jitter.DynamicTree.Query(candidates, in box);
+        foreach (var proxy in candidates)
+            if (proxy is IRayCastable && AcceptsProxy(proxy)) into.Add(proxy);
+        candidates.Clear();
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.AllLayers) =>
@@ -197,50 +213,107 @@ public sealed class PhysicsQueries
     public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, in QueryFilter queryFilter)
     {
         results.Clear();
-        if (!(radius >= 0f) || !JitterMath.IsFinite(centre)) return 0;
+        if (!GatherSphere(centre, radius, queryFilter)) return 0;
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
+        foreach (var proxy in candidates)
+        {
+            var c = ((IColliderShape)proxy).Collider;
+            if (results.Contains(c)) continue;
+            if (Overlaps(in sphere, (RigidBodyShape)proxy, centre)) results.Add(c);
+        }
+        candidates.Clear();
+        SortNearestFirst(results, centre);
+        return results.Count;
+    }
+
+    /// <summary>
+    /// The first collider, in <see cref="OverlapSphere(Vector3, float, List{Collider}, in QueryFilter)"/>'s order,
+    /// that <paramref name="accept"/> takes and that overlaps the sphere; null for none. Only colliders taken are
+    /// tested for the overlap, so a caller after one answer (the nearest car in a cone) pays for a few exact tests.
+    /// <paramref name="accept"/> only looks at the collider: it must not query the physics itself.
+    /// </summary>
+    public Collider? FirstOverlapSphere(Vector3 centre, float radius, Func<Collider, bool> accept, in QueryFilter queryFilter)
+    {
+        if (!GatherSphere(centre, radius, queryFilter)) return null;
+        nearest.Clear();
+        foreach (var proxy in candidates)
+        {
+            var c = ((IColliderShape)proxy).Collider;
+            if (!nearest.Contains(c)) nearest.Add(c);
+        }
+        SortNearestFirst(nearest, centre);
+        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
+        Collider? found = null;
+        foreach (var c in nearest)
+        {
+            if (!accept(c)) continue;
+            foreach (var proxy in candidates)
+                if (((IColliderShape)proxy).Collider == c && Overlaps(in sphere, (RigidBodyShape)proxy, centre)) { found = c; break; }
+            if (found != null) break;
+        }
+        nearest.Clear();
+        candidates.Clear();
+        return found;
+    }
+
+    /// <summary>Leaves in <see cref="candidates"/> the shapes the filter accepts whose bounds meet the sphere's box; false for a bad sphere.</summary>
+    bool GatherSphere(Vector3 centre, float radius, in QueryFilter queryFilter)
+    {
+        candidates.Clear();
+        if (!(radius >= 0f) || !JitterMath.IsFinite(centre)) return false;
         world.FlushStructure();
         filter = queryFilter;
         var r = new Vector3(radius);
         var box = new JBoundingBox((centre - r).ToJ(), (centre + r).ToJ());
-        candidates.Clear();
         world.Jitter.DynamicTree.Query(candidates, in box);
-        var sphere = SupportPrimitives.CreateSphere(MathF.Max(radius, 1e-5f));
+        candidates.RemoveAll(notAccepted ??= proxy => !AcceptsProxy(proxy) || proxy is not RigidBodyShape);
+        return true;
+    }
+
+    static bool Overlaps(in SupportPrimitives.Sphere sphere, RigidBodyShape shape, Vector3 centre)
+    {
+        var body = shape.RigidBody;
+        var bo = body.Orientation;
+        var bp = body.Position;
         var identity = JQuaternion.Identity;
         var pos = centre.ToJ();
-        foreach (var proxy in candidates)
-        {
-            if (!AcceptsProxy(proxy) || proxy is not RigidBodyShape shape) continue;
-            var c = ((IColliderShape)proxy).Collider;
-            if (results.Contains(c)) continue;
-            var body = shape.RigidBody;
-            var bo = body.Orientation;
-            var bp = body.Position;
-            if (NarrowPhase.Overlap(in sphere, in shape, in identity, in bo, in pos, in bp)) results.Add(c);
-        }
-        SortNearestFirst(results, centre);
-        return results.Count;
+        return NarrowPhase.Overlap(in sphere, in shape, in identity, in bo, in pos, in bp);
     }
 
     /// <summary>
     /// The tree lists overlaps in an order of its own: callers get the colliders nearest first (by their
     /// objects' positions), ties by the colliders' stable ids, the same in every process.
     /// </summary>
-    static void SortNearestFirst(List<Collider> list, Vector3 centre)
+    void SortNearestFirst(List<Collider> list, Vector3 centre)
     {
-        for (int i = 1; i < list.Count; i++)
+        int n = list.Count;
+        if (sortDistances.Length < n)
+        {
+            sortDistances = new float[Math.Max(n, 2 * sortDistances.Length)];
+            sortIds = new int[sortDistances.Length];
+        }
+        // Each collider's distance is worked out once, not at every comparison of the insertion sort.
+        for (int i = 0; i < n; i++)
+        {
+            sortDistances[i] = Vector3.DistanceSquared(list[i].Transform.Position, centre);
+            sortIds[i] = list[i].State?.Id ?? 0;
+        }
+        for (int i = 1; i < n; i++)
         {
             var c = list[i];
-            float d = Vector3.DistanceSquared(c.Transform.Position, centre);
-            int id = c.State?.Id ?? 0, j = i;
-            while (j > 0 && Farther(list[j - 1], d, id, centre)) { list[j] = list[j - 1]; j--; }
+            float d = sortDistances[i];
+            int id = sortIds[i], j = i;
+            while (j > 0 && (sortDistances[j - 1] > d || (sortDistances[j - 1] == d && sortIds[j - 1] > id)))
+            {
+                list[j] = list[j - 1];
+                sortDistances[j] = sortDistances[j - 1];
+                sortIds[j] = sortIds[j - 1];
+                j--;
+            }
             list[j] = c;
+            sortDistances[j] = d;
+            sortIds[j] = id;
         }
-    }
-
-    static bool Farther(Collider a, float d, int id, Vector3 centre)
-    {
-        float da = Vector3.DistanceSquared(a.Transform.Position, centre);
-        return da > d || (da == d && (a.State?.Id ?? 0) > id);
     }
 
     public int OverlapSphere(Vector3 centre, float radius, List<Collider> results, int layerMask = PhysicsLayers.AllLayers) =>

@@ -46,7 +46,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
-            if (value) Owner?.World?.OnLookupCandidateJoined();
+            if (value) Owner?.World?.OnLookupCandidateJoined(this);
             if (!IsAlive || Owner?.World == null || !Owner.ActiveInHierarchy) return;
             if (value) Owner.World.Lifecycle.Enable(this);
             else Owner.World.Lifecycle.Disable(this);

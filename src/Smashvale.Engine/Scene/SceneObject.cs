@@ -96,7 +96,7 @@ public sealed class SceneObject
         if (!IsAlive) throw new InvalidOperationException($"Cannot add a component to destroyed object '{Name}'.");
         c.Owner = this;
         components.Add(c);
-        World?.OnLookupCandidateJoined();
+        World?.OnLookupCandidateJoined(c);
         if (activeInHierarchy && World != null) World.Lifecycle.Wake(c);
     }
 
@@ -203,7 +203,7 @@ public sealed class SceneObject
             return;
         }
         activeInHierarchy = should;
-        if (should) World?.OnLookupCandidateJoined();
+        if (should) World?.OnLookupCandidatesJoined(this);
         if (World != null)
         {
             // Snapshot from a shared pool: a callback may add or remove components or children.

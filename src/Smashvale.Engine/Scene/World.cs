@@ -107,7 +107,7 @@ public sealed partial class World : IDisposable
     {
         obj.World = this;
         objects.Add(obj);
-        typeLookups.OnJoined();
+        OnLookupCandidatesJoined(obj);
         if (obj.Transform.Parent == null)
         {
             roots.Add(obj);
@@ -127,7 +127,7 @@ public sealed partial class World : IDisposable
     {
         obj.World = this;
         objects.Add(obj);
-        typeLookups.OnJoined();
+        OnLookupCandidatesJoined(obj);
         if (obj.Transform.Parent == null) { roots.Add(obj); obj.Scene ??= Scenes.SceneForNewObjects; }
         else obj.Scene = obj.Transform.Parent.Owner.Scene;
         foreach (var c in obj.Transform.Children) AttachSilently(c.Owner);
@@ -267,8 +267,15 @@ public sealed partial class World : IDisposable
         return null;
     }
 
-    /// <summary>Something joined that a by-type lookup could now find: an object, a component, an activation.</summary>
-    internal void OnLookupCandidateJoined() => typeLookups.OnJoined();
+    /// <summary>A component joined that a by-type lookup could now find: attached, or enabled.</summary>
+    internal void OnLookupCandidateJoined(Component c) => typeLookups.OnJoined(c.GetType());
+
+    /// <summary>The components of an object joined, by its attaching or its activation.</summary>
+    internal void OnLookupCandidatesJoined(SceneObject o)
+    {
+        var components = o.components;
+        for (int i = 0; i < components.Count; i++) typeLookups.OnJoined(components[i].GetType());
+    }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {

@@ -70,6 +70,8 @@ public sealed class EventSystem : Component
         if (CurrentSelected is { IsAlive: false }) CurrentSelected = null;
         var ui = UiSystem.Of(World);
         var input = InputSystem.Of(World);
+        // Hit tests need the layout; with no mouse and no touch there is nothing to test (a window's drawing lays out for itself).
+        if (!input.MousePresent && input.TouchCount == 0) return;
         ui.Layout();
         if (input.MousePresent) Hover(ui, input.MousePosition);
         foreach (var touch in input.Touches) Route(ui, touch);

@@ -23,6 +23,7 @@ public class AllocationTests
         car.Steer(10f);
         var hits = new List<RayHit>(8);
         var found = new List<Collider>(8);
+        var region = new RayRegion();
         void Frame()
         {
             f.Steps(1);
@@ -30,6 +31,8 @@ public class AllocationTests
             P.RaycastAll(new Vector3(-10, 0.5f, 0), Vector3.UnitX, hits, 30f);
             P.SphereCast(new Vector3(0, 5, 0), 0.5f, -Vector3.UnitY, out _, 10f);
             P.OverlapSphere(car.Root.Transform.Position, 3f, found);
+            region.Gather(Smashvale.Engine.MathX.Bounds.FromCenterExtents(car.Root.Transform.Position, new Vector3(8)), new QueryFilter(ignoreHierarchy: car.Root.Transform));
+            region.Raycast(car.Root.Transform.Position, Vector3.UnitX, out _, 7f);
         }
         for (int i = 0; i < 100; i++) Frame();
         Assert.Equal(0, Allocations.Fewest(() => { for (int i = 0; i < 100; i++) Frame(); }));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Smashvale.Engine.MathX;
 using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using P = Smashvale.Engine.Physics.Physics;
@@ -106,5 +107,77 @@ public class QueryTests
         Assert.True(P.Raycast(new Vector3(5, 3, 8), -Vector3.UnitY, out hit, 5f));
         Assert.Equal("Floor", hit.Collider.Owner.Name);
         Assert.False(P.Raycast(new Vector3(5, 3, 8), -Vector3.UnitY, out _, 2.9f));
+    }
+
+    [Fact]
+    public void Rays_cast_in_a_gathered_region_answer_as_rays_through_the_tree()
+    {
+        using var f = new PhysicsFixture();
+        var floor = new SceneObject("Floor");
+        floor.AddComponent<MeshCollider>(m => m.SetMesh(
+            [new(-20, 0, -20), new(-20, 0, 20), new(20, 0, -20), new(20, 0, 20)], [0, 1, 2, 2, 1, 3]));
+        var ramp = new SceneObject("Ramp");
+        ramp.AddComponent<MeshCollider>(m => m.SetMesh(
+            [new(-3, 0, 6), new(-3, 2, 10), new(3, 0, 6), new(3, 2, 10)], [0, 1, 2, 2, 1, 3]));
+        // The querying car: a body with a child collider, skipped through its hierarchy.
+        var car = f.Box("Car", new Vector3(0, 0.6f, 0), new Vector3(2, 1, 4));
+        var roof = new SceneObject("Roof");
+        roof.Transform.SetParent(car.Transform, false);
+        roof.Transform.LocalPosition = new Vector3(0, 0.8f, 0);
+        roof.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.5f, 0.6f, 2f));
+        var turned = f.Box("Turned", new Vector3(4, 1, 5), new Vector3(2, 2, 3));
+        turned.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.6f, 0.2f, 0.1f);
+        var hull = new SceneObject("Hull");
+        hull.Transform.Position = new Vector3(-4, 1, 4);
+        hull.AddComponent<ConvexHullCollider>(c => c.Points = [new(-1, -1, -1), new(1, -1, -1), new(0, -1, 1.5f), new(0, 1.2f, 0), new(0.3f, 0.2f, -1.4f)]);
+        var ball = new SceneObject("Ball");
+        ball.Transform.Position = new Vector3(0, 1, -6);
+        ball.AddComponent<SphereCollider>(c => c.Radius = 1.2f);
+        var zone = new SceneObject("Zone");
+        zone.AddComponent<BoxCollider>(c => { c.Size = new Vector3(4, 4, 4); c.IsTrigger = true; });
+        zone.Transform.Position = new Vector3(6, 1, -3);
+        f.Box("Other layer", new Vector3(-6, 1, -4), layer: 5);
+        // Two boxes side by side: rays along their shared face meet both at once.
+        f.Box("Left twin", new Vector3(-1, 1, 14), new Vector3(2, 2, 2));
+        f.Box("Right twin", new Vector3(1, 1, 14), new Vector3(2, 2, 2));
+        f.Box("Far", new Vector3(11, 1, 0), new Vector3(2, 2, 6)); // outside the gathered region
+        foreach (var b in new[] { car, turned }) b.UseGravity = false;
+        f.Steps(1);
+
+        var origin = new Vector3(0, 1, 0);
+        var filter = new QueryFilter(PhysicsLayers.AllLayers & ~(1 << 5), ignoreHierarchy: car.Transform);
+        var region = new RayRegion();
+        region.Gather(Bounds.FromCenterExtents(origin, new Vector3(8, 3, 16)), filter);
+        // Rays aimed at points round each shape, many of them grazing its edges, with lengths that stop short,
+        // reach or pass it; some leave the region, and those go through the tree.
+        var aims = new[] { turned.Transform.Position, hull.Transform.Position, ball.Transform.Position, zone.Transform.Position,
+            new Vector3(0, 1, 14), new Vector3(11, 1, 0), new Vector3(-6, 1, -4), new Vector3(0, 1, 8), new Vector3(3, 0, -3) };
+        var rng = new Random(7);
+        int hits = 0;
+        var seen = new HashSet<string>();
+        for (int i = 0; i < 1500; i++)
+        {
+            var aim = aims[i % aims.Length] + new Vector3(rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f, rng.NextSingle() - 0.5f) * 3.5f;
+            var start = origin + new Vector3(rng.NextSingle() - 0.5f, 0, rng.NextSingle() - 0.5f);
+            var dir = aim - start;
+            float length = dir.Length() * (0.6f + rng.NextSingle());
+            bool viaTree = P.Raycast(start, dir, out var expected, length, filter);
+            Assert.Equal(viaTree, region.Raycast(start, dir, out var got, length));
+            if (!viaTree) continue;
+            hits++;
+            seen.Add(expected.Collider.Owner.Name);
+            Assert.Same(expected.Collider, got.Collider);
+            Assert.Equal(expected.Distance, got.Distance);
+            Assert.Equal(expected.Normal, got.Normal);
+        }
+        Assert.InRange(hits, 300, 1400);
+        Assert.Superset(new HashSet<string> { "Floor", "Ramp", "Turned", "Hull", "Ball", "Far" }, seen);
+        // Straight down the twins' shared face both are met at the same distance: either may answer.
+        Assert.True(region.Raycast(new Vector3(0, 1, 12), Vector3.UnitZ, out var tie, 5f));
+        Assert.True(P.Raycast(new Vector3(0, 1, 12), Vector3.UnitZ, out var treeTie, 5f, filter));
+        Assert.Equal(treeTie.Distance, tie.Distance);
+        Assert.StartsWith("Twin", tie.Collider.Owner.Name.Split(' ')[1], StringComparison.OrdinalIgnoreCase);
+        Assert.False(region.Raycast(origin, Vector3.Zero, out _, 5f));
+        Assert.False(region.Raycast(origin, Vector3.UnitZ, out _, 0f));
     }
 }

@@ -172,4 +172,40 @@ public class TypeLookupTests
         var copy = world.Instantiate(templ).GetComponent<Linker>();
         Assert.Same(copy, world.FindObjectOfType<Linker>());
     }
+
+    interface IKind { }
+    class BaseKind : Component, IKind { }
+    sealed class DerivedKind : BaseKind { }
+
+    // Joins of other types (a lamp flashing on and off) leave an answer as it was; a join of its kind, by a
+    // derived type or through an interface, and more joins than are noted, send the lookup over the world again.
+    [Fact]
+    public void An_answer_outlives_joins_of_other_types_but_not_of_its_own_kind()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        Assert.Null(world.FindObjectOfType<IKind>());
+        Assert.Null(world.FindObjectOfType<BaseKind>());
+        var lamp = new SceneObject("lamp");
+        lamp.AddComponent<Linker>();
+        for (int i = 0; i < 10; i++) lamp.SetActive(i % 2 == 0);
+        Assert.Null(world.FindObjectOfType<IKind>());
+
+        var sleeper = new SceneObject("sleeper");
+        sleeper.SetActive(false);
+        var derived = sleeper.AddComponent<DerivedKind>();
+        Assert.Null(world.FindObjectOfType<BaseKind>());
+        Assert.Same(derived, world.FindObjectOfType<BaseKind>(includeInactive: true));
+        sleeper.SetActive(true);
+        Assert.Same(derived, world.FindObjectOfType<IKind>());
+        Assert.Same(derived, world.FindObjectOfType<BaseKind>());
+
+        var first = world.FindObjectOfType<Linker>();
+        var later = new SceneObject("later").AddComponent<BaseKind>();
+        for (int i = 0; i < 600; i++) lamp.SetActive(i % 2 == 0);
+        Assert.Same(derived, world.FindObjectOfType<BaseKind>());
+        derived.Enabled = false;
+        Assert.Same(later, world.FindObjectOfType<IKind>());
+        Assert.Same(first, world.FindObjectOfType<Linker>());
+    }
 }

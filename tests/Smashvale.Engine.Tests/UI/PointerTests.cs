@@ -167,4 +167,24 @@ public class PointerTests
         Assert.Null(f.Events.CurrentSelected);
         Assert.Same(f.Events, EventSystem.Current);
     }
+
+    [Fact]
+    public void With_no_mouse_a_touch_still_lands_on_the_element_where_the_layout_puts_it()
+    {
+        using var f = new UiFixture();
+        f.Input.Devices.MousePresent = false;
+        var clicks = new List<string>();
+        var root = f.Canvas().RectTransform;
+        var list = UiFixture.Element("list", root, new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(100, -100), new Vector2(300, 0));
+        list.Owner.AddComponent<VerticalLayoutGroup>(g => { g.Padding = new RectOffset(10, 10, 5, 5); g.Spacing = 4; });
+        UiFixture.Button("first", list, Vector2.Zero, new Vector2(50, 20), clicks);
+        UiFixture.Button("second", list, Vector2.Zero, new Vector2(50, 30), clicks);
+        f.Frame();
+        f.Frame();
+
+        // The group puts the second row at (110, 561) to (390, 591); as authored both sat at the list's corner.
+        f.Input.Finger(0, new Vector2(250, 576)).Lift(0, 1);
+        for (int i = 0; i < 3; i++) f.Frame();
+        Assert.Equal(["second"], clicks);
+    }
 }

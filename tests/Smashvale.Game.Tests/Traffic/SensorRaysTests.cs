@@ -12,7 +12,8 @@ public class SensorRaysTests
     /// <summary>
     /// The fan must answer every ray as a plain cast does: around a car with a post ahead, a turned box
     /// beside (whose bounds are wider than it), a box whose face is exactly at the rays' reach, a box out of
-    /// reach, one far behind, a car body the rays start in, and a trigger, which neither sees.
+    /// reach, one far behind, a car body the rays start in, a trigger, which neither sees, and a leaning wall
+    /// of triangles, whose triangles the fan looks at one by one.
     /// </summary>
     [Theory]
     [InlineData(0f, 0f)]       // from the middle of the street
@@ -36,16 +37,21 @@ public class SensorRaysTests
         Box("Far", new Vector3(0f, 1f, -9f), new Vector3(3f, 2f, 1f));           // face at 8.5 m behind
         Box("Beyond", new Vector3(0f, 1f, -14f), new Vector3(3f, 2f, 1f));
         Box("Zone", new Vector3(0f, 1f, -5f), new Vector3(3f, 2f, 3f), trigger: true);
+        var wall = new SceneObject("Wall");
+        wall.AddComponent<MeshCollider>(m => m.SetMesh(
+            [new Vector3(6f, 0f, 4f), new Vector3(4f, 0f, 6f), new Vector3(3.5f, 2f, 6.5f), new Vector3(6.5f, 2f, 3.5f)],
+            [0, 1, 2, 0, 2, 3, 2, 1, 0, 3, 2, 0])); // both faces
         var mover = Box("Mover", new Vector3(-4f, 0.75f, 5f), new Vector3(2f, 1.5f, 4.5f), yaw: 20f);
         mover.AddComponent<RigidBody>(r => r.UseGravity = false);
         host.Frame();
 
-        var queries = PhysicsWorld.For(host.World).Queries;
+        var physics = PhysicsWorld.For(host.World);
+        var queries = physics.Queries;
         var filter = new QueryFilter(PhysicsLayers.AllLayers, ignoreHierarchy: car.Transform);
         var origin = new Vector3(x, 0.5f, z);
         const float reach = 10f;
         var fan = new SensorRays();
-        fan.Look(queries, origin, 0f, reach, filter);
+        fan.Look(physics, origin, 0f, reach, filter);
         int hits = 0;
         for (int deg = 0; deg < 360; deg += 5)
         for (float length = 2f; length <= reach; length += 4f)

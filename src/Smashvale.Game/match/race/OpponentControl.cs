@@ -58,6 +58,8 @@ public sealed class OpponentControl : Component, ICarDriver
 
     RigidBody? body;
     Rng? choices;
+    // The colliders round the car, gathered once a step for all its sensor rays.
+    readonly RayRegion sensed = new();
     // The nitro, overtake and reverse spells run in the frame step rather than as routines, so none makes
     // a routine object each time it starts.
     float nitroEndsAt;
@@ -120,6 +122,12 @@ public sealed class OpponentControl : Component, ICarDriver
         var forward = t.Forward;
         var right = t.Right;
         var up = t.Up;
+        var lateral = right * forwardLateralDistance;
+        var right30 = Turned(forward, up, TurnRight30);
+        var left30 = Turned(forward, up, TurnLeft30);
+        var right90 = Turned(forward, up, TurnRight90);
+        var left90 = Turned(forward, up, TurnLeft90);
+        GatherAround(origin, forward, lateral, right30, left30, right90, left90);
 
         if (Cast(origin, forward, forwardDistance, out var hit))
         {
@@ -132,13 +140,25 @@ public sealed class OpponentControl : Component, ICarDriver
         }
         // The outer forward rays only tell whether something is in front: once that is known they need not be cast.
         somethingFront = somethingFront
-            || Cast(origin + right * forwardLateralDistance, forward, forwardDistance, out _)
-            || Cast(origin - right * forwardLateralDistance, forward, forwardDistance, out _);
+            || Cast(origin + lateral, forward, forwardDistance, out _)
+            || Cast(origin - lateral, forward, forwardDistance, out _);
 
-        Side(origin, Turned(forward, up, TurnRight30), angleDistance, -1f);
-        Side(origin, Turned(forward, up, TurnLeft30), angleDistance, 1f);
-        Side(origin, Turned(forward, up, TurnRight90), sidewayDistance, -1f);
-        Side(origin, Turned(forward, up, TurnLeft90), sidewayDistance, 1f);
+        Side(origin, right30, angleDistance, -1f);
+        Side(origin, left30, angleDistance, 1f);
+        Side(origin, right90, sidewayDistance, -1f);
+        Side(origin, left90, sidewayDistance, 1f);
+    }
+
+    /// <summary>Gathers once the colliders that the step's rays may meet, inside the box round all of them.</summary>
+    void GatherAround(Vector3 origin, Vector3 forward, Vector3 lateral, Vector3 right30, Vector3 left30, Vector3 right90, Vector3 left90)
+    {
+        var ahead = forward * forwardDistance;
+        var box = Bounds.AtPoint(origin)
+            .Encapsulate(origin + lateral).Encapsulate(origin - lateral)
+            .Encapsulate(origin + ahead).Encapsulate(origin + lateral + ahead).Encapsulate(origin - lateral + ahead)
+            .Encapsulate(origin + right30 * angleDistance).Encapsulate(origin + left30 * angleDistance)
+            .Encapsulate(origin + right90 * sidewayDistance).Encapsulate(origin + left90 * sidewayDistance);
+        sensed.Gather(box, new QueryFilter(layers, ignoreHierarchy: Transform));
     }
 
     // The side rays' turns as the sine and cosine of their half angles, worked out once rather than every step.
@@ -160,8 +180,7 @@ public sealed class OpponentControl : Component, ICarDriver
     static Vector3 Turned(Vector3 forward, Vector3 up, (float Sin, float Cos) half) =>
         Vector3.Transform(forward, new Quaternion(up * half.Sin, half.Cos));
 
-    bool Cast(Vector3 origin, Vector3 direction, float length, out RayHit hit) =>
-        Physics.Raycast(origin, direction, out hit, length, new QueryFilter(layers, ignoreHierarchy: Transform));
+    bool Cast(Vector3 origin, Vector3 direction, float length, out RayHit hit) => sensed.Raycast(origin, direction, out hit, length);
 
     static bool IsRacer(in RayHit hit) => hit.Transform?.Root.Owner.GetComponent<Statistics>() != null;
 

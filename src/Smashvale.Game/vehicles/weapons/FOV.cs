@@ -20,26 +20,30 @@ public sealed class FOV : Component
     public int obstacleMask;
     public List<Transform> visibleTargets = [];
 
-    readonly List<Collider> found = [];
+    // The search under way: where it looks from and whose car it is. Only cars in the cone are tested for the overlap.
+    Vector3 lookFrom, lookAlong;
+    Transform? ownRoot;
+    Func<Collider, bool>? inCone;
 
     /// <summary>The root of the first car collider inside the cone, or none.</summary>
     public SceneObject? FindVisibleTargets()
     {
         visibleTargets.Clear();
-        found.Clear();
-        var origin = Transform.Position;
-        var forward = Transform.Forward;
-        var own = Transform.Root;
-        Physics.OverlapSphere(origin, viewRadius, found, targetMask);
-        foreach (var c in found)
-        {
-            var root = c.Transform.Root;
-            if (root == own || root.Owner.GetComponent<VCK_CarControllerV3>() == null) continue;
-            var dir = Mathf.SafeNormalize(c.Transform.Position - origin);
-            float angle = dir == Vector3.Zero ? 0f : Mathf.Angle(forward, dir);
-            if (angle < viewAngle / 2f) return root.Owner;
-        }
-        return null;
+        lookFrom = Transform.Position;
+        lookAlong = Transform.Forward;
+        ownRoot = Transform.Root;
+        var hit = Physics.FirstOverlapSphere(lookFrom, viewRadius, inCone ??= InCone, new QueryFilter(targetMask));
+        ownRoot = null;
+        return hit?.Transform.Root.Owner;
+    }
+
+    bool InCone(Collider c)
+    {
+        var root = c.Transform.Root;
+        if (root == ownRoot || root.Owner.GetComponent<VCK_CarControllerV3>() == null) return false;
+        var dir = Mathf.SafeNormalize(c.Transform.Position - lookFrom);
+        float angle = dir == Vector3.Zero ? 0f : Mathf.Angle(lookAlong, dir);
+        return angle < viewAngle / 2f;
     }
 
     /// <summary>Repeats the search every <paramref name="delay"/> seconds of game time while it runs.</summary>

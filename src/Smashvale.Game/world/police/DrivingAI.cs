@@ -113,12 +113,13 @@ public sealed class DrivingAI : Component, ICarDriver
         var right = Transform.Right;
         // The rays start inside the car's own hull, which a ray cast does not see from within: leave the car out.
         var filter = new QueryFilter(layers, ignoreHierarchy: Transform);
-        var queries = PhysicsWorld.For(World).Queries;
+        var physics = PhysicsWorld.For(World);
+        var queries = physics.Queries;
         // The long rays ahead nearly always have something in their reach (the player's car, for one): cast as they are.
         somethingFront = queries.Raycast(origin, forward, out _, forwardDistance, filter)
             || queries.Raycast(origin + right * forwardLateralDistance, forward, out _, forwardDistance, filter)
             || queries.Raycast(origin - right * forwardLateralDistance, forward, out _, forwardDistance, filter);
-        rays.Look(queries, origin, 0f, MathF.Max(sidewayDistance, angleDistance), filter);
+        rays.Look(physics, origin, 0f, MathF.Max(sidewayDistance, angleDistance), filter);
         float s = avoidanceSensitivity;
         var up = Transform.Up;
         avoidanceSteer = Ray(origin, forward, up, -90f, sidewayDistance) ? 0.5f * s

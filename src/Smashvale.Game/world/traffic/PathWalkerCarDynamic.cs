@@ -100,7 +100,7 @@ public sealed class PathWalkerCarDynamic : PathWalker, ICarDriver
         forward = Transform.Forward;
         up = Transform.Up;
         float longest = MathF.Max(MathF.Max(forward_rayDistance, wideAngle_rayDistance), MathF.Max(shortAngle_rayDistance, sideways_rayDistance));
-        rays.Look(PhysicsWorld.For(World).Queries, rayStart, 0f, longest, new QueryFilter(layers, ignoreHierarchy: Transform));
+        rays.Look(PhysicsWorld.For(World), rayStart, 0f, longest, new QueryFilter(layers, ignoreHierarchy: Transform));
         float s = avoidanceSensitivity;
         shouldBrake = Cast(0f, forward_rayDistance, out _);
         Pull(30f, wideAngle_rayDistance, -s, wideAngle_rayDistance);

@@ -5,31 +5,30 @@ using Smashvale.Engine.Physics;
 namespace Smashvale.Game.Traffic;
 
 /// <summary>
-/// A car's fan of sensor rays cast from about one point. The colliders the fan can reach are gathered once
-/// per look; a ray whose line passes none of their boxes cannot hit and is answered without a walk of the
-/// world's tree, and every other ray is cast as it would be alone, so the answers are the same. Most
-/// looks in traffic see open road on most rays: it spares most of the casts.
+/// A car's fan of sensor rays cast from about one point. The boxes of the shapes the fan can reach are gathered
+/// once per look, by one walk of the world's tree; a ray whose line passes none of them cannot hit and is
+/// answered without a walk of its own, and every other ray is cast as it would be alone, so the answers are the
+/// same. Most looks in traffic see open road on most rays: it spares most of the casts.
 /// </summary>
 public sealed class SensorRays
 {
-    readonly List<Collider> near = new(16);
-    readonly List<Bounds> boxes = new(16);
+    readonly List<Bounds> boxes = new(64);
+    readonly ShapeBoundsGather gather = new();
     PhysicsQueries? queries;
     QueryFilter filter;
 
-    /// <summary>Beyond the rays' reach the gathering sphere goes a little further, so a hit at the very end is never missed.</summary>
+    /// <summary>Beyond the rays' reach the gathered box goes a little further, so a hit at the very end is never missed.</summary>
     const float Margin = 0.5f;
     /// <summary>Boxes are widened by this much against rounding at their faces.</summary>
     const float Skin = 0.01f;
 
     /// <summary>Gathers what rays from within <paramref name="spread"/> of <paramref name="centre"/>, at most <paramref name="length"/> long, may hit.</summary>
-    public void Look(PhysicsQueries q, Vector3 centre, float spread, float length, in QueryFilter queryFilter)
+    public void Look(PhysicsWorld world, Vector3 centre, float spread, float length, in QueryFilter queryFilter)
     {
-        queries = q;
+        queries = world.Queries;
         filter = queryFilter;
-        q.OverlapSphere(centre, spread + length + Margin, near, in queryFilter);
-        boxes.Clear();
-        for (int i = 0; i < near.Count; i++) boxes.Add(near[i].Bounds);
+        var reach = new Vector3(spread + length + Margin);
+        gather.Gather(world, Bounds.FromMinMax(centre - reach, centre + reach), in queryFilter, boxes);
     }
 
     /// <summary>The ray's nearest hit within <paramref name="length"/>, as a ray cast with the look's filter gives it.</summary>
