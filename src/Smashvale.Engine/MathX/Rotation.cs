@@ -33,31 +33,38 @@ public static class Rotation
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Rotation matrix entries of R = Ry * Rx * Rz.
-        float m12 = 2f * (q.Y * q.Z - q.W * q.X);      // -sin(x)
-        float sinX = Mathf.Clamp(-m12, -1f, 1f);
-        float x, y, z;
-        if (MathF.Abs(sinX) < 0.99999f)
-        {
-            x = MathF.Asin(sinX);
-            float m02 = 2f * (q.X * q.Z + q.W * q.Y);
-            float m22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
-            float m10 = 2f * (q.X * q.Y + q.W * q.Z);
-            float m11 = 1f - 2f * (q.X * q.X + q.Z * q.Z);
-            y = MathF.Atan2(m02, m22);
-            z = MathF.Atan2(m10, m11);
-        }
-        else
-        {
-            // Gimbal lock: fold z into y.
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            float m00 = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
-            float m20 = 2f * (q.X * q.Z - q.W * q.Y);
-            y = MathF.Atan2(-m20, m00);
-            z = 0f;
-        }
-        return new Vector3(Wrap360(x * Mathf.Rad2Deg), Wrap360(y * Mathf.Rad2Deg), Wrap360(z * Mathf.Rad2Deg));
+        float sinX = SinX(q);
+        float x = Unlocked(sinX) ? MathF.Asin(sinX) : MathF.CopySign(MathF.PI / 2f, sinX);
+        return new Vector3(Wrap360(x * Mathf.Rad2Deg), Wrap360(YawRadians(q, sinX) * Mathf.Rad2Deg), Wrap360(RollRadians(q, sinX) * Mathf.Rad2Deg));
     }
+
+    /// <summary>The y of <see cref="ToEuler"/> alone (the heading), worked out the same way.</summary>
+    public static float Yaw(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        return Wrap360(YawRadians(q, SinX(q)) * Mathf.Rad2Deg);
+    }
+
+    /// <summary>The z of <see cref="ToEuler"/> alone (the roll), worked out the same way.</summary>
+    public static float Roll(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        return Wrap360(RollRadians(q, SinX(q)) * Mathf.Rad2Deg);
+    }
+
+    // Entries of the rotation matrix R = Ry * Rx * Rz of a unit quaternion; m12 is -sin(x).
+    static float SinX(in Quaternion q) => Mathf.Clamp(-(2f * (q.Y * q.Z - q.W * q.X)), -1f, 1f);
+
+    // Away from gimbal lock; in it, z is folded into y.
+    static bool Unlocked(float sinX) => MathF.Abs(sinX) < 0.99999f;
+
+    static float YawRadians(in Quaternion q, float sinX) => Unlocked(sinX)
+        ? MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y))
+        : MathF.Atan2(-(2f * (q.X * q.Z - q.W * q.Y)), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+
+    static float RollRadians(in Quaternion q, float sinX) => Unlocked(sinX)
+        ? MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z))
+        : 0f;
 
     static float Wrap360(float deg)
     {

@@ -77,6 +77,20 @@ public class RotationTests
     }
 
     [Fact]
+    public void Heading_and_roll_alone_are_the_euler_angles_to_the_bit_gimbal_lock_and_unnormalised_included()
+    {
+        var rng = new Rng(11);
+        var rotations = new List<Quaternion> { Rotation.Euler(90f, 40f, 25f), Rotation.Euler(-90f, 10f, 0f), new(0f, 0f, 0f, -2f), new(0.1f, 0.9f, -0.3f, 0.2f) };
+        for (int i = 0; i < 500; i++) rotations.Add(rng.RotationUniform);
+        foreach (var q in rotations)
+        {
+            var e = Rotation.ToEuler(q);
+            Assert.Equal(e.Y, Rotation.Yaw(q));
+            Assert.Equal(e.Z, Rotation.Roll(q));
+        }
+    }
+
+    [Fact]
     public void Look_at_points_forward_at_the_target_with_up_kept_up()
     {
         using var host = new HeadlessHost();

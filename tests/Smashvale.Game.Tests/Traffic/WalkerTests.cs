@@ -82,6 +82,33 @@ public sealed class WalkerTests : IDisposable
     }
 
     [Fact]
+    public void A_crashed_car_resumes_again_without_its_own_steps_allocating()
+    {
+        var road = f.Road(2, 100f);
+        var car = f.CarOn(road[0], 10f, 5f);
+        f.Host.Frame();
+        car.UpdateManual(); // on the road first, as every walker is before it is hit
+        car.rb!.UseGravity = false;
+        long bytes = 0;
+        for (int crash = 0; crash < 2; crash++)
+        {
+            car.Hit(new Vector3(0f, 0f, 9f));
+            car.rb.UseGravity = false; // nothing under it: it rests where it crashed
+            for (int i = 0; i < 60 * 5 && car.stop; i++)
+            {
+                car.rb.Velocity = Vector3.Zero;
+                f.Host.Frame();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                car.UpdateManual();
+                if (crash == 1) bytes += GC.GetAllocatedBytesForCurrentThread() - before; // the first gave the world's step lists their room
+            }
+            Assert.False(car.stop);
+            Assert.Equal(WalkerState.Driving, car.state);
+        }
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void Of_two_cars_that_block_each_other_the_deadlock_check_takes_one_off_the_road()
     {
         var north = f.Road(2, 200f);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Smashvale.Engine.MathX;
 using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Engine.UI;
@@ -139,7 +140,7 @@ public sealed class Statistics : Component
     void WrongWay(float dt)
     {
         if (target == null) return;
-        float d = MathF.Abs(Transform.EulerAngles.Y - target.EulerAngles.Y);
+        float d = MathF.Abs(Rotation.Yaw(Transform.Rotation) - Rotation.Yaw(target.Rotation));
         goingWrongway = wrongwayTimer >= 1f;
         if (d > 230f || d < 120f) wrongwayTimer = 0f;
         else if ((carController?.speed ?? 0f) > 5f) wrongwayTimer += dt;
@@ -149,7 +150,7 @@ public sealed class Statistics : Component
     void Revive(RaceManager race, float dt)
     {
         if (finishedRace && knockedOut) return;
-        float roll = Transform.LocalEulerAngles.Z;
+        float roll = Rotation.Roll(Transform.LocalRotation);
         if ((roll > 80f && roll < 280f) || (race.forceWrongwayRespawn && goingWrongway)) reviveTimer += dt;
         else reviveTimer = 0f;
         if (reviveTimer < ReviveSeconds) return;

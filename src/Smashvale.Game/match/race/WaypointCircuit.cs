@@ -29,6 +29,7 @@ public sealed class WaypointCircuit : Component
     public Vector3 P0, P1, P2, P3;
 
     float length;
+    bool distancesRise;
 
     public Transform[] Waypoints => waypointList.items;
 
@@ -70,6 +71,9 @@ public sealed class WaypointCircuit : Component
             distances[k] = sum;
             sum += Vector3.Distance(a, t2.Position);
         }
+        // A missing waypoint leaves its entry at 0: the distances then no longer rise and are searched in order.
+        distancesRise = true;
+        for (int k = 1; k <= n; k++) if (distances[k] < distances[k - 1]) distancesRise = false;
     }
 
     /// <summary>The position and heading of the route <paramref name="dist"/> metres from the first waypoint.</summary>
@@ -96,8 +100,7 @@ public sealed class WaypointCircuit : Component
         float d = dist - length * MathF.Truncate(dist / length);
         d = Math.Clamp(d, 0f, length);
 
-        int point = 0;
-        while (point < n && distances[point] < d) point++;
+        int point = FirstAtLeast(d, n);
 
         p1n = (n + point - 1) % n;
         p2n = point;
@@ -112,6 +115,25 @@ public sealed class WaypointCircuit : Component
         P2 = points[p2n];
         P3 = points[p3n];
         return CatmullRom(P0, P1, P2, P3, i);
+    }
+
+    /// <summary>The first waypoint index below <paramref name="n"/> whose distance is at least <paramref name="d"/>, else <paramref name="n"/>.</summary>
+    int FirstAtLeast(float d, int n)
+    {
+        if (!distancesRise)
+        {
+            int k = 0;
+            while (k < n && distances[k] < d) k++;
+            return k;
+        }
+        int lo = 0, hi = n;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (distances[mid] < d) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)

@@ -138,15 +138,19 @@ public sealed class ReplayBase : Component, IReplayRecorder
             var t = c.transform;
             var state = t.Owner.IsAlive ? new CarState(t.Position, t.Rotation) : c.states.Last(new CarState(Vector3.Zero, Quaternion.Identity));
             c.states.Append(state);
-            var last = c.wheelRotations.Last(new WheelRotations(state.rot, state.rot, state.rot, state.rot));
-            c.wheelRotations.Append(new WheelRotations(Rot(c, 0, last), Rot(c, 1, last), Rot(c, 2, last), Rot(c, 3, last)));
+            c.wheelRotations.Append(new WheelRotations(Rot(c, 0, state), Rot(c, 1, state), Rot(c, 2, state), Rot(c, 3, state)));
             c.losses.Record(recorded, state);
         }
         recorded++;
         if (recorded - (cars.Count > 0 ? cars[0].states.First : recorded) > maxFrames) DropOldest();
     }
 
-    static Quaternion Rot(Car c, int i, in WheelRotations last) => c.wheelTransforms[i] is { } w && w.Owner.IsAlive ? w.Rotation : last[i];
+    /// <summary>A wheel's rotation; a wheel that is gone keeps its last, and before any the car's own.</summary>
+    static Quaternion Rot(Car c, int i, in CarState state)
+    {
+        if (c.wheelTransforms[i] is { } w && w.Owner.IsAlive) return w.Rotation;
+        return c.wheelRotations.Count > 0 ? c.wheelRotations.Last(default)[i] : PackedRotation.Pack(state.rot).Unpack();
+    }
 
     void DropOldest()
     {
