@@ -23,7 +23,9 @@ namespace Smashvale.Bench;
 /// --scenes demolition,city, --sizes 1280x720,1920x1080, --quality Low|Medium|High|UltraLow (default Medium, a new player's),
 /// --draws N (after each measure, the N costliest objects of the last frame by triangles, with their draws),
 /// --floors (after each frame, the same frame drawn cheaper, to show what its pixels cost: every surface in plain colour without
-/// the UI, the UI over cleared views, and the cleared views alone).
+/// the UI, the UI over cleared views, and the cleared views alone),
+/// --lod-ab (frames in blocks of ten with levels of detail on and off in turn, in one process: the medians of each),
+/// --lod-diff DIR (one still frame drawn with levels of detail and without: both screenshots and the pixels that differ).
 /// </summary>
 public sealed class FrameBench : IBenchMode
 {
@@ -46,6 +48,8 @@ public sealed class FrameBench : IBenchMode
         if (shots != null) Directory.CreateDirectory(shots);
         var sizes = Option(args, "--sizes")?.Split(',') ?? ["1280x720", "1920x1080"];
         var scenes = Option(args, "--scenes")?.Split(',') ?? ["demolition", "city"];
+        bool lodAb = args.Contains("--lod-ab");
+        var lodDiff = Option(args, "--lod-diff");
         int listDraws = Option(args, "--draws") is { } d && int.TryParse(d, out int nd) && nd > 0 ? nd : 0;
         var quality = Option(args, "--quality") is { } q && Enum.TryParse<Utility.GraphicsQuality>(q, ignoreCase: true, out var parsed) ? parsed : DefaultQuality;
         Floor[] floors = args.Contains("--floors") ? [Floor.Full, .. Floors] : [Floor.Full];
@@ -62,6 +66,11 @@ public sealed class FrameBench : IBenchMode
             foreach (var scene in scenes)
             foreach (var floor in floors)
             {
+                if (lodAb || lodDiff != null)
+                {
+                    if (floor == Floor.Full) CompareLods(window, scene, quality, frames, lodAb, lodDiff, $"{scene}-{w}x{h}");
+                    continue;
+                }
                 var shot = shots == null ? null : Path.Combine(shots, floor == Floor.Full ? $"{scene}-{w}x{h}.png" : $"{scene}-{w}x{h}-{floor.Name}.png");
                 var r = Measure(window, scene, quality, frames, shot, floor, floor == Floor.Full ? listDraws : 0);
                 Console.WriteLine(FormattableString.Invariant(
@@ -105,6 +114,93 @@ public sealed class FrameBench : IBenchMode
         if (listDraws > 0) PrintDraws(host, renderer, scene, listDraws);
         return new Result(BenchStats.Median(times), BenchStats.Percentile(times, 0.95), drawCalls, triangles, particles, fill,
             physics, logic, submit, ui, audio, Math.Max(0, rest), alloc);
+    }
+
+    /// <summary>
+    /// Levels of detail on against off in one process, so that both meet the same load: blocks of ten frames in turn (the
+    /// medians of each, with submission and triangles), and a still frame drawn both ways with the pixels that differ.
+    /// </summary>
+    static void CompareLods(RaylibWindow window, string scene, Utility.GraphicsQuality quality, int frames, bool ab, string? diffDir, string label)
+    {
+        using var host = new RaylibHost(new World(Engine.MathX.Rng.DefaultSeed), window);
+        Load(host.World, scene, quality);
+        for (int i = 0; i < Warmup; i++) host.RunFrame(Delta);
+        var renderer = host.World.GetModule<WorldRenderer>()!;
+        float on = renderer.LodErrorPixels;
+        if (ab)
+        {
+            var times = new[] { new List<double>(), new List<double>() };
+            var submit = new[] { new List<double>(), new List<double>() };
+            var tris = new[] { new List<double>(), new List<double>() };
+            var profile = host.World.Profile;
+            for (int block = 0; block * 10 < frames * 2; block++)
+            {
+                int k = block % 2;
+                renderer.LodErrorPixels = k == 0 ? on : 0f;
+                host.RunFrame(Delta); // the first frame after a switch uploads the other forms
+                profile.Reset();
+                var (t, _) = BenchStats.TimeFrames(10, () => { host.RunFrame(Delta); tris[k].Add(renderer.Triangles); });
+                times[k].AddRange(t);
+                submit[k].Add(profile.ModuleMsPerFrame<WorldRenderer>());
+            }
+            Console.WriteLine(FormattableString.Invariant(
+                $"bench frame lod-ab {label} on: median_frame_ms={BenchStats.Median(times[0]):F2} submit_3d_ms={BenchStats.Median(submit[0]):F2} triangles={BenchStats.Median(tris[0]):F0}  off: median_frame_ms={BenchStats.Median(times[1]):F2} submit_3d_ms={BenchStats.Median(submit[1]):F2} triangles={BenchStats.Median(tris[1]):F0}"));
+        }
+        if (diffDir != null)
+        {
+            Directory.CreateDirectory(diffDir);
+            // Time stopped and no time passing, so that the frames differ only by how they are drawn.
+            host.World.Clock.TimeScale = 0f;
+            host.RunFrame(0f);
+            ScreenPixels? with = null, without = null;
+            renderer.LodErrorPixels = on;
+            host.RunFrame(0f, () => { with = ScreenCapture.Read(); ScreenCapture.Save(Path.Combine(diffDir, label + "-lod.png")); });
+            renderer.LodErrorPixels = 0f;
+            host.RunFrame(0f, () => { without = ScreenCapture.Read(); ScreenCapture.Save(Path.Combine(diffDir, label + "-full.png")); });
+            // A still frame is not quite still (the chase camera settles): a second frame drawn whole shows how much.
+            ScreenPixels? again = null;
+            host.RunFrame(0f, () => again = ScreenCapture.Read());
+            renderer.LodErrorPixels = on;
+            var (differ, far) = Differences(with!, without!);
+            var (still, stillFar) = Differences(without!, again!);
+            Console.WriteLine($"bench frame lod-diff {label} pixels={with!.Pixels.Length} differ={differ} differ_by_more_than_32={far} (two frames drawn whole: {still}, {stillFar})");
+            SaveDifference(with, without!, Path.Combine(diffDir, label + "-difference.png"));
+        }
+    }
+
+    static (int Differ, int ByMoreThan32) Differences(ScreenPixels a, ScreenPixels b)
+    {
+        int differ = 0, far = 0;
+        for (int i = 0; i < a.Pixels.Length; i++)
+        {
+            var p = a.Pixels[i];
+            var q = b.Pixels[i];
+            int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+            if (d > 0) differ++;
+            if (d > 32) far++;
+        }
+        return (differ, far);
+    }
+
+    /// <summary>The frame dimmed, with every pixel that differs in red (brighter the more it differs).</summary>
+    static unsafe void SaveDifference(ScreenPixels a, ScreenPixels b, string path)
+    {
+        var image = Raylib_cs.Raylib.GenImageColor(a.Width, a.Height, Raylib_cs.Color.Black);
+        try
+        {
+            var dst = new Span<Raylib_cs.Color>(image.Data, a.Width * a.Height);
+            for (int i = 0; i < dst.Length; i++)
+            {
+                var p = a.Pixels[i];
+                var q = b.Pixels[i];
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                dst[i] = d == 0
+                    ? new Raylib_cs.Color((byte)(p.R / 4), (byte)(p.G / 4), (byte)(p.B / 4), (byte)255)
+                    : new Raylib_cs.Color((byte)Math.Min(255, 128 + d * 4), (byte)0, (byte)0, (byte)255);
+            }
+            Raylib_cs.Raylib.ExportImage(image, path);
+        }
+        finally { Raylib_cs.Raylib.UnloadImage(image); }
     }
 
     /// <summary>Draws one more frame with the draw list on and prints the objects that cost the most triangles.</summary>

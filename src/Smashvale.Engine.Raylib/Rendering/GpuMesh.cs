@@ -59,6 +59,9 @@ internal sealed unsafe class GpuMesh : IDisposable
     bool split, broken, reported, changedBefore;
 
     public long LastUsedFrame;
+    /// <summary>A skin's buffers of the form drawn this frame: these, or those of a coarser form (<see cref="ForForm"/>).</summary>
+    public GpuMesh? Drawn;
+    GpuMesh?[] forms = [];
     /// <summary>World box of a skinned mesh's pose of <see cref="LastUsedFrame"/>, for culling it per camera.</summary>
     public MathX.Bounds SkinBounds;
     public int TriangleCount { get; private set; }
@@ -70,6 +73,14 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// A skin's normals move every frame: never counted faceted.
     /// </summary>
     public bool IsFaceted(int subMesh) => (uint)subMesh < (uint)faceted.Length && faceted[subMesh];
+
+    /// <summary>The buffers of coarser form <paramref name="level"/> of the same skin (made on first use); these for -1, the full mesh.</summary>
+    public GpuMesh ForForm(int level)
+    {
+        if (level < 0) return this;
+        if (forms.Length <= level) Array.Resize(ref forms, level + 1);
+        return forms[level] ??= new GpuMesh();
+    }
 
     /// <summary>Brings the GPU copy up to date; positions and normals may come from a skin instead of the mesh.</summary>
     public void Sync(Mesh mesh, UploadScratch scratch, ReadOnlySpan<Vector3> skinnedPositions = default, ReadOnlySpan<Vector3> skinnedNormals = default)
@@ -303,5 +314,9 @@ internal sealed unsafe class GpuMesh : IDisposable
         split = false;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        foreach (var f in forms) f?.Dispose();
+    }
 }

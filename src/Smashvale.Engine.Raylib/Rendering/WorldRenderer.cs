@@ -58,6 +58,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     readonly EngineTexture dot = SoftDot(64);
     readonly SceneShader?[] shaders = new SceneShader?[VariantCount];
     readonly int[] shaderLightsStamp = new int[VariantCount];
+    // A program keeps its uniforms: the sub-meshes of one merged mesh (or particles) in a row send their matrices once per view.
+    readonly int[] shaderTransformStamp = new int[VariantCount];
+    readonly Matrix4x4[] shaderModel = new Matrix4x4[VariantCount];
     SceneShader? bound;
     EngineMaterial? surfaceMaterial;
     int surfaceVersion;
@@ -74,6 +77,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
     public int ParticlesDrawn { get; private set; }
+
+    /// <summary>How far, in pixels, a coarser form of a mesh may stray and still be drawn in its place; 0 draws every mesh whole.</summary>
+    public float LodErrorPixels { get; set; } = MeshLods.MaxErrorPixels;
 
     /// <summary>For measuring what a pixel costs: draw as the materials ask, in plain colour, or clear the views only.</summary>
     public DrawFloor Floor { get; set; }
@@ -144,12 +150,36 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             if (r is not SkinnedMeshRenderer s || s.SharedMesh == null || !s.IsActiveAndEnabled) continue;
             var bounds = default(Bounds);
             if (!s.UpdateWhenOffscreen && (!s.TryGetWorldBounds(out bounds) || !SeenByAnyCamera(bounds))) continue;
-            s.Skin();
+            // Skinned once for every view: in the form the nearest view needs.
+            var form = s.Lods != null && LodErrorPixels > 0f && !s.UpdateWhenOffscreen ? s.MeshForView(SkinPixelsPerUnit(bounds), LodErrorPixels)! : s.SharedMesh;
+            s.Skin(form);
             if (!skins.TryGetValue(s, out var gpu)) skins[s] = gpu = new GpuMesh();
-            gpu.Sync(s.SharedMesh, scratch, s.SkinnedPositions, s.SkinnedNormals);
-            gpu.LastUsedFrame = frame;
-            gpu.SkinBounds = bounds;
+            var drawn = gpu.ForForm(form == s.SharedMesh ? -1 : LevelOf(s.Lods!, form));
+            drawn.Sync(form, scratch, s.SkinnedPositions, s.SkinnedNormals);
+            gpu.LastUsedFrame = drawn.LastUsedFrame = frame;
+            gpu.SkinBounds = drawn.SkinBounds = bounds;
+            gpu.Drawn = drawn;
         }
+    }
+
+    static int LevelOf(MeshLods lods, Mesh form)
+    {
+        for (int i = 0; i < lods.Levels.Count; i++) if (lods.Levels[i].Mesh == form) return i;
+        return -1;
+    }
+
+    /// <summary>Pixels per metre of a world box at its nearest to the drawing camera that sees the most of it.</summary>
+    float SkinPixelsPerUnit(in Bounds b)
+    {
+        float best = 0f, radius = b.Extents.Length();
+        for (int c = 0; c < cameras.Count; c++)
+        {
+            if (!cameraFrusta[c].SeesSphere(b.Center, radius)) continue;
+            var v = LodView.Of(cameras[c], cameras[c].PixelRect);
+            float distance = Vector3.Distance(b.Center, v.Eye) - radius;
+            best = MathF.Max(best, v.Orthographic ? v.PixelsPerMetre : distance <= 1e-3f ? float.PositiveInfinity : v.PixelsPerMetre / distance);
+        }
+        return best;
     }
 
     bool SeenByAnyCamera(in Bounds b)
@@ -175,6 +205,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         var viewProjection = ViewProjectionOf(cam, rect);
         frustum.Set(viewProjection);
         var eye = cam.Transform.Position;
+        view = LodView.Of(cam, rect);
         lights.Gather(scene!, eye, scene!.Quality.PointLights, frustum);
         lightsStamp++;
 
@@ -233,9 +264,10 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     {
         model = Matrix4x4.Identity;
         // A skin not skinned this frame (out of every view) holds an old pose: it is not drawn.
-        if (r is SkinnedMeshRenderer s) return skins.TryGetValue(s, out var skin) && skin.LastUsedFrame == frame ? skin : null;
+        if (r is SkinnedMeshRenderer s) return skins.TryGetValue(s, out var skin) && skin.LastUsedFrame == frame ? skin.Drawn : null;
         if (r is not MeshRendererBase m || m.SharedMesh is not { } mesh || mesh.VertexCount == 0) return null;
         model = r.Transform.LocalToWorldMatrix;
+        if (m.Lods != null && LodErrorPixels > 0f) mesh = m.MeshForView(PixelsPerUnit(mesh, model), LodErrorPixels) ?? mesh;
         if (!meshes.TryGetValue(mesh, out var gpu)) meshes[mesh] = gpu = new GpuMesh();
         if (gpu.LastUsedFrame != frame)
         {
@@ -244,6 +276,30 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         }
         return gpu;
     }
+
+    /// <summary>How many pixels of this camera one unit of <paramref name="mesh"/> spans at its nearest to the eye.</summary>
+    float PixelsPerUnit(Mesh mesh, in Matrix4x4 model)
+    {
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        if (view.Orthographic) return view.PixelsPerMetre * scale;
+        var box = mesh.Bounds.Transformed(model);
+        float distance = Vector3.Distance(box.Center, view.Eye) - box.Extents.Length();
+        return distance <= 1e-3f ? float.PositiveInfinity : view.PixelsPerMetre * scale / distance;
+    }
+
+    /// <summary>
+    /// What levels of detail need of the camera being drawn: where it is and how many pixels one metre spans at one
+    /// metre from it (at any distance, when orthographic).
+    /// </summary>
+    readonly record struct LodView(Vector3 Eye, float PixelsPerMetre, bool Orthographic)
+    {
+        public static LodView Of(Camera cam, PixelRect rect) => cam.Orthographic
+            ? new(cam.Transform.Position, rect.Height / (2f * cam.OrthographicSize), true)
+            : new(cam.Transform.Position, rect.Height / (2f * MathF.Tan(cam.FieldOfView * MathF.PI / 360f)), false);
+    }
+
+    LodView view;
 
     /// <summary>Draws the opaque sub-meshes now and queues the others for the transparent pass.</summary>
     void DrawRenderer(Renderer r, in Matrix4x4 viewProjection, Vector3 eye)
@@ -300,7 +356,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         // Draws keep their order (overlays drawn on the same plane rely on it); a run of draws of one material
         // sets its surface and textures once.
         if (surfaceMaterial != m || surfaceVersion != m.Version) SetSurface(shader, m);
-        shader.SetTransform(model, viewProjection);
+        SetTransform(shader, model, viewProjection);
         gpu.Draw(subMesh);
         DrawCalls++;
         Triangles += tris;
@@ -337,6 +393,15 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             shaderLightsStamp[i] = lightsStamp;
         }
         return s;
+    }
+
+    void SetTransform(SceneShader shader, in Matrix4x4 model, in Matrix4x4 viewProjection)
+    {
+        int i = (int)shader.Features;
+        if (shaderTransformStamp[i] == lightsStamp && shaderModel[i] == model) return;
+        shader.SetTransform(model, viewProjection);
+        shaderTransformStamp[i] = lightsStamp;
+        shaderModel[i] = model;
     }
 
     /// <summary>
@@ -404,7 +469,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             shader.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f);
             surfaceMaterial = null;
             BindTextures(m?.MainTexture ?? dot, clear, clear);
-            shader.SetTransform(Matrix4x4.Identity, viewProjection);
+            SetTransform(shader, Matrix4x4.Identity, viewProjection);
             ParticlesDrawn += particleBatch.Draw(ps, right, up);
             DrawCalls++;
         }
@@ -438,13 +503,14 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
 
     void EvictStale()
     {
-        Evict(meshes);
-        Evict(skins);
+        Evict(meshes, static (_, g, frame) => frame - g.LastUsedFrame > EvictAfterFrames);
+        // A skin keeps its buffers while its renderer lives: traffic shown again after a while would make them anew.
+        Evict(skins, static (s, _, _) => !s.IsAlive);
     }
 
-    void Evict<TKey>(Dictionary<TKey, GpuMesh> cache) where TKey : notnull
+    void Evict<TKey>(Dictionary<TKey, GpuMesh> cache, Func<TKey, GpuMesh, long, bool> gone) where TKey : notnull
     {
-        foreach (var (k, g) in cache) if (frame - g.LastUsedFrame > EvictAfterFrames) stale.Add(k);
+        foreach (var (k, g) in cache) if (gone(k, g, frame)) stale.Add(k);
         foreach (var k in stale) { cache[(TKey)k].Dispose(); cache.Remove((TKey)k); }
         stale.Clear();
     }

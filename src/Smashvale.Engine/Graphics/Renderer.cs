@@ -91,6 +91,32 @@ public abstract class MeshRendererBase : Renderer
     }
 
     public bool OwnsMesh => mesh?.InstanceOwner == this;
+
+    /// <summary>Coarser forms of the mesh, drawn where they cannot be told from it; none: always the full mesh.</summary>
+    public MeshLods? Lods { get; set; }
+
+    // Made for this renderer when first drawn (a template's copy gets its own: the owner tells).
+    LodCopies? lodCopies;
+
+    /// <summary>
+    /// The mesh to draw where one unit of the mesh spans <paramref name="pixelsPerUnit"/> pixels on screen: the coarsest
+    /// level that strays by at most <paramref name="maxErrorPixels"/>, or the mesh itself. A renderer that draws a copy of
+    /// the source (a dented body) draws copies of the levels that follow it; a mesh the levels were not made from is
+    /// always drawn whole.
+    /// </summary>
+    public Mesh? MeshForView(float pixelsPerUnit, float maxErrorPixels = MeshLods.MaxErrorPixels)
+    {
+        if (mesh == null || Lods is not { } lods) return mesh;
+        if (mesh == lods.Source)
+        {
+            int shared = lods.LevelFor(pixelsPerUnit, maxErrorPixels);
+            return shared < 0 ? mesh : lods.Levels[shared].Mesh;
+        }
+        if (mesh.VertexCount != lods.Source.VertexCount) return mesh;
+        if (lodCopies?.Owner != this || lodCopies.Lods != lods) lodCopies = new LodCopies(this, lods);
+        int level = lods.LevelFor(pixelsPerUnit, maxErrorPixels);
+        return level < 0 ? mesh : lodCopies.For(level, mesh);
+    }
 }
 
 /// <summary>Draws its mesh where its transform is.</summary>

@@ -8,19 +8,49 @@ namespace Smashvale.Engine.Tests.Graphics;
 
 public class SkinnedMeshTests
 {
-    [Fact]
-    public void Each_part_follows_its_bone_and_a_gone_bone_hides_its_part()
+    /// <summary>A car with a wheel a metre to each side, at <paramref name="height"/>.</summary>
+    static (SceneObject Car, Transform[] Wheels) TwoWheels(float height)
     {
-        using var host = new HeadlessHost();
         var car = new SceneObject("Car");
         var wheels = new Transform[2];
         for (int i = 0; i < 2; i++)
         {
             var w = new SceneObject("Wheel" + i);
             w.Transform.SetParent(car.Transform, false);
-            w.Transform.LocalPosition = new Vector3(i == 0 ? -1 : 1, 0, 0);
+            w.Transform.LocalPosition = new Vector3(i == 0 ? -1 : 1, height, 0);
             wheels[i] = w.Transform;
         }
+        return (car, wheels);
+    }
+
+    [Fact]
+    public void A_merged_mesh_set_never_to_be_skipped_is_still_boxed_by_where_its_parts_are()
+    {
+        using var host = new HeadlessHost();
+        var (car, wheels) = TwoWheels(0.3f);
+        var mesh = new Mesh("Wheels");
+        mesh.SetVertices([new Vector3(0, -0.3f, 0), new Vector3(0, 0.3f, 0), new Vector3(0, -0.3f, 0), new Vector3(0, 0.3f, 0)]);
+        mesh.SetBoneWeights([BoneWeight.Single(0), BoneWeight.Single(0), BoneWeight.Single(1), BoneWeight.Single(1)]);
+        mesh.SetBindPoses([Matrix4x4.Identity, Matrix4x4.Identity]);
+        mesh.Bounds = Bounds.FromCenterExtents(Vector3.Zero, new Vector3(float.MaxValue * 0.5f));
+        var smr = new SceneObject("Merged").AddComponent<SkinnedMeshRenderer>(s => { s.SharedMesh = mesh; s.Bones = wheels; });
+
+        Assert.True(smr.TryGetWorldBounds(out var box));
+        AssertNear(new Vector3(-1, 0, 0), box.Min);
+        AssertNear(new Vector3(1, 0.6f, 0), box.Max);
+
+        car.Transform.Position = new Vector3(0, 0, 100f);          // the car drives off: its box goes with it
+        wheels[1].LocalPosition = new Vector3(3f, 0.3f, 0);        // and a wheel comes off
+        Assert.True(smr.TryGetWorldBounds(out box));
+        AssertNear(new Vector3(-1, 0, 100f), box.Min);
+        AssertNear(new Vector3(3f, 0.6f, 100f), box.Max);
+    }
+
+    [Fact]
+    public void Each_part_follows_its_bone_and_a_gone_bone_hides_its_part()
+    {
+        using var host = new HeadlessHost();
+        var (_, wheels) = TwoWheels(0f);
         // Two one-vertex "parts" in their bones' own space, as a merged wheel mesh is built.
         var mesh = new Mesh("Wheels");
         mesh.SetVertices([new Vector3(0, 0, 0.5f), new Vector3(0, 0, 0.5f)]);

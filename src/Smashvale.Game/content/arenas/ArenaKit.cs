@@ -15,6 +15,8 @@ public sealed class ArenaKit(Transform root)
 {
     public static readonly Mesh Cube = MeshShapes.Cube(1f, "ArenaCube");
     public static readonly Mesh Tyre = Cylinder(0.45f, 0.35f, 14, "ArenaTyre");
+    /// <summary>A tyre laid on another: its underside is never seen, so it has none.</summary>
+    public static readonly Mesh StackedTyre = Cylinder(0.45f, 0.35f, 14, "ArenaStackedTyre", bottom: false);
     const float DrumRadius = 0.35f, DrumHeight = 0.9f;
     public static readonly Mesh Drum = Cylinder(DrumRadius, DrumHeight, 12, "ArenaDrum");
 
@@ -248,7 +250,7 @@ public sealed class ArenaKit(Transform root)
                 t.Transform.SetParent(wall.Transform, false);
                 t.Transform.LocalPosition = new Vector3((s - (stacks - 1) / 2f) * 0.9f, 0.175f + i * 0.35f, (s % 2) * 0.08f);
                 t.Transform.LocalRotation = Rotation.Euler(0f, (s * 3 + i) * 23f, 0f);
-                t.AddComponent<MeshRenderer>(r => { r.SharedMesh = Tyre; r.SharedMaterial = new Material(name, color); });
+                t.AddComponent<MeshRenderer>(r => { r.SharedMesh = i == 0 ? Tyre : StackedTyre; r.SharedMaterial = new Material(name, color); });
             }
         wall.AddComponent<BoxCollider>(c => { c.Size = new Vector3(stacks * 0.9f, solidHeight, 0.95f); c.Center = new Vector3(0f, solidHeight / 2f, 0.04f); });
     }
@@ -284,8 +286,8 @@ public sealed class ArenaKit(Transform root)
         return o;
     }
 
-    /// <summary>An upright cylinder centred on the origin with capped ends.</summary>
-    static Mesh Cylinder(float radius, float height, int segments, string name)
+    /// <summary>An upright cylinder centred on the origin with capped ends (the bottom one left off when <paramref name="bottom"/> is false).</summary>
+    static Mesh Cylinder(float radius, float height, int segments, string name, bool bottom = true)
     {
         var b = new MeshBuilder();
         float h = height / 2f;
@@ -300,10 +302,11 @@ public sealed class ArenaKit(Transform root)
             int t0 = b.AddVertex(p0 + new Vector3(0, h, 0), Vector3.UnitY, new Vector2(0f, 0f), c);
             int t1 = b.AddVertex(p1 + new Vector3(0, h, 0), Vector3.UnitY, new Vector2(1f, 0f), c);
             b.AddTriangle(top, t1, t0);
-            int bottom = b.AddVertex(new Vector3(0, -h, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f), c);
+            if (!bottom) continue;
+            int under = b.AddVertex(new Vector3(0, -h, 0), -Vector3.UnitY, new Vector2(0.5f, 0.5f), c);
             int b0 = b.AddVertex(p0 + new Vector3(0, -h, 0), -Vector3.UnitY, new Vector2(0f, 0f), c);
             int b1 = b.AddVertex(p1 + new Vector3(0, -h, 0), -Vector3.UnitY, new Vector2(1f, 0f), c);
-            b.AddTriangle(bottom, b0, b1);
+            b.AddTriangle(under, b0, b1);
         }
         return b.ToMesh(name);
     }

@@ -3,7 +3,19 @@ using System.Numerics;
 namespace Smashvale.Game.Content.Cars;
 
 /// <summary>The meshes of one generated car: painted body (with trim), glass, and one wheel (right side).</summary>
-public sealed record CarModel(CarShape Shape, MeshData Body, MeshData Glass, MeshData Wheel);
+public sealed record CarModel(CarShape Shape, MeshData Body, MeshData Glass, MeshData Wheel)
+{
+    /// <summary>Where the swept hull's vertices are in <see cref="Body"/> and <see cref="Glass"/>, for its coarser forms.</summary>
+    public HullLayout? Hull { get; init; }
+}
+
+/// <summary>
+/// The swept hull's vertices: <see cref="Ring"/>[i, j] is point j of station i's ring in the body; <see cref="Interior"/>
+/// and <see cref="Glass"/>[i, j] are the first of the four vertices (i j, i+1 j, i+1 j+1, i j+1) of the glazed quad
+/// between stations i and i+1 in the body and in the glass (-1 where the quad is painted). The body's triangles from
+/// <see cref="FixedTriangles"/> on (end caps, trim) belong to every form of the hull.
+/// </summary>
+public sealed record HullLayout(Vector3[][] Rings, int[,] Ring, int[,] Interior, int[,] Glass, int FixedTriangles);
 
 /// <summary>
 /// Builds low-poly car bodies from a side profile: rings of vertices swept from the front bumper to the rear,
@@ -13,6 +25,8 @@ public sealed record CarModel(CarShape Shape, MeshData Body, MeshData Glass, Mes
 public static class CarModelGenerator
 {
     public const int Stations = 48;
+    /// <summary>Segments round a wheel.</summary>
+    public const int WheelSegments = 18;
     static readonly Vector4 White = Vector4.One;
     static readonly Vector4 Interior = new(0.08f, 0.09f, 0.10f, 1f);
     static readonly Vector4 Trim = new(0.12f, 0.12f, 0.13f, 1f);
@@ -26,11 +40,11 @@ public static class CarModelGenerator
         var body = new MeshData();
         var glass = new MeshData();
         var rings = BuildRings(shape);
-        SweepHull(shape, rings, body, glass);
+        var hull = SweepHull(shape, rings, body, glass);
         AddTrim(shape, body);
         body.RecalculateNormals();
         LiftGlass(glass);
-        return new CarModel(shape, body, glass, BuildWheel(shape.WheelRadius, shape.WheelWidth));
+        return new CarModel(shape, body, glass, BuildWheel(shape.WheelRadius, shape.WheelWidth)) { Hull = hull };
     }
 
     /// <summary>One ring of cross-section points per station, front to rear.</summary>
@@ -88,10 +102,12 @@ public static class CarModelGenerator
         };
     }
 
-    static void SweepHull(CarShape shape, Vector3[][] rings, MeshData body, MeshData glass)
+    static HullLayout SweepHull(CarShape shape, Vector3[][] rings, MeshData body, MeshData glass)
     {
         int n = rings[0].Length;
         var ids = new int[Stations, n];
+        var interior = new int[Stations, n];
+        var glazed = new int[Stations, n];
         float height = shape.Height;
         for (int i = 0; i < Stations; i++)
             for (int j = 0; j < n; j++)
@@ -106,8 +122,11 @@ public static class CarModelGenerator
             {
                 int jn = (j + 1) % n;
                 bool isGlass = !pillar && IsGlass(section, j, n);
+                interior[i, j] = glazed[i, j] = -1;
                 if (isGlass)
                 {
+                    interior[i, j] = body.VertexCount;
+                    glazed[i, j] = glass.VertexCount;
                     // Dark interior under the glass, on vertices of its own so the paint stays crisp.
                     int a = body.Add(rings[i][j], Vector3.UnitY, ClearUv, Interior);
                     int bb = body.Add(rings[i + 1][j], Vector3.UnitY, ClearUv, Interior);
@@ -123,9 +142,18 @@ public static class CarModelGenerator
                 else OutwardQuad(body, ids[i, j], ids[i + 1, j], ids[i + 1, jn], ids[i, jn], shape);
             }
         }
+        int fixedTriangles = body.Indices.Count;
         Cap(body, rings[0], shape, front: true);
         Cap(body, rings[Stations - 1], shape, front: false);
+        return new HullLayout(rings, ids, interior, glazed, fixedTriangles);
     }
+
+    /// <summary>The quad between four vertices of <paramref name="m"/>, wound to face away from the car's long axis (as the hull's).</summary>
+    internal static void HullQuad(MeshData m, int a, int b, int c, int d, CarShape shape) => OutwardQuad(m, a, b, c, d, shape);
+
+    /// <summary>The section of the span between stations i and i+1, and whether it is a pillar: what decides its glass.</summary>
+    public static (Section Section, bool Pillar) SpanKind(CarShape shape, int i) =>
+        (shape.At((i + 0.5f) / (Stations - 1)).Section, IsPillar(shape, i));
 
     /// <summary>A station just behind the windshield or just before the rear window stays painted: the pillars.</summary>
     static bool IsPillar(CarShape shape, int i)
@@ -211,7 +239,7 @@ public static class CarModelGenerator
     }
 
     /// <summary>A wheel for the right side (its outer face toward +x): tread, sidewall and a light rim.</summary>
-    public static MeshData BuildWheel(float radius, float width, int segments = 18)
+    public static MeshData BuildWheel(float radius, float width, int segments = WheelSegments)
     {
         var m = new MeshData();
         var tyre = new Vector4(0.07f, 0.07f, 0.075f, 1f);

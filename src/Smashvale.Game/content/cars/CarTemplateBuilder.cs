@@ -64,6 +64,7 @@ public static class CarTemplateBuilder
         {
             m.SharedMesh = meshes.Body;
             m.SharedMaterial = CarMaterials.Body(shape.Style, paint);
+            m.Lods = meshes.BodyLods;
         });
         _ = bodyMR.Mesh;              // each car dents its own copy
         _ = bodyMR.GetMaterial(0);    // and paints its own material
@@ -72,6 +73,7 @@ public static class CarTemplateBuilder
         {
             m.SharedMesh = meshes.Glass;
             m.SharedMaterial = CarMaterials.Load(CarMaterials.GlassIntact);
+            m.Lods = meshes.GlassLods;
         });
         _ = glassMR.GetMaterial(0);
         info.bodyMR = bodyMR;
@@ -105,6 +107,7 @@ public static class CarTemplateBuilder
             {
                 m.SharedMesh = meshes.Wheel;
                 m.SharedMaterial = CarMaterials.Plain("Wheel");
+                m.Lods = meshes.WheelLods;
             });
             pivotTs[i] = pivot.Transform;
             models[i] = model;
@@ -231,6 +234,13 @@ public static class CarTemplateBuilder
         o.AddComponent<BoxCollider>(b => { b.Size = size; b.IsTrigger = true; }).Enabled = false;
     }
 
+    const float SteeringWheelRadius = 0.18f;
+    const int SteeringWheelSegments = 12;
+    static MeshData SteeringWheelModel(int segments) => CarModelGenerator.BuildWheel(SteeringWheelRadius, 0.04f, segments);
+    static Mesh SteeringWheelMesh => CarMeshes.Named("SteeringWheel", static () => SteeringWheelModel(SteeringWheelSegments));
+    // Made once, as the shared meshes are.
+    static readonly Lazy<MeshLods?> SteeringWheelLods = new(() => CarMeshes.WheelLods(SteeringWheelMesh, SteeringWheelModel, SteeringWheelRadius, SteeringWheelSegments));
+
     static Transform BuildSteeringWheel(SceneObject bodyModel, CarShape shape)
     {
         float t = 0.0f;
@@ -244,8 +254,9 @@ public static class CarTemplateBuilder
         mesh.Transform.LocalRotation = Rotation.Euler(0f, 90f, 0f);
         mesh.AddComponent<MeshRenderer>(m =>
         {
-            m.SharedMesh = CarMeshes.Named("SteeringWheel", static () => CarModelGenerator.BuildWheel(0.18f, 0.04f, 12));
+            m.SharedMesh = SteeringWheelMesh;
             m.SharedMaterial = CarMaterials.Plain("SteeringWheel");
+            m.Lods = SteeringWheelLods.Value;
         });
         return wheel.Transform;
     }

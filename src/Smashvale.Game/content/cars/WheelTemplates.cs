@@ -28,11 +28,13 @@ public static class WheelTemplates
         foreach (var (name, rim, hub) in Sets)
         {
             var mesh = CarMeshes.Named("Wheel" + name, () => Recolor(CarModelGenerator.BuildWheel(1f, Width), rim, hub));
+            var lods = CarMeshes.WheelLods(mesh, segments => Recolor(CarModelGenerator.BuildWheel(1f, Width, segments), rim, hub));
             Resources.RegisterTemplate("Wheels/" + name, new ObjectTemplate("Wheel" + name, root =>
                 root.AddComponent<MeshRenderer>(m =>
                 {
                     m.SharedMesh = mesh;
                     m.SharedMaterial = CarMaterials.Plain("Wheel");
+                    m.Lods = lods;
                 })));
         }
     }

@@ -82,22 +82,69 @@ public sealed class WheelMeshMerger : Component
 
     void Build(MeshGroup g, Material? material)
     {
-        var vertices = new Vector3[g.vertCount];
-        var normals = new Vector3[g.vertCount];
-        var weights = new BoneWeight[g.vertCount];
-        var triangles = new int[g.triCount];
-        var uvs = new Vector2[g.vertCount];
-        var colors = new Color32[g.vertCount];
+        var meshes = new Mesh[g.meshFilters.Count];
+        for (int b = 0; b < meshes.Length; b++) meshes[b] = g.meshFilters[b].SharedMesh!;
+        var mesh = Merge(Owner.Name, meshes, g.vertCount, g.triCount);
+        for (int b = 0; b < meshes.Length; b++) g.meshFilters[b].Enabled = false;
+        mesh.Bounds = Smashvale.Engine.MathX.Bounds.FromCenterExtents(Vector3.Zero, new Vector3(float.MaxValue * 0.5f));
+        var holder = new SceneObject("Merged Wheels") { Layer = PhysicsLayers.Vehicle };
+        holder.Transform.SetParent(Transform, false);
         var bones = new Transform?[g.meshFilters.Count];
-        var bindPoses = new Matrix4x4[g.meshFilters.Count];
-        int v = 0, t = 0;
-        for (int b = 0; b < g.meshFilters.Count; b++)
+        for (int b = 0; b < bones.Length; b++) bones[b] = g.meshFilters[b].Transform;
+        smr = holder.AddComponent<SkinnedMeshRenderer>(r =>
         {
-            var f = g.meshFilters[b];
-            var m = f.SharedMesh!;
+            r.SharedMesh = mesh;
+            r.Bones = bones;
+            r.BonesPerVertex = 1;
+            r.SharedMaterial = material;
+            r.Lods = CoarserForms(g.meshFilters, mesh);
+        });
+        merged.Add(holder);
+    }
+
+    /// <summary>
+    /// The wheels' coarser forms merged as the wheels are, when every wheel has one: drawn for cars far off. Its error is
+    /// the largest of the wheels' in the car's units (a wheel model is scaled to its radius).
+    /// </summary>
+    static MeshLods? CoarserForms(List<MeshRenderer> wheels, Mesh full)
+    {
+        var forms = new Mesh[wheels.Count];
+        var source = new List<int>();
+        float error = 0f;
+        int offset = 0, vertices = 0, indices = 0;
+        for (int b = 0; b < wheels.Count; b++)
+        {
+            var w = wheels[b];
+            if (w.Lods is not { Levels.Count: > 0 } lods || w.SharedMesh != lods.Source) return null;
+            var form = lods.Levels[0];
+            forms[b] = form.Mesh;
+            foreach (int k in form.SourceVertices) source.Add(k + offset);
+            var scale = w.Transform.LossyScale;
+            error = MathF.Max(error, form.Error * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
+            offset += w.SharedMesh!.VertexCount;
+            vertices += form.Mesh.VertexCount;
+            indices += form.Mesh.TotalIndexCount;
+        }
+        var coarse = Merge(full.Name + " (coarse)", forms, vertices, indices);
+        return new MeshLods(full, new MeshLod(coarse, source.ToArray(), error));
+    }
+
+    /// <summary>One skinned mesh of the parts, part b on bone b (identity bind poses), each in its own space.</summary>
+    static Mesh Merge(string name, Mesh[] parts, int vertexCount, int indexCount)
+    {
+        var vertices = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var weights = new BoneWeight[vertexCount];
+        var triangles = new int[indexCount];
+        var uvs = new Vector2[vertexCount];
+        var colors = new Color32[vertexCount];
+        var bindPoses = new Matrix4x4[parts.Length];
+        int v = 0, t = 0;
+        for (int b = 0; b < parts.Length; b++)
+        {
+            var m = parts[b];
             for (int s = 0; s < m.SubMeshCount; s++)
                 foreach (int i in m.GetTriangles(s)) triangles[t++] = i + v;
-            bones[b] = f.Transform;
             bindPoses[b] = Matrix4x4.Identity;
             int n = m.VertexCount;
             m.Vertices.CopyTo(vertices.AsSpan(v));
@@ -107,9 +154,8 @@ public sealed class WheelMeshMerger : Component
             else colors.AsSpan(v, n).Fill(Color32.White);
             weights.AsSpan(v, n).Fill(BoneWeight.Single(b));
             v += n;
-            f.Enabled = false;
         }
-        var mesh = new Mesh(Owner.Name);
+        var mesh = new Mesh(name);
         mesh.SetVertices(vertices);
         mesh.SetNormals(normals);
         mesh.SetBoneWeights(weights);
@@ -117,16 +163,6 @@ public sealed class WheelMeshMerger : Component
         mesh.SetColors(colors);
         mesh.SetTriangles(triangles.AsSpan(0, t));
         mesh.SetBindPoses(bindPoses);
-        mesh.Bounds = Smashvale.Engine.MathX.Bounds.FromCenterExtents(Vector3.Zero, new Vector3(float.MaxValue * 0.5f));
-        var holder = new SceneObject("Merged Wheels") { Layer = PhysicsLayers.Vehicle };
-        holder.Transform.SetParent(Transform, false);
-        smr = holder.AddComponent<SkinnedMeshRenderer>(r =>
-        {
-            r.SharedMesh = mesh;
-            r.Bones = bones;
-            r.BonesPerVertex = 1;
-            r.SharedMaterial = material;
-        });
-        merged.Add(holder);
+        return mesh;
     }
 }

@@ -93,15 +93,20 @@ public class TemplateTests
 
     sealed class Marker : Component { }
 
-    [Fact]
-    public void Wheel_meshes_merge_into_one_skinned_mesh_whose_bones_are_the_wheel_models()
+    static (VCK_CarControllerV3 Car, WheelMeshMerger Merger, SkinnedMeshRenderer Merged) MergedWheels(CarRig rig)
     {
-        using var rig = new CarRig();
         var car = rig.Spawn(control: false);
         rig.Run(0.5f);
         var merger = car.GetComponent<WheelMeshMerger>()!;
         merger.CombineWheelMeshes();
-        var smr = merger.smr!;
+        return (car, merger, merger.smr!);
+    }
+
+    [Fact]
+    public void Wheel_meshes_merge_into_one_skinned_mesh_whose_bones_are_the_wheel_models()
+    {
+        using var rig = new CarRig();
+        var (car, merger, smr) = MergedWheels(rig);
         var wheelRenderers = new[] { car.FrontLeftWheelTransform!, car.FrontRightWheelTransform!, car.RearLeftWheelTransform!, car.RearRightWheelTransform! }
             .Select(t => t.Owner.GetComponentInChildren<MeshRenderer>(true)!).ToArray();
         Assert.All(wheelRenderers, r => Assert.False(r.Enabled));
@@ -121,6 +126,25 @@ public class TemplateTests
 
         merger.CombineWheelMeshes();   // a second merge replaces the first
         Assert.Single(car.Owner.Transform.Children, c => c.Owner.Name == "Merged Wheels" && c.Owner.IsAlive);
+    }
+
+    [Fact]
+    public void The_merged_wheels_have_a_coarser_form_whose_every_vertex_skins_onto_its_full_wheels_vertex()
+    {
+        using var rig = new CarRig();
+        var (car, merger, smr) = MergedWheels(rig);
+        var form = Assert.Single(smr.Lods!.Levels);
+        Assert.True(form.Mesh.TotalIndexCount * 2 <= smr.SharedMesh!.TotalIndexCount + 48, "the coarse wheels have about half the triangles");
+        float radius = car.FrontLeftWheelTransform!.Owner.GetComponentInChildren<MeshRenderer>(true)!.Transform.LossyScale.X;
+        Assert.InRange(form.Error, 0.04f * radius, 0.05f * radius);   // a unit wheel's 9-gon strays 4.5 % of its radius from the 18-gon
+
+        car.FrontLeftWheelTransform!.Rotate(new Vector3(33f, 20f, 0f));
+        car.RearRightWheelTransform!.Rotate(new Vector3(-70f, 0f, 0f));
+        smr.Skin();
+        var full = smr.SkinnedPositions.ToArray();
+        smr.Skin(form.Mesh);
+        for (int i = 0; i < form.Mesh.VertexCount; i++)
+            Assert.True(Vector3.Distance(full[form.SourceVertices[i]], smr.SkinnedPositions[i]) < 1e-4f, $"coarse vertex {i} is off its wheel");
     }
 
     [Fact]
