@@ -38,9 +38,13 @@ public readonly struct Bounds : IEquatable<Bounds>
     public Bounds Encapsulate(Vector3 p) => new(Vector3.Min(Min, p), Vector3.Max(Max, p));
 
     /// <summary>Whether the segment from <paramref name="origin"/> along the unit <paramref name="direction"/> for <paramref name="length"/> meets the box (faces included).</summary>
-    public bool MeetsSegment(Vector3 origin, Vector3 direction, float length)
+    public bool MeetsSegment(Vector3 origin, Vector3 direction, float length) => MeetsSegment(origin, direction, length, out _);
+
+    /// <summary>As <see cref="MeetsSegment(Vector3, Vector3, float)"/>, with how far along the segment it enters the box (0 from inside).</summary>
+    public bool MeetsSegment(Vector3 origin, Vector3 direction, float length, out float enter)
     {
-        float enter = 0f, exit = length;
+        enter = 0f;
+        float exit = length;
         return Slab(origin.X, direction.X, Min.X, Max.X, ref enter, ref exit)
             && Slab(origin.Y, direction.Y, Min.Y, Max.Y, ref enter, ref exit)
             && Slab(origin.Z, direction.Z, Min.Z, Max.Z, ref enter, ref exit);

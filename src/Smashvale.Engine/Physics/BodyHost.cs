@@ -54,7 +54,7 @@ internal sealed class BodyHost
         World = world;
         Body = body;
         StaticOwner = staticOwner;
-        J = world.Jitter.CreateRigidBody();
+        J = world.NewJitterBody(dynamic: body != null);
         J.Tag = this;
         J.Damping = (0f, 0f); // damping per second is ours
         J.AffectedByGravity = false; // gravity is ours, applied in the step that computes it

@@ -92,6 +92,9 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     /// <summary>A hull's points in the inner shape's frame; null for other shapes.</summary>
     internal JVector[]? HullPoints { get; init; }
 
+    /// <summary>Boxes round and inside the shape for ray queries, made on first use.</summary>
+    internal ShapeRayBounds RayBounds;
+
     HullFaces? faces;
     bool facesTried;
     HullBox? box;

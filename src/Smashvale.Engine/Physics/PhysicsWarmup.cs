@@ -9,7 +9,7 @@ namespace Smashvale.Engine.Physics;
 /// do the first contact reports, wheel steps and queries. Once per process, before the first physics
 /// world runs, a throwaway world drops every kind of collider on every other kind and on a triangle
 /// mesh, drives a wheeled body through a trigger and runs every query, so a match never stalls on its
-/// first crash.
+/// first crash. It makes a level's storage up front as well (<see cref="PhysicsWorld.Reserve"/>).
 /// </summary>
 internal static class PhysicsWarmup
 {
@@ -35,8 +35,9 @@ internal static class PhysicsWarmup
         try
         {
             using var world = new Scene.World();
-            world.AddModule(new PhysicsWorld(warmUp: false));
+            var physics = world.AddModule(new PhysicsWorld(warmUp: false));
             Build();
+            physics.Reserve(4); // a level's storage made at load, so its code is ready too
             var q = PhysicsWorld.For(world).Queries;
             var hits = new List<RayHit>();
             var found = new List<Collider>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Smashvale.Engine.Diagnostics;
 using Smashvale.Engine.Scene;
 using JWorld = Jitter2.World;
 
@@ -29,6 +30,8 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
     int staticVersion;
     int nextColliderId = 1;
     long stepIndex;
+
+    readonly LibraryReserve reserve = new();
 
     internal readonly ContactReporter Contacts;
     internal readonly TriggerTracker Triggers;
@@ -98,6 +101,43 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
     public int ColliderCount => colliders.Count;
     public int BodyCount => hosts.Count;
     public int ContactPairCount => Contacts.PairCount;
+
+    // ---------- the library's storage ----------
+
+    /// <summary>
+    /// Makes the physics library's storage for the level now, while it loads, so that a race or a match allocates
+    /// nothing when its cars first touch a wall, each other or a loose part: room for every static collider
+    /// registered so far (the level) and for <paramref name="movingBodies"/> bodies still to come (cars, flung
+    /// parts). Call it once the level is built, before the first physics step. It needs the world's moving bodies
+    /// to have no shapes yet (none has touched anything); otherwise it logs and makes nothing, and the storage grows
+    /// as it always did. Nothing of it is seen by the game: no contact, trigger or body of its own remains.
+    /// </summary>
+    public bool Reserve(int movingBodies)
+    {
+        var live = new List<Jitter2.Dynamics.RigidBody>(hosts.Count);
+        foreach (var h in hosts)
+        {
+            if (h.J.Shapes.Count > 0)
+            {
+                Log.Info($"[Physics] '{h.Transform.Owner.Name}' has been built into the physics already; the library's storage is not made up front.");
+                return false;
+            }
+            live.Add(h.J);
+        }
+        int staticColliders = 0;
+        foreach (var c in colliders)
+            if (c.State is { Host: null } && FindBody(c.Owner) == null) staticColliders++;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        reserve.Prime(Jitter, staticColliders, Math.Max(0, movingBodies), live);
+        double ms = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Log.Info($"[Physics] Storage made for {staticColliders} static colliders and {movingBodies} moving bodies in {ms:F1} ms.");
+        return true;
+    }
+
+    /// <summary>Bodies made ready by <see cref="Reserve"/> and not yet taken: static ones, moving ones.</summary>
+    public (int statics, int moving) ReservedBodiesWaiting => (reserve.StaticsWaiting, reserve.MovingWaiting);
+
+    internal Jitter2.Dynamics.RigidBody NewJitterBody(bool dynamic) => reserve.Take(Jitter, dynamic);
 
     // ---------- registration ----------
 

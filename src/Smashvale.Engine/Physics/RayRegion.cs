@@ -19,9 +19,10 @@ public sealed class RayRegion
     // Boxes are widened by this much, so that rounding never drops a shape that a ray touches.
     const float Slack = 1e-3f;
 
-    readonly List<IDynamicTreeProxy> found = [];
-    readonly List<Candidate> convex = [];
-    readonly List<Candidate> triangles = [];
+    // Room for a crowded spot from the start, so that a region seldom grows its lists in the middle of a race.
+    readonly List<IDynamicTreeProxy> found = new(32);
+    readonly List<Candidate> convex = new(32);
+    readonly List<Candidate> triangles = new(32);
     PhysicsQueries? queries;
     QueryFilter filter;
     Bounds region;
@@ -50,6 +51,53 @@ public sealed class RayRegion
             (proxy is TriangleShape ? triangles : convex).Add(new Candidate(proxy, bounds));
         }
         found.Clear();
+    }
+
+    /// <summary>
+    /// Which collider the ray meets first within <paramref name="maxDistance"/>, the one <see cref="Raycast"/>
+    /// names (of colliders at exactly the same distance, maybe another), without the distance: where the
+    /// shapes' boxes settle it, no exact ray test is run.
+    /// </summary>
+    public bool NearestCollider(Vector3 origin, Vector3 direction, float maxDistance, out Collider? collider)
+    {
+        collider = null;
+        var dir = PhysicsQueries.Direction(direction, out bool ok);
+        if (!ok || !(maxDistance > 0f) || queries == null) return false;
+        float length = float.IsFinite(maxDistance) ? maxDistance : 1e9f;
+        if (region.Contains(origin) && region.Contains(origin + dir * length) && SettledByBoxes(origin, dir, length, out collider))
+            return collider != null;
+        bool hit = Raycast(origin, direction, out var h, maxDistance);
+        collider = hit ? h.Collider : null;
+        return hit;
+    }
+
+    /// <summary>True when the boxes alone tell the first collider met (none, when the ray meets nothing).</summary>
+    bool SettledByBoxes(Vector3 origin, Vector3 dir, float length, out Collider? collider)
+    {
+        collider = null;
+        foreach (var c in triangles)
+            if (c.Box.MeetsSegment(origin, dir, length)) return false;
+        float bestFar = float.PositiveInfinity, bestNear = 0f, secondNear = float.PositiveInfinity;
+        foreach (var c in convex)
+        {
+            if (!c.Box.MeetsSegment(origin, dir, length)) continue;
+            if (c.Proxy is not ColliderShape shape) return false;
+            ref var bounds = ref shape.RayBounds;
+            if (!bounds.Made) bounds.Make(shape);
+            var meeting = bounds.Meet(shape, origin, dir, length, out float near, out float far);
+            if (meeting == ShapeRayBounds.Meeting.Miss) continue;
+            if (meeting == ShapeRayBounds.Meeting.Unsure) return false;
+            if (far < bestFar)
+            {
+                if (collider != null) secondNear = MathF.Min(secondNear, bestNear);
+                bestFar = far;
+                bestNear = near;
+                collider = shape.Collider;
+            }
+            else secondNear = MathF.Min(secondNear, near);
+        }
+        // The first shape's hit is surely nearer than any other's.
+        return collider == null || bestFar < secondNear;
     }
 
     /// <summary>The nearest hit along the ray within <paramref name="maxDistance"/>, as a ray cast through the tree finds it.</summary>

@@ -54,6 +54,69 @@ public class AllocationTests
         Assert.True(touch.Stays > 0);
     }
 
+    /// <summary>
+    /// A small level: a ground and a row of wall pieces, then <paramref name="movers"/> boxes that slide into the
+    /// walls and into each other, each meeting the others for the first time. Answers the bytes allocated from the
+    /// first step on.
+    /// </summary>
+    static long FirstTouches(bool reserve, int movers = 6)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        for (int i = 0; i < 12; i++)
+        {
+            var wall = new Smashvale.Engine.Scene.SceneObject("Wall" + i);
+            wall.Transform.Position = new Vector3(-6f + i, 0.75f, 4f);
+            wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(1f, 1.5f, 0.5f));
+        }
+        if (reserve) Assert.True(f.Physics.Reserve(movers));
+        var boxes = new List<RigidBody>();
+        for (int i = 0; i < movers; i++) boxes.Add(f.Box("Mover" + i, new Vector3(-2.5f + i, 0.5f, 0f)));
+        f.Steps(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // Into the walls, and the neighbours into each other, then all into one pile.
+        for (int i = 0; i < movers; i++) boxes[i].Velocity = new Vector3((i & 1) == 0 ? 3f : -3f, 0f, 6f);
+        f.Seconds(1.5f);
+        foreach (var b in boxes) b.Velocity = (new Vector3(0f, 0.5f, 3f) - b.Transform.Position) * 2f;
+        f.Seconds(1.5f);
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    [Fact]
+    public void A_level_whose_physics_storage_was_made_at_load_meets_its_first_touches_without_allocating()
+    {
+        FirstTouches(reserve: true); // a rehearsal: the code of every path is compiled
+        Assert.True(FirstTouches(reserve: false) > 0, "without the storage made up front, first touches grow the library's pools");
+        Assert.Equal(0, FirstTouches(reserve: true));
+    }
+
+    [Fact]
+    public void Making_the_storage_leaves_nothing_the_game_can_see_and_is_refused_once_bodies_have_shapes()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var early = f.Box("Early", new Vector3(0, 3f, 0)); // made before, not yet built into the physics
+        Assert.True(f.Physics.Reserve(4));
+        var (statics, moving) = f.Physics.ReservedBodiesWaiting;
+        Assert.Equal(1, statics);
+        Assert.Equal(4, moving);
+        Assert.Equal(0, f.Physics.Jitter.RawData.Contacts.Length);
+        foreach (var b in f.Physics.Jitter.RigidBodies)
+            Assert.True(b.Tag is BodyHost || (b.Shapes.Count == 0 && b.MotionType == Jitter2.Dynamics.MotionType.Static), "only the game's bodies and shapeless waiting ones");
+        Assert.Equal(Vector3.Zero, early.Velocity);
+        Assert.Equal(new Vector3(0, 3f, 0), early.Transform.Position);
+
+        var log = early.Owner.AddComponent<ContactLog>();
+        var late = f.Box("Late", new Vector3(5, 0.5f, 0));
+        f.Steps(1);
+        Assert.Equal((0, 3), f.Physics.ReservedBodiesWaiting);
+        Assert.Empty(log.Contacts);
+        f.Seconds(1.5f);
+        Assert.Equal(1, log.Count("begin")); // the ground, once it lands
+        Assert.InRange(late.Transform.Position.Y, 0.45f, 0.52f);
+        Assert.False(f.Physics.Reserve(4), "built bodies may touch: a step of the library's own would move them");
+    }
+
     /// <summary>Used by one test only, so that its type meets its first contact there.</summary>
     sealed class FirstTouch : Smashvale.Engine.Scene.Component
     {

@@ -110,7 +110,7 @@ public class QueryTests
     }
 
     [Fact]
-    public void Rays_cast_in_a_gathered_region_answer_as_rays_through_the_tree()
+    public void Rays_cast_in_a_gathered_region_answer_as_rays_through_the_tree_and_name_the_same_first_collider()
     {
         using var f = new PhysicsFixture();
         var floor = new SceneObject("Floor");
@@ -163,7 +163,9 @@ public class QueryTests
             float length = dir.Length() * (0.6f + rng.NextSingle());
             bool viaTree = P.Raycast(start, dir, out var expected, length, filter);
             Assert.Equal(viaTree, region.Raycast(start, dir, out var got, length));
+            Assert.Equal(viaTree, region.NearestCollider(start, dir, length, out var first));
             if (!viaTree) continue;
+            Assert.Same(expected.Collider, first);
             hits++;
             seen.Add(expected.Collider.Owner.Name);
             Assert.Same(expected.Collider, got.Collider);
@@ -176,6 +178,8 @@ public class QueryTests
         Assert.True(region.Raycast(new Vector3(0, 1, 12), Vector3.UnitZ, out var tie, 5f));
         Assert.True(P.Raycast(new Vector3(0, 1, 12), Vector3.UnitZ, out var treeTie, 5f, filter));
         Assert.Equal(treeTie.Distance, tie.Distance);
+        Assert.True(region.NearestCollider(new Vector3(0, 1, 12), Vector3.UnitZ, 5f, out var tied));
+        Assert.Contains(tied!.Owner.Name, new[] { "Left twin", "Right twin" });
         Assert.StartsWith("Twin", tie.Collider.Owner.Name.Split(' ')[1], StringComparison.OrdinalIgnoreCase);
         Assert.False(region.Raycast(origin, Vector3.Zero, out _, 5f));
         Assert.False(region.Raycast(origin, Vector3.UnitZ, out _, 0f));

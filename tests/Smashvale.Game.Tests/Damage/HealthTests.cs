@@ -134,6 +134,25 @@ public class HealthTests
     }
 
     [Fact]
+    public void Once_the_car_has_started_its_glass_breaks_stage_by_stage_without_making_a_material()
+    {
+        using var rig = new Rig(glassStages: 4);
+        var h = rig.Car();
+        CarEffects.I!.glassShatterPrefab = ""; // the bursts come from the pool the collision manager fills; only the panes are measured here
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (float health in (ReadOnlySpan<float>)[60f, 40f, 10f])
+        {
+            h.curHealth = health;
+            h.ChangeHealth(0f, false);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(3, h.glassI);
+        Assert.Equal(0, bytes);
+        Assert.Equal(Tint, Window(h).GetSharedMaterial(0)!.Color);
+        Assert.Equal(GlassMaterials.Shattered, Window(h).GetSharedMaterial(0)!.Name);
+    }
+
+    [Fact]
     public void The_stage_shown_lags_one_hit_behind_and_breaking_glass_bursts_for_two_seconds()
     {
         using var rig = new Rig(glassStages: 3);

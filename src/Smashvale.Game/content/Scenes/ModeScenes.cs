@@ -1,4 +1,5 @@
 using Smashvale.Engine.Diagnostics;
+using Smashvale.Engine.Physics;
 using Smashvale.Engine.Scene;
 using Smashvale.Game.Core;
 
@@ -13,6 +14,12 @@ internal static class ModeScenes
         if (world.Scenes.Definition(scene) != null) return;
         world.Scenes.Register(scene, SceneNames.BuildIndexOf(scene), _ => build());
     }
+
+    /// <summary>
+    /// Makes the physics library's storage for the built level and <paramref name="movingBodies"/> bodies to come,
+    /// so the cars' first touches mid-match allocate nothing (see <see cref="PhysicsWorld.Reserve"/>).
+    /// </summary>
+    public static void ReservePhysics(int movingBodies) => PhysicsWorld.For(World.Current).Reserve(movingBodies);
 
     /// <summary>
     /// Brings up the shell (loaded straight from the command line it is not up yet; made first, it loads the

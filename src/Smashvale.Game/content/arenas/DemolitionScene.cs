@@ -31,5 +31,11 @@ public static class DemolitionScene
         PlainScenes.AddDrivingPieces();
         if (MatchSimulation.IsOn(World.Current)) new SceneObject("MatchSimulation").AddComponent<MatchSimulation>();
         new SceneObject("SceneLoader").AddComponent<SceneLoader>(l => l.objectsDemolition = DemolitionGroup.Template);
+        // The arena is up; the cars come at the match's start, and each wreck flings its parts and wheels as bodies.
+        int cars = (GameSettings.I?.DifficultyAt(UtilityData.difficultyDemo)?.opponents ?? 0) + 1;
+        ModeScenes.ReservePhysics(cars * (1 + LooseBodiesPerCar));
     }
+
+    /// <summary>Bodies a wrecked car leaves: its flung parts and its wheels.</summary>
+    const int LooseBodiesPerCar = 8;
 }

@@ -42,5 +42,7 @@ public static class RaceScene
         PlainScenes.AddDrivingPieces();
         if (MatchSimulation.IsOn(World.Current)) new SceneObject("RaceSimulation").AddComponent<RaceSimulation>();
         new SceneObject("SceneLoader").AddComponent<SceneLoader>(l => l.objectsRacing = RaceGroup.Template);
+        // The track is up and the grid known; the cars (and a time trial's ghost) come at the race's start.
+        ModeScenes.ReservePhysics((RaceManager.I?.totalRacers ?? 0) + 1);
     }
 }

@@ -131,7 +131,7 @@ public sealed class OpponentControl : Component, ICarDriver
 
         if (Cast(origin, forward, forwardDistance, out var hit))
         {
-            if (IsRacer(hit) && hit.Transform is { } other)
+            if (IsRacer(hit) && hit!.Transform is { } other)
             {
                 overtakeTarget = other.Root;
                 if (!overtakeNow) AttemptOvertake();
@@ -180,9 +180,9 @@ public sealed class OpponentControl : Component, ICarDriver
     static Vector3 Turned(Vector3 forward, Vector3 up, (float Sin, float Cos) half) =>
         Vector3.Transform(forward, new Quaternion(up * half.Sin, half.Cos));
 
-    bool Cast(Vector3 origin, Vector3 direction, float length, out RayHit hit) => sensed.Raycast(origin, direction, out hit, length);
+    bool Cast(Vector3 origin, Vector3 direction, float length, out Collider? hit) => sensed.NearestCollider(origin, direction, length, out hit);
 
-    static bool IsRacer(in RayHit hit) => hit.Transform?.Root.Owner.GetComponent<Statistics>() != null;
+    static bool IsRacer(Collider? hit) => hit?.Transform.Root.Owner.GetComponent<Statistics>() != null;
 
     // ---------- driving ----------
 

@@ -29,6 +29,12 @@ public sealed class Health : Component
     MeshRenderer? BodyMR => car?.bodyMR;
     MeshRenderer? WindowMR => car?.windowMR;
 
+    /// <summary>
+    /// The window's pane of each glass stage, this car's own copies, made when the car starts: a crash then changes
+    /// the pane without making a material (or a stage's textures) mid-match. (The shatter bursts are made ready by the collision manager.)
+    /// </summary>
+    Material?[] panes = [];
+
     protected override void OnStart()
     {
         alive = true;
@@ -36,7 +42,24 @@ public sealed class Health : Component
         car = GetComponent<CarInfo>();
         isPlayer = GetComponent<IPlayerCarDriver>() != null;
         BodyMR?.GetMaterial(0)?.SetFloat(DamageProperty, 0f);
+        MakePanes();
         ShowGlass(0, shatter: false);
+    }
+
+    void MakePanes()
+    {
+        var effects = CarEffects.I;
+        var window = WindowMR;
+        if (window == null || effects == null || effects.glassMaterials.Length == 0) return;
+        var shown = window.GetSharedMaterial(0);
+        panes = new Material?[effects.glassMaterials.Length];
+        for (int i = 0; i < panes.Length; i++)
+        {
+            // The window's own copy of the stage's glass, as the renderer makes it.
+            window.SetSharedMaterial(0, GlassMaterials.Load(effects.glassMaterials[i]));
+            panes[i] = window.GetMaterial(0);
+        }
+        window.SetSharedMaterial(0, shown);
     }
 
     float Fraction => maxHealth > 0f ? curHealth / maxHealth : 0f;
@@ -97,8 +120,16 @@ public sealed class Health : Component
         if (windowMR == null || effects == null || effects.glassMaterials.Length == 0) return;
         var tint = windowMR.GetSharedMaterial(0)?.Color ?? Color.White;
         int i = Math.Clamp(stage, 0, effects.glassMaterials.Length - 1);
-        windowMR.SetSharedMaterial(0, GlassMaterials.Load(effects.glassMaterials[i]));
-        windowMR.GetMaterial(0)!.Color = tint;
+        if (i < panes.Length && panes[i] is { } pane)
+        {
+            pane.Color = tint;
+            windowMR.SetSharedMaterial(0, pane);
+        }
+        else
+        {
+            windowMR.SetSharedMaterial(0, GlassMaterials.Load(effects.glassMaterials[i]));
+            windowMR.GetMaterial(0)!.Color = tint;
+        }
         if (!shatter || string.IsNullOrEmpty(effects.glassShatterPrefab)) return;
         var template = World.Resources.LoadTemplate(effects.glassShatterPrefab);
         if (template == null) return;
