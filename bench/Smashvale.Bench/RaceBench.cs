@@ -15,7 +15,8 @@ namespace Smashvale.Bench;
 /// replay recording's storage, taken a thousand steps at a time and kept, and the results screen built
 /// once when the player's race ends; the last frame, in which the simulation writes the standings, is counted
 /// apart too (report_bytes). Optional arguments: game seconds (default 240), track index, race
-/// type (0..5), laps. The race is played twice, the first time untimed.
+/// type (0..5), laps. The race is played once untimed, then timed three times; the median run is told,
+/// with every run's speed-up (speedup_runs).
 /// </summary>
 public sealed class RaceBench : IBenchMode
 {
@@ -32,11 +33,25 @@ public sealed class RaceBench : IBenchMode
         // The same race played through first, so that every path of it (laps, finish, results) has been compiled
         // and optimised before anything is timed: after a shorter warm-up much of the timed race still ran
         // the first, unoptimised code.
-        Measure(seconds, track, type, laps, quiet: true);
-        Measure(seconds, track, type, laps, quiet: false);
+        Measure(seconds, track, type, laps);
+        // A race of a few game minutes takes about a second of wall time, which the machine's other work moves
+        // by a fifth either way: the same race is timed three times, each in a fresh world, and the median told.
+        var runs = new TimedRace[TimedRuns];
+        for (int i = 0; i < runs.Length; i++) runs[i] = Measure(seconds, track, type, laps);
+        var median = runs.OrderBy(r => r.Speedup).ElementAt(runs.Length / 2);
+        Console.WriteLine(FormattableString.Invariant(
+            $"bench race racers={median.Racers} sim_seconds={median.Sim:0.0} wall_seconds={median.Wall:0.00} speedup={median.Speedup:0.0} alloc_bytes_per_frame={median.BytesPerFrame:0.000} block_frames={median.BlockFrames} block_bytes={median.BlockBytes} report_bytes={median.ReportBytes} speedup_runs={string.Join('/', runs.Select(r => r.Speedup.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))}"));
+        if (median.Report.Length > 0) Console.Write(median.Report);
     }
 
-    static void Measure(float seconds, int track, int type, int laps, bool quiet)
+    const int TimedRuns = 3;
+
+    readonly record struct TimedRace(int Racers, double Sim, double Wall, double BytesPerFrame, long BlockFrames, long BlockBytes, long ReportBytes, string Report)
+    {
+        public double Speedup => Sim / Wall;
+    }
+
+    static TimedRace Measure(float seconds, int track, int type, int laps)
     {
         using var host = HeadlessGame.Boot();
         var world = host.World;
@@ -70,11 +85,7 @@ public sealed class RaceBench : IBenchMode
             frames++;
         }
         watch.Stop();
-        if (quiet) return;
-        double wall = watch.Elapsed.TotalSeconds, sim = world.Clock.Time;
-        int racers = RankManager.I?.totalRacers ?? 0;
-        Console.WriteLine(FormattableString.Invariant(
-            $"bench race racers={racers} sim_seconds={sim:0.0} wall_seconds={wall:0.00} speedup={sim / wall:0.0} alloc_bytes_per_frame={allocated / (double)Math.Max(1, counted):0.0} block_frames={blockFrames} block_bytes={blockBytes} report_bytes={reportBytes}"));
-        if (report.ToString().Length > 0) Console.Write(report.ToString());
+        return new TimedRace(RankManager.I?.totalRacers ?? 0, world.Clock.Time, watch.Elapsed.TotalSeconds,
+            allocated / (double)Math.Max(1, counted), blockFrames, blockBytes, reportBytes, report.ToString());
     }
 }

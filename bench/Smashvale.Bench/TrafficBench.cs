@@ -10,7 +10,8 @@ namespace Smashvale.Bench;
 
 /// <summary>
 /// The city map's traffic: the logic and physics of a frame without drawing (walker cars, physics traffic
-/// cars, the train, lights and stop zones, every police car chasing the player's car standing in the street), after a warm-up;
+/// cars, the train, lights and stop zones, every police car chasing the player's car standing in the street), after a warm-up
+/// (a first drive untimed in a world of its own, then 600 frames of the timed one);
 /// then, when a display is there (xvfb-run), the whole frame of the map drawn at 1280×720.
 /// Options: --frames N (default 600), --chasers N (police cars chasing, default all of them).
 /// </summary>
@@ -18,11 +19,20 @@ public sealed class TrafficBench : IBenchMode
 {
     public string Name => "traffic";
     const string Map = "MapCity";
+    const int WarmupDriveFrames = 3000;
 
     public void Run(string[] args)
     {
         int frames = args.SkipWhile(a => a != "--frames").Skip(1).FirstOrDefault() is { } f && int.TryParse(f, out int n) && n > 0 ? n : 600;
         int chasers = args.SkipWhile(a => a != "--chasers").Skip(1).FirstOrDefault() is { } c && int.TryParse(c, out int k) && k >= 0 ? k : int.MaxValue;
+        // A first drive untimed, in a world of its own: the runtime finishes compiling the frame's code
+        // (its optimised compiles come a few thousand frames in), so the timed drive measures the game and not the compiler.
+        using (var warm = new HeadlessHost())
+        {
+            Load(warm.World, warm.Frame);
+            StartChases(warm.World, chasers);
+            for (int i = 0; i < WarmupDriveFrames; i++) warm.Frame(HeadlessHost.DefaultFrameDelta);
+        }
         using (var host = new HeadlessHost())
         {
             Load(host.World, host.Frame);

@@ -89,54 +89,40 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
 
     public Collider Collider { get; }
 
-    /// <summary>A hull's points in the inner shape's frame; null for other shapes.</summary>
-    internal JVector[]? HullPoints { get; init; }
+    /// <summary>A hull's points in the inner shape's frame; null for other shapes. Its box and faces are made with
+    /// it, while the level or the car is built, so the first wheel that meets the hull mid-race allocates nothing.</summary>
+    internal JVector[]? HullPoints
+    {
+        get => hullPoints;
+        init
+        {
+            hullPoints = value;
+            if (value is not { Length: > 0 }) return;
+            var shift = OriginalShape is PointCloudShape cloud ? cloud.Shift : JVector.Zero;
+            var p = new Vector3[value.Length];
+            for (int i = 0; i < p.Length; i++) p[i] = (value[i] + shift).ToV();
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            foreach (var v in p)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+            HullBox = new HullBox(0.5f * (min + max), 0.5f * (max - min));
+            Faces = HullFaces.Of(p);
+        }
+    }
+
+    readonly JVector[]? hullPoints;
 
     /// <summary>Boxes round and inside the shape for ray queries, made on first use.</summary>
     internal ShapeRayBounds RayBounds;
 
-    HullFaces? faces;
-    bool facesTried;
-    HullBox? box;
-
     /// <summary>The bounds of a hull's points in the inner shape's frame, for the wheels' pre-test; null for other shapes.</summary>
-    internal HullBox? HullBox
-    {
-        get
-        {
-            if (box == null && HullPoints is { Length: > 0 } points)
-            {
-                var shift = OriginalShape is PointCloudShape cloud ? cloud.Shift : JVector.Zero;
-                var min = new Vector3(float.MaxValue);
-                var max = new Vector3(float.MinValue);
-                foreach (var p in points)
-                {
-                    var v = (p + shift).ToV();
-                    min = Vector3.Min(min, v);
-                    max = Vector3.Max(max, v);
-                }
-                box = new HullBox(0.5f * (min + max), 0.5f * (max - min));
-            }
-            return box;
-        }
-    }
+    internal HullBox? HullBox { get; private set; }
 
-    /// <summary>The hull's faces for the wheels' closed-form sweep, found on first use; null when the hull has none to offer.</summary>
-    internal HullFaces? Faces
-    {
-        get
-        {
-            if (!facesTried && HullPoints is { } points)
-            {
-                facesTried = true;
-                var shift = OriginalShape is PointCloudShape cloud ? cloud.Shift : JVector.Zero;
-                var p = new Vector3[points.Length];
-                for (int i = 0; i < p.Length; i++) p[i] = (points[i] + shift).ToV();
-                faces = HullFaces.Of(p);
-            }
-            return faces;
-        }
-    }
+    /// <summary>The hull's faces for the wheels' closed-form sweep; null for other shapes and hulls with none to offer.</summary>
+    internal HullFaces? Faces { get; private set; }
 }
 
 /// <summary>A box around a hull in its own frame: its centre and half extents.</summary>

@@ -28,14 +28,15 @@ internal sealed class WheelGroundProbe(PhysicsWorld world)
     /// <summary>What the pre-tests of the physics library's general sweep allow beyond the exact reach (m): more than its own tolerance.</summary>
     const float GeneralSweepSlack = 1e-3f;
 
-    readonly List<IDynamicTreeProxy> found = [];
+    // Sized for the densest stretch of a level and a full grid, so no list grows in the middle of a race.
+    readonly List<IDynamicTreeProxy> found = new(256);
     /// <summary>Every body's shapes this step, in the bodies' order; <see cref="byLowX"/> lists them along x.</summary>
-    readonly List<GroundShape> moving = [];
-    float[] lowX = new float[64];
-    int[] byLowX = new int[64];
+    readonly List<GroundShape> moving = new(128);
+    float[] lowX = new float[128];
+    int[] byLowX = new int[128];
     float movingWidest;
     /// <summary>The current body's candidates, with their bounds kept beside them for the per-wheel test.</summary>
-    readonly List<Near> near = [];
+    readonly List<Near> near = new(64);
     LevelGroundCache? level;
 
     /// <summary>A candidate: its bounds and where it is kept (0 and up in the body's level shapes, below 0 among the bodies' shapes).</summary>

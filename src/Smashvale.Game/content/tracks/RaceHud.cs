@@ -58,6 +58,14 @@ public static class RaceHud
         return hud;
     }
 
-    static Text Line(Transform parent, string name, float y, float height, float size, Color colour) =>
-        UiBuild.Text(UiBuild.Pinned(name, parent, UiBuild.TopLeft, new Vector2(18f, y), new Vector2(270f, height)), "", size, colour, TextAnchor.MiddleLeft);
+    /// <summary>Room in each panel line for its longest text ("Last: " and a time), made with the panel, so the
+    /// first lap written mid-race makes no garbage.</summary>
+    const int LineChars = 48;
+
+    static Text Line(Transform parent, string name, float y, float height, float size, Color colour)
+    {
+        var text = UiBuild.Text(UiBuild.Pinned(name, parent, UiBuild.TopLeft, new Vector2(18f, y), new Vector2(270f, height)), "", size, colour, TextAnchor.MiddleLeft);
+        text.ReserveChars(LineChars);
+        return text;
+    }
 }

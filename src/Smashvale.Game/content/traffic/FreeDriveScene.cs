@@ -54,7 +54,13 @@ public static class FreeDriveScene
             l.objectsFreeDrive = FreeDriveGroup.Template;
             l.freeDriveSpawn = spawn.Transform;
         });
+        // The map is up; the player's car and the physics-driven traffic come when the scene starts.
+        var t = built?.Data.traffic;
+        ModeScenes.ReservePhysics(1 + (t?.physicsCars ?? 0) + (t?.police ?? 0) + LooseBodies);
     }
+
+    /// <summary>Props and parts knocked loose at once that the physics storage is made ready for.</summary>
+    const int LooseBodies = 16;
 
     /// <summary>Walker cars and physics cars over the roads, trains over the rails.</summary>
     static void Spawners(LevelData level, RoadGraphBuilder.Built traffic)
