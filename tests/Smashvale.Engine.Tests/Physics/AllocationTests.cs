@@ -90,6 +90,43 @@ public class AllocationTests
         Assert.Equal(0, FirstTouches(reserve: true));
     }
 
+    /// <summary>
+    /// A car drives from flat ground onto a low static mound ahead of it; answers whether any wheel stood on the
+    /// mound, and the bytes allocated from the moment the car sets off.
+    /// </summary>
+    static (bool onMound, long bytes) DriveOntoMound()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var mound = new Smashvale.Engine.Scene.SceneObject("Mound");
+        mound.Transform.Position = new Vector3(0f, 0f, 10f);
+        var hull = mound.AddComponent<ConvexHullCollider>(c => c.Points =
+        [
+            new(-4, 0, -4), new(4, 0, -4), new(4, 0, 4), new(-4, 0, 4),
+            new(-2, 0.4f, -2), new(2, 0.4f, -2), new(2, 0.4f, 2), new(-2, 0.4f, 2),
+        ]);
+        var car = new TestCar(new Vector3(0, TestCar.RestHeight, 0), Quaternion.Identity);
+        f.Steps(10);
+        bool onMound = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        car.Drive(300f);
+        for (int i = 0; i < 200 && !onMound; i++)
+        {
+            f.Steps(1);
+            foreach (var w in car.Wheels) onMound |= w.GetGroundHit(out var hit) && hit.Collider == hull;
+        }
+        return (onMound, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_wheel_first_meeting_a_static_hull_mid_drive_allocates_nothing()
+    {
+        DriveOntoMound(); // a rehearsal: the code of every path is compiled
+        var (onMound, bytes) = DriveOntoMound();
+        Assert.True(onMound, "the car reaches the mound");
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Making_the_storage_leaves_nothing_the_game_can_see_and_is_refused_once_bodies_have_shapes()
     {
