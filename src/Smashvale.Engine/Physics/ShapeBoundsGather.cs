@@ -18,14 +18,10 @@ public sealed class ShapeBoundsGather
     {
         boxes.Clear();
         if (!JitterMath.IsFinite(area.Min) || !JitterMath.IsFinite(area.Max)) return 0;
-        world.FlushStructure();
-        var box = new JBoundingBox(area.Min.ToJ(), area.Max.ToJ());
         candidates.Clear();
-        world.Jitter.DynamicTree.Query(candidates, in box);
+        world.Queries.Gather(new JBoundingBox(area.Min.ToJ(), area.Max.ToJ()), candidates, in filter);
         foreach (var proxy in candidates)
         {
-            if (proxy is not IColliderShape link || link.Collider.State is not { Registered: true }) continue;
-            if (!filter.Accepts(link.Collider, world.Matrix)) continue;
             var b = proxy.WorldBoundingBox;
             boxes.Add(Bounds.FromMinMax(b.Min.ToV(), b.Max.ToV()));
         }

@@ -40,28 +40,11 @@ public sealed class SensorRays
         if (!(l > 1e-9f)) return false;
         var d = direction / l;
         for (int i = 0; i < boxes.Count; i++)
-            if (Crosses(origin, d, length, boxes[i])) return queries.Raycast(origin, direction, out hit, length, in filter);
+        {
+            var box = boxes[i];
+            if (Bounds.FromMinMax(box.Min - new Vector3(Skin), box.Max + new Vector3(Skin)).MeetsSegment(origin, d, length))
+                return queries.Raycast(origin, direction, out hit, length, in filter);
+        }
         return false;
-    }
-
-    /// <summary>True when the segment from <paramref name="o"/> along the unit <paramref name="d"/> for <paramref name="length"/> meets the (widened) box.</summary>
-    static bool Crosses(Vector3 o, Vector3 d, float length, Bounds box)
-    {
-        var min = box.Min - new Vector3(Skin);
-        var max = box.Max + new Vector3(Skin);
-        float enter = 0f, exit = length;
-        return Slab(o.X, d.X, min.X, max.X, ref enter, ref exit)
-            && Slab(o.Y, d.Y, min.Y, max.Y, ref enter, ref exit)
-            && Slab(o.Z, d.Z, min.Z, max.Z, ref enter, ref exit);
-    }
-
-    static bool Slab(float o, float d, float min, float max, ref float enter, ref float exit)
-    {
-        if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
-        float a = (min - o) / d, b = (max - o) / d;
-        if (a > b) (a, b) = (b, a);
-        if (a > enter) enter = a;
-        if (b < exit) exit = b;
-        return enter <= exit;
     }
 }
