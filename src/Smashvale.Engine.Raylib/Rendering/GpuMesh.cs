@@ -66,7 +66,7 @@ internal sealed unsafe class GpuMesh : IDisposable
     public MathX.Bounds SkinBounds;
     public int TriangleCount { get; private set; }
     bool[] faceted = [];
-    // Only for a mesh that has not changed since its first upload, in one chunk: scenery, props, cars not yet dented.
+    // Only for a large mesh that has not changed since its first upload, in one chunk: merged scenery, the ground.
     TriangleRuns? runs;
 
     /// <summary>

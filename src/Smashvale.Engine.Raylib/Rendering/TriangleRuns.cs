@@ -39,9 +39,13 @@ internal sealed class TriangleRuns
         spans = new int[2 * most];
     }
 
-    /// <summary>The runs of every large sub-mesh, or null when no sub-mesh is large enough. Indices are known to be in range.</summary>
+    /// <summary>
+    /// The runs of every large sub-mesh, or null when none is large enough or the whole mesh is hardly bigger than a run (a car,
+    /// a prop: in view or not as a whole). Indices are known to be in range.
+    /// </summary>
     public static TriangleRuns? Of(Mesh mesh)
     {
+        if (mesh.Bounds.Size.Length() <= 2f * MaxRunDiagonal) return null;
         int subs = mesh.SubMeshCount;
         var first = new int[subs];
         var count = new int[subs];
