@@ -16,6 +16,9 @@ namespace Smashvale.Bench;
 /// (block_frames, block_bytes): the replay recording's storage, taken a thousand steps at a time and kept.
 /// The pose hash at the end tells two runs of the same match apart from two different matches. The physics
 /// library's own step is timed apart: floor_speedup is the speed-up if a frame cost nothing else.
+/// The match is played once in the fresh process (cold_speedup: what a one-off headless match gets, its code
+/// still being compiled and optimised as it runs), then timed three times, each in a fresh world; the median
+/// run is told, with every run's speed-up (speedup_runs). Every run of the process must end in the same pose.
 /// Optional arguments: game seconds (default 180), arena index, difficulty (default the largest).
 /// </summary>
 public sealed class DemolitionBench : IBenchMode
@@ -27,11 +30,24 @@ public sealed class DemolitionBench : IBenchMode
         float seconds = args.Length > 0 ? float.Parse(args[0], System.Globalization.CultureInfo.InvariantCulture) : 180f;
         int arena = args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0;
         int difficulty = args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : -1;
-        Measure(20f, arena, difficulty, quiet: true); // lets the JIT settle before anything is timed
-        Measure(seconds, arena, difficulty, quiet: false);
+        // The whole match played through first: after a shorter warm-up most of the timed match still ran code
+        // that was not yet optimised, and the figure told how far the compiler had got rather than the match.
+        var cold = Measure(seconds, arena, difficulty);
+        var runs = new TimedMatch[TimedRuns];
+        for (int i = 0; i < runs.Length; i++) runs[i] = Measure(seconds, arena, difficulty);
+        var median = runs.OrderBy(r => r.Speedup).ElementAt(runs.Length / 2);
+        Console.WriteLine(FormattableString.Invariant(
+            $"{median.Line} cold_speedup={cold.Speedup:0.0} speedup_runs={string.Join('/', runs.Select(r => r.Speedup.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)))}"));
+        if (median.Report.Length > 0) Console.Write(median.Report);
+        if (runs.Any(r => r.PoseHash != cold.PoseHash))
+            Console.WriteLine($"bench demolition: the runs ended in different poses ({string.Join(", ", runs.Prepend(cold).Select(r => r.PoseHash.ToString("x16")))}): the match does not repeat");
     }
 
-    static void Measure(float seconds, int arena, int difficulty, bool quiet)
+    const int TimedRuns = 3;
+
+    readonly record struct TimedMatch(double Speedup, ulong PoseHash, string Line, string Report);
+
+    static TimedMatch Measure(float seconds, int arena, int difficulty)
     {
         using var host = HeadlessGame.Boot();
         var world = host.World;
@@ -72,13 +88,13 @@ public sealed class DemolitionBench : IBenchMode
             frames++;
         }
         watch.Stop();
-        if (quiet) return;
         double wall = watch.Elapsed.TotalSeconds, sim_ = world.Clock.Time;
         // The floor: the speed-up if every frame cost only the physics library's own step.
         double library = world.Profile.LibraryStepMsPerFrame, floor = library > 0 ? dt * 1000.0 / library : 0;
         int opponents = GameManager.I?.ememyCars.Count ?? 0;
-        Console.WriteLine(FormattableString.Invariant(
-            $"bench demolition arena={arena} difficulty={difficulty} opponents={opponents} stuck_fraction={stuck.Fraction:0.000} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} physics_ms_per_frame={world.Profile.PhysicsMsPerFrame:0.000} logic_ms_per_frame={world.Profile.LogicMsPerFrame:0.000} wheels_ms_per_frame={world.Profile.WheelMsPerFrame:0.000} library_step_ms_per_frame={library:0.000} floor_speedup={floor:0.0} alloc_bytes_per_frame={allocated / (double)Math.Max(1, counted):0.0} median_alloc_bytes_per_frame={(perFrame.Count > 0 ? BenchStats.Median(perFrame) : 0):0} block_frames={blockFrames} block_bytes={blockBytes} pose_hash={PoseHash.Of(world):x16}"));
-        if (sim.ToString().Length > 0) Console.Write(sim.ToString());
+        ulong poseHash = PoseHash.Of(world);
+        string line = FormattableString.Invariant(
+            $"bench demolition arena={arena} difficulty={difficulty} opponents={opponents} stuck_fraction={stuck.Fraction:0.000} sim_seconds={sim_:0.0} wall_seconds={wall:0.00} speedup={sim_ / wall:0.0} physics_ms_per_frame={world.Profile.PhysicsMsPerFrame:0.000} logic_ms_per_frame={world.Profile.LogicMsPerFrame:0.000} wheels_ms_per_frame={world.Profile.WheelMsPerFrame:0.000} library_step_ms_per_frame={library:0.000} floor_speedup={floor:0.0} alloc_bytes_per_frame={allocated / (double)Math.Max(1, counted):0.0} median_alloc_bytes_per_frame={(perFrame.Count > 0 ? BenchStats.Median(perFrame) : 0):0} block_frames={blockFrames} block_bytes={blockBytes} pose_hash={poseHash:x16}");
+        return new TimedMatch(sim_ / wall, poseHash, line, sim.ToString());
     }
 }
