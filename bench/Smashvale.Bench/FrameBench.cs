@@ -25,7 +25,8 @@ namespace Smashvale.Bench;
 /// --floors (after each frame, the same frame drawn cheaper, to show what its pixels cost: every surface in plain colour without
 /// the UI, the UI over cleared views, and the cleared views alone),
 /// --lod-ab (frames in blocks of ten with levels of detail on and off in turn, in one process: the medians of each),
-/// --lod-diff DIR (one still frame drawn with levels of detail and without: both screenshots and the pixels that differ).
+/// --lod-diff DIR (one still frame drawn with levels of detail and without: both screenshots and the pixels that differ),
+/// --culling-ab and --culling-diff DIR (the same for culling within what is in view, large meshes by runs and particles one by one, against not).
 /// </summary>
 public sealed class FrameBench : IBenchMode
 {
@@ -48,8 +49,9 @@ public sealed class FrameBench : IBenchMode
         if (shots != null) Directory.CreateDirectory(shots);
         var sizes = Option(args, "--sizes")?.Split(',') ?? ["1280x720", "1920x1080"];
         var scenes = Option(args, "--scenes")?.Split(',') ?? ["demolition", "city"];
-        bool lodAb = args.Contains("--lod-ab");
-        var lodDiff = Option(args, "--lod-diff");
+        var toggle = args.Contains("--culling-ab") || Option(args, "--culling-diff") != null ? Toggle.Culling : Toggle.Lod;
+        bool lodAb = args.Contains("--lod-ab") || args.Contains("--culling-ab");
+        var lodDiff = Option(args, "--lod-diff") ?? Option(args, "--culling-diff");
         int listDraws = Option(args, "--draws") is { } d && int.TryParse(d, out int nd) && nd > 0 ? nd : 0;
         var quality = Option(args, "--quality") is { } q && Enum.TryParse<Utility.GraphicsQuality>(q, ignoreCase: true, out var parsed) ? parsed : DefaultQuality;
         Floor[] floors = args.Contains("--floors") ? [Floor.Full, .. Floors] : [Floor.Full];
@@ -68,7 +70,7 @@ public sealed class FrameBench : IBenchMode
             {
                 if (lodAb || lodDiff != null)
                 {
-                    if (floor == Floor.Full) CompareLods(window, scene, quality, frames, lodAb, lodDiff, $"{scene}-{w}x{h}");
+                    if (floor == Floor.Full) CompareLods(window, scene, quality, frames, lodAb, lodDiff, $"{scene}-{w}x{h}", toggle);
                     continue;
                 }
                 var shot = shots == null ? null : Path.Combine(shots, floor == Floor.Full ? $"{scene}-{w}x{h}.png" : $"{scene}-{w}x{h}-{floor.Name}.png");
@@ -86,6 +88,13 @@ public sealed class FrameBench : IBenchMode
     }
 
     static readonly Floor[] Floors = [new("plain_no_ui", DrawFloor.PlainColour, false), new("ui_only", DrawFloor.ClearOnly, true), new("clear", DrawFloor.ClearOnly, false)];
+
+    /// <summary>A way of drawing to compare on and off in one process: levels of detail, or culling within what is in view.</summary>
+    sealed record Toggle(string Name, Action<WorldRenderer, bool> Set)
+    {
+        public static readonly Toggle Lod = new("lod", (r, on) => r.LodErrorPixels = on ? Engine.Graphics.MeshLods.MaxErrorPixels : 0f);
+        public static readonly Toggle Culling = new("culling", (r, on) => r.FineCulling = on);
+    }
 
     readonly record struct Result(double Median, double P95, int DrawCalls, int Triangles, int Particles, double ParticleFill, double Physics, double Logic, double Submit, double Ui, double Audio, double Present, long Alloc);
 
@@ -117,16 +126,16 @@ public sealed class FrameBench : IBenchMode
     }
 
     /// <summary>
-    /// Levels of detail on against off in one process, so that both meet the same load: blocks of ten frames in turn (the
-    /// medians of each, with submission and triangles), and a still frame drawn both ways with the pixels that differ.
+    /// A way of drawing (levels of detail by default) on against off in one process, so that both meet the same load: blocks
+    /// of ten frames in turn (the medians of each, with submission and triangles), and a still frame drawn both ways with the
+    /// pixels that differ.
     /// </summary>
-    static void CompareLods(RaylibWindow window, string scene, Utility.GraphicsQuality quality, int frames, bool ab, string? diffDir, string label)
+    static void CompareLods(RaylibWindow window, string scene, Utility.GraphicsQuality quality, int frames, bool ab, string? diffDir, string label, Toggle toggle)
     {
         using var host = new RaylibHost(new World(Engine.MathX.Rng.DefaultSeed), window);
         Load(host.World, scene, quality);
         for (int i = 0; i < Warmup; i++) host.RunFrame(Delta);
         var renderer = host.World.GetModule<WorldRenderer>()!;
-        float on = renderer.LodErrorPixels;
         if (ab)
         {
             var times = new[] { new List<double>(), new List<double>() };
@@ -136,15 +145,15 @@ public sealed class FrameBench : IBenchMode
             for (int block = 0; block * 10 < frames * 2; block++)
             {
                 int k = block % 2;
-                renderer.LodErrorPixels = k == 0 ? on : 0f;
-                host.RunFrame(Delta); // the first frame after a switch uploads the other forms
+                toggle.Set(renderer, k == 0);
+                host.RunFrame(Delta); // the first frame after a switch uploads what the other way draws
                 profile.Reset();
                 var (t, _) = BenchStats.TimeFrames(10, () => { host.RunFrame(Delta); tris[k].Add(renderer.Triangles); });
                 times[k].AddRange(t);
                 submit[k].Add(profile.ModuleMsPerFrame<WorldRenderer>());
             }
             Console.WriteLine(FormattableString.Invariant(
-                $"bench frame lod-ab {label} on: median_frame_ms={BenchStats.Median(times[0]):F2} submit_3d_ms={BenchStats.Median(submit[0]):F2} triangles={BenchStats.Median(tris[0]):F0}  off: median_frame_ms={BenchStats.Median(times[1]):F2} submit_3d_ms={BenchStats.Median(submit[1]):F2} triangles={BenchStats.Median(tris[1]):F0}"));
+                $"bench frame {toggle.Name}-ab {label} on: median_frame_ms={BenchStats.Median(times[0]):F2} submit_3d_ms={BenchStats.Median(submit[0]):F2} triangles={BenchStats.Median(tris[0]):F0}  off: median_frame_ms={BenchStats.Median(times[1]):F2} submit_3d_ms={BenchStats.Median(submit[1]):F2} triangles={BenchStats.Median(tris[1]):F0}"));
         }
         if (diffDir != null)
         {
@@ -153,17 +162,17 @@ public sealed class FrameBench : IBenchMode
             host.World.Clock.TimeScale = 0f;
             host.RunFrame(0f);
             ScreenPixels? with = null, without = null;
-            renderer.LodErrorPixels = on;
-            host.RunFrame(0f, () => { with = ScreenCapture.Read(); ScreenCapture.Save(Path.Combine(diffDir, label + "-lod.png")); });
-            renderer.LodErrorPixels = 0f;
+            toggle.Set(renderer, true);
+            host.RunFrame(0f, () => { with = ScreenCapture.Read(); ScreenCapture.Save(Path.Combine(diffDir, $"{label}-{toggle.Name}.png")); });
+            toggle.Set(renderer, false);
             host.RunFrame(0f, () => { without = ScreenCapture.Read(); ScreenCapture.Save(Path.Combine(diffDir, label + "-full.png")); });
             // A still frame is not quite still (the chase camera settles): a second frame drawn whole shows how much.
             ScreenPixels? again = null;
             host.RunFrame(0f, () => again = ScreenCapture.Read());
-            renderer.LodErrorPixels = on;
+            toggle.Set(renderer, true);
             var (differ, far) = Differences(with!, without!);
             var (still, stillFar) = Differences(without!, again!);
-            Console.WriteLine($"bench frame lod-diff {label} pixels={with!.Pixels.Length} differ={differ} differ_by_more_than_32={far} (two frames drawn whole: {still}, {stillFar})");
+            Console.WriteLine($"bench frame {toggle.Name}-diff {label} pixels={with!.Pixels.Length} differ={differ} differ_by_more_than_32={far} (two frames drawn whole: {still}, {stillFar})");
             SaveDifference(with, without!, Path.Combine(diffDir, label + "-difference.png"));
         }
     }

@@ -66,6 +66,8 @@ internal sealed unsafe class GpuMesh : IDisposable
     public MathX.Bounds SkinBounds;
     public int TriangleCount { get; private set; }
     bool[] faceted = [];
+    // Only for a large mesh that has not changed since its first upload, in one chunk: merged scenery, the ground.
+    TriangleRuns? runs;
 
     /// <summary>
     /// Whether every triangle of a sub-mesh has one normal at its three corners (boxes, planes, cut faces): light from far
@@ -112,6 +114,7 @@ internal sealed unsafe class GpuMesh : IDisposable
         }
         if (skinned) Array.Clear(faceted);
         else if (firstUpload || v.Normals != uploaded.Normals || v.Triangles != uploaded.Triangles) FindFacets(mesh);
+        runs = firstUpload && !skinned && !split && !broken && chunks.Count == 1 ? TriangleRuns.Of(mesh) : null;
         vertexCount = n;
         uploaded = v;
         meshVersion = mesh.Version;
@@ -144,17 +147,45 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     static ReadOnlySpan<T> AttributeOr<T>(ReadOnlySpan<T> values, int n, ReadOnlySpan<T> fallback) => values.Length == n ? values : fallback;
 
-    /// <summary>Draws one sub-mesh with the shader already bound.</summary>
-    public void Draw(int subMesh)
+    /// <summary>Draws one sub-mesh whole with the shader already bound; answers the calls made.</summary>
+    public int Draw(int subMesh)
     {
-        if (broken) return;
+        if (broken) return 0;
+        int calls = 0;
         foreach (var c in chunks)
         {
             if (subMesh >= c.RangeCount.Length || c.RangeCount[subMesh] == 0) continue;
             Rlgl.EnableVertexArray(c.Vao);
             Rlgl.DrawVertexArrayElements(c.RangeStart[subMesh], c.RangeCount[subMesh], null);
             Rlgl.DisableVertexArray();
+            calls++;
         }
+        return calls;
+    }
+
+    /// <summary>
+    /// Draws what of one sub-mesh the frustum may see, placed by <paramref name="model"/>, with the shader already bound:
+    /// a large one of a mesh that does not change in the runs of it in view, any other whole. Answers the calls made.
+    /// </summary>
+    public int Draw(int subMesh, Frustum frustum, in Matrix4x4 model, out int triangles)
+    {
+        if (broken || runs == null || !runs.Covers(subMesh))
+        {
+            triangles = SubMeshTriangles(subMesh);
+            return Draw(subMesh);
+        }
+        var c = chunks[0];
+        var spans = runs.Seen(subMesh, frustum, model);
+        triangles = 0;
+        if (spans.IsEmpty) return 0;
+        Rlgl.EnableVertexArray(c.Vao);
+        for (int i = 0; i < spans.Length; i += 2)
+        {
+            Rlgl.DrawVertexArrayElements(c.RangeStart[subMesh] + spans[i], spans[i + 1], null);
+            triangles += spans[i + 1] / 3;
+        }
+        Rlgl.DisableVertexArray();
+        return spans.Length / 2;
     }
 
     public int SubMeshTriangles(int subMesh)

@@ -55,19 +55,24 @@ internal sealed unsafe class ParticleBatch : IDisposable
         return id;
     }
 
-    /// <summary>Writes and draws the system's live particles facing a camera with these right and up axes; returns the particles drawn.</summary>
-    public int Draw(ParticleSystem system, Vector3 right, Vector3 up)
+    /// <summary>
+    /// Writes and draws the system's live particles facing a camera with these right and up axes; returns the particles drawn.
+    /// One wholly out of <paramref name="frustum"/> (when given), or wholly see-through, would leave no mark: it is not written at all.
+    /// </summary>
+    public int Draw(ParticleSystem system, Vector3 right, Vector3 up, Frustum? frustum)
     {
         var live = system.Particles;
-        int drawn = 0;
-        while (drawn < live.Length)
+        int drawn = 0, next = 0;
+        while (next < live.Length)
         {
-            int n = Math.Min(capacity, live.Length - drawn);
-            for (int k = 0; k < n; k++)
+            int n = 0;
+            for (; next < live.Length && n < capacity; next++)
             {
-                ref readonly var p = ref live[drawn + k];
+                ref readonly var p = ref live[next];
                 float half = system.CurrentSize(p) * 0.5f;
                 Color32 c = system.CurrentColor(p);
+                // The square turned any way stays within the circle through its corners.
+                if (frustum != null && (c.A == 0 || !frustum.SeesSphere(p.Position, half * 1.4142136f))) continue;
                 var r = right * half;
                 var u = up * half;
                 if (p.Rotation != 0f)
@@ -75,13 +80,15 @@ internal sealed unsafe class ParticleBatch : IDisposable
                     var (sin, cos) = MathF.SinCos(p.Rotation * MathX.Mathf.Deg2Rad);
                     (r, u) = (r * cos + u * sin, u * cos - r * sin);
                 }
-                int v = k * 4;
+                int v = n * 4;
                 positions[v] = p.Position - r - u;
                 positions[v + 1] = p.Position - r + u;
                 positions[v + 2] = p.Position + r + u;
                 positions[v + 3] = p.Position + r - u;
                 colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = c;
+                n++;
             }
+            if (n == 0) break;
             fixed (Vector3* pp = positions) Rlgl.UpdateVertexBuffer(positionBuffer, pp, n * 4 * sizeof(Vector3), 0);
             fixed (Color32* cp = colors) Rlgl.UpdateVertexBuffer(colorBuffer, cp, n * 4 * sizeof(Color32), 0);
             Rlgl.EnableVertexArray(vao);

@@ -81,6 +81,12 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     /// <summary>How far, in pixels, a coarser form of a mesh may stray and still be drawn in its place; 0 draws every mesh whole.</summary>
     public float LodErrorPixels { get; set; } = MeshLods.MaxErrorPixels;
 
+    /// <summary>
+    /// Whether what passes the view test as a whole is tested again in parts: the large sub-meshes of a mesh that does not change
+    /// drawn only in the runs of them in view, particles only those in view and not wholly see-through. Off (for measuring), drawn whole.
+    /// </summary>
+    public bool FineCulling { get; set; } = true;
+
     /// <summary>For measuring what a pixel costs: draw as the materials ask, in plain colour, or clear the views only.</summary>
     public DrawFloor Floor { get; set; }
     /// <summary>When set, every draw of a frame is listed here (cleared per frame): for finding what a frame spends its triangles on.</summary>
@@ -357,8 +363,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         // sets its surface and textures once.
         if (surfaceMaterial != m || surfaceVersion != m.Version) SetSurface(shader, m);
         SetTransform(shader, model, viewProjection);
-        gpu.Draw(subMesh);
-        DrawCalls++;
+        int calls = FineCulling ? gpu.Draw(subMesh, frustum, model, out tris) : gpu.Draw(subMesh);
+        DrawCalls += calls;
         Triangles += tris;
         DrawLog?.Add(new DrawRecord(drawing, subMesh, tris, m.Name));
     }
@@ -470,8 +476,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             surfaceMaterial = null;
             BindTextures(m?.MainTexture ?? dot, clear, clear);
             SetTransform(shader, Matrix4x4.Identity, viewProjection);
-            ParticlesDrawn += particleBatch.Draw(ps, right, up);
-            DrawCalls++;
+            int drawn = particleBatch.Draw(ps, right, up, FineCulling ? frustum : null);
+            ParticlesDrawn += drawn;
+            DrawCalls += (drawn + ParticleBatch.MaxPerDraw - 1) / ParticleBatch.MaxPerDraw;
         }
         Rlgl.EnableBackfaceCulling();
     }
