@@ -61,11 +61,18 @@ public sealed class FrameProfile
         moduleTicks = ticks;
     }
 
+    // Each returns the timestamp it read, where the next stage's time starts.
     // A module added during a stage shifts the indices: that frame's share may land on a neighbour, never outside.
-    internal void AddModule(int index, long since) { if ((uint)index < (uint)moduleTicks.Length) moduleTicks[index] += Stopwatch.GetTimestamp() - since; }
-    internal void AddPhysics(long since) => PhysicsTicks += Stopwatch.GetTimestamp() - since;
+    internal long AddModule(int index, long since)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if ((uint)index < (uint)moduleTicks.Length) moduleTicks[index] += now - since;
+        return now;
+    }
+
+    internal long AddPhysics(long since) { long now = Stopwatch.GetTimestamp(); PhysicsTicks += now - since; return now; }
     internal void AddLibraryStep(long since) => LibraryStepTicks += Stopwatch.GetTimestamp() - since;
     internal void AddWheels(long since) => WheelTicks += Stopwatch.GetTimestamp() - since;
-    internal void AddLogic(long since) => LogicTicks += Stopwatch.GetTimestamp() - since;
+    internal long AddLogic(long since) { long now = Stopwatch.GetTimestamp(); LogicTicks += now - since; return now; }
     internal void EndFrame() => Frames++;
 }

@@ -54,13 +54,47 @@ internal sealed class BodyHost
         World = world;
         Body = body;
         StaticOwner = staticOwner;
-        J = world.NewJitterBody(dynamic: body != null);
+        J = world.NewJitterBody(dynamic: body != null, ground: staticOwner?.Owner.Layer == PhysicsLayers.Ground);
         J.Tag = this;
         J.Damping = (0f, 0f); // damping per second is ours
         J.AffectedByGravity = false; // gravity is ours, applied in the step that computes it
         J.DeactivationThreshold = (0.1f, 0.1f);
         if (body == null) J.MotionType = MotionType.Static;
         else ApplyBodySettings();
+        ReadTransform();
+    }
+
+    /// <summary>
+    /// Its body was switched off: the library body stays in the world, shapeless and still, so that switching it on again (a
+    /// pooled rocket fired anew) makes nothing. It falls asleep by itself and then costs no step. Neither made static nor put
+    /// to sleep at once: a body the library has stepped as static, or asked to sleep, does not wake when it is asked to again
+    /// before the next step.
+    /// </summary>
+    public void Park()
+    {
+        RemoveShapes();
+        J.Velocity = JVector.Zero;
+        J.AngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>Its body is switched on again: the parked library body made as a new host's would be.</summary>
+    public void Revive()
+    {
+        NeedsRebuild = true;
+        Version++;
+        WheelShareKey = int.MinValue;
+        if (LevelGround != null) LevelGround.Version = -1;
+        CenterOfMass = Vector3.Zero;
+        ClearForces();
+        PreStepVelocity = Vector3.Zero;
+        HasMoveTarget = HasRotateTarget = false;
+        MoveTarget = Vector3.Zero;
+        RotateTarget = Quaternion.Identity;
+        J.MotionType = MotionType.Dynamic;
+        J.Velocity = JVector.Zero;
+        J.AngularVelocity = JVector.Zero;
+        J.SetActivationState(true);
+        ApplyBodySettings();
         ReadTransform();
     }
 
@@ -174,8 +208,7 @@ internal sealed class BodyHost
         NeedsRebuild = false;
         Version++;
         if (IsStatic && !StaticOwner!.IsTrigger) World.StaticChanged(); // triggers are never ground
-        foreach (var shape in J.Shapes) World.UnlinkShape(shape);
-        J.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes();
 
         var t = Transform;
         var bodyRot = t.Rotation;
@@ -221,9 +254,20 @@ internal sealed class BodyHost
         if (!IsStatic) J.SetActivationState(true); // its shape changed: let it fall or settle anew
     }
 
+    /// <summary>Takes every shape off the library body, one by one: clearing them all at once copies the library's list.</summary>
+    void RemoveShapes()
+    {
+        for (int i = J.Shapes.Count - 1; i >= 0; i--)
+        {
+            var shape = J.Shapes[i];
+            World.UnlinkShape(shape);
+            J.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
     static void Build(Collider c, in ShapePlacement placement)
     {
-        try { c.BuildShapes(placement, c.State!.Shapes); }
+        try { c.PlaceShapes(placement, c.State!.Shapes); }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             c.State!.Shapes.Clear();

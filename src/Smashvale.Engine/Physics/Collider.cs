@@ -19,6 +19,8 @@ public abstract class Collider : Component
     PhysicsMaterial? material;
     bool isTrigger;
     internal ColliderState? state;
+    /// <summary>The state this collider had in a world while it is switched off, taken back when it is switched on there again.</summary>
+    internal ColliderState? idleState;
 
     /// <summary>Offset of the shape in the object's local space (scaled with the object).</summary>
     public Vector3 Center { get => center; set { center = value; ShapeChanged(); } }
@@ -57,7 +59,36 @@ public abstract class Collider : Component
     /// <summary>Builds the shape(s) in the frame of the body that carries them.</summary>
     internal abstract void BuildShapes(in ShapePlacement placement, List<RigidBodyShape> into);
 
-    protected void ShapeChanged() => State?.World.OnColliderShapeChanged(this);
+    // Bumped by every change of what the shapes are made from.
+    int shapeVersion;
+    KeptShapes? kept;
+
+    /// <summary>
+    /// The collider's shapes for <paramref name="placement"/>: the ones it last built, placed anew, when nothing they are made
+    /// from has changed (its body switched between kinematic and moving, a static prop given a body, a pooled object switched on
+    /// again), so that such a rebuild makes nothing; otherwise new ones.
+    /// </summary>
+    internal void PlaceShapes(in ShapePlacement placement, List<RigidBodyShape> into)
+    {
+        if (kept is { } k && k.Fits(this, shapeVersion, placement))
+        {
+            foreach (var shape in k.Shapes)
+            {
+                if (shape is ColliderShape placed) placed.Place(placement);
+                into.Add(shape);
+            }
+            return;
+        }
+        int first = into.Count;
+        BuildShapes(placement, into);
+        kept = new KeptShapes(this, shapeVersion, placement, into.GetRange(first, into.Count - first).ToArray());
+    }
+
+    protected void ShapeChanged()
+    {
+        shapeVersion++;
+        State?.World.OnColliderShapeChanged(this);
+    }
 
     protected internal sealed override void OnEnable() => PhysicsWorld.For(World).AddCollider(this);
     protected internal sealed override void OnDisable() => State?.World.RemoveCollider(this);
@@ -78,13 +109,50 @@ internal readonly struct ShapePlacement(Quaternion rotation, Vector3 offset, Vec
     public Vector3 Place(Vector3 local) => Offset + Vector3.Transform(local * Scale, Rotation);
 }
 
+/// <summary>
+/// The shapes a collider last built and what they were built from. They serve again, placed anew, while the collider is
+/// unchanged, the object's scale is the same and none of them is on a body; a mesh's triangles only at the very same placement,
+/// since their corners are placed when they are made.
+/// </summary>
+internal sealed class KeptShapes(Collider owner, int version, in ShapePlacement placement, RigidBodyShape[] shapes)
+{
+    readonly ShapePlacement placement = placement;
+    public readonly RigidBodyShape[] Shapes = shapes;
+
+    public bool Fits(Collider collider, int shapeVersion, in ShapePlacement p)
+    {
+        // A copied collider shares its original's fields until it builds its own.
+        if (collider != owner || shapeVersion != version || p.Scale != placement.Scale) return false;
+        bool samePlace = p.Rotation == placement.Rotation && p.Offset == placement.Offset;
+        foreach (var shape in Shapes)
+            if (shape.RigidBody != null || (shape is not ColliderShape && !samePlace)) return false;
+        return true;
+    }
+}
+
 /// <summary>A convex shape placed on a body, tied to its collider.</summary>
 internal sealed class ColliderShape : TransformedShape, IColliderShape
 {
-    public ColliderShape(Collider collider, RigidBodyShape shape, in ShapePlacement p, Vector3 localCenter)
-        : base(shape, p.Place(localCenter).ToJ(), p.Rotation.ToJMatrix())
+    // Where the shape sits in its collider's frame (placed with the collider) and a turn of its own after the collider's.
+    readonly Vector3 anchor;
+    readonly Quaternion? turn;
+
+    public ColliderShape(Collider collider, RigidBodyShape shape, in ShapePlacement p, Vector3 anchor, Quaternion? turn = null)
+        : base(shape, p.Place(anchor).ToJ(), Turned(p, turn).ToJMatrix())
     {
         Collider = collider;
+        this.anchor = anchor;
+        this.turn = turn;
+    }
+
+    static Quaternion Turned(in ShapePlacement p, Quaternion? turn) => turn is { } t ? p.Rotation * t : p.Rotation;
+
+    /// <summary>Moves the shape to where <paramref name="p"/> puts its collider (it is on no body).</summary>
+    public void Place(in ShapePlacement p)
+    {
+        Translation = p.Place(anchor).ToJ();
+        Transformation = Turned(p, turn).ToJMatrix();
+        RayBounds = default; // they are in the body's frame
     }
 
     public Collider Collider { get; }

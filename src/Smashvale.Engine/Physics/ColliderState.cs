@@ -10,13 +10,24 @@ internal sealed class ColliderState(Collider owner, PhysicsWorld world, int id)
     public readonly Collider Owner = owner;
     public readonly PhysicsWorld World = world;
     /// <summary>Unique within the world; orders contact pairs.</summary>
-    public readonly int Id = id;
+    public int Id { get; private set; } = id;
     public readonly List<RigidBodyShape> Shapes = [];
     public BodyHost? Host;
     public bool PendingAttach;
     public bool Registered = true;
     /// <summary>Index in the world's trigger list, -1 when not a trigger there.</summary>
     public TriggerState? Trigger;
+
+    /// <summary>Registered again after a switch-off, as a new state would be.</summary>
+    public void Revive(int id)
+    {
+        Id = id;
+        Shapes.Clear();
+        Host = null;
+        PendingAttach = false;
+        Registered = true;
+        Trigger = null;
+    }
 
     public Bounds WorldBounds() => MergedBounds(Shapes, Owner.Transform.Position);
 

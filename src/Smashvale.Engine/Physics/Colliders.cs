@@ -54,8 +54,7 @@ public sealed class CapsuleCollider : Collider
             2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
             _ => Quaternion.Identity,
         };
-        var placed = new ShapePlacement(p.Rotation * axis, p.Place(Center), Vector3.One);
-        into.Add(new ColliderShape(this, new CapsuleShape(r, length), placed, Vector3.Zero));
+        into.Add(new ColliderShape(this, new CapsuleShape(r, length), p, Center, axis));
     }
 }
 
@@ -74,7 +73,8 @@ public sealed class ConvexHullCollider : Collider
         try
         {
             var hull = new PointCloudShape(scaled);
-            into.Add(new ColliderShape(this, hull, new ShapePlacement(p.Rotation, p.Offset, Vector3.One), Vector3.Zero) { HullPoints = scaled });
+            // The points carry the scale and the centre: the shape sits at the collider's origin.
+            into.Add(new ColliderShape(this, hull, p, Vector3.Zero) { HullPoints = scaled });
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {

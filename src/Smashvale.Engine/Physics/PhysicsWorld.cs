@@ -137,13 +137,13 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
     /// <summary>Bodies made ready by <see cref="Reserve"/> and not yet taken: static ones, moving ones.</summary>
     public (int statics, int moving) ReservedBodiesWaiting => (reserve.StaticsWaiting, reserve.MovingWaiting);
 
-    internal Jitter2.Dynamics.RigidBody NewJitterBody(bool dynamic) => reserve.Take(Jitter, dynamic);
+    internal Jitter2.Dynamics.RigidBody NewJitterBody(bool dynamic, bool ground) => reserve.Take(Jitter, dynamic, ground);
 
     // ---------- registration ----------
 
     internal void AddBody(RigidBody body)
     {
-        var host = new BodyHost(this, body, null);
+        var host = TakeParked(body) ?? new BodyHost(this, body, null);
         body.host = host;
         hosts.Add(host);
         scratchColliders.Clear();
@@ -167,13 +167,36 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
         host.Colliders.Clear();
         Wheels.OnHostRemoved(host);
         hosts.Remove(host);
-        Jitter.Remove(host.J);
+        host.Park();
         MarkStructureDirty();
+    }
+
+    /// <summary>The physics <paramref name="body"/> had when it was switched off here, made ready again; null for a body that had none.</summary>
+    BodyHost? TakeParked(RigidBody body)
+    {
+        var p = body.parked;
+        body.parked = null;
+        // A copied body carries its original's field.
+        if (p == null || p.Body != body) return null;
+        if (p.World != this) { p.World.ReleaseParked(p); return null; }
+        p.Revive();
+        return p;
+    }
+
+    /// <summary>A switched-off body is gone for good: its library body leaves the world.</summary>
+    internal void ReleaseParked(BodyHost host)
+    {
+        if (!Jitter.IsDisposed) Jitter.Remove(host.J);
     }
 
     internal void AddCollider(Collider c)
     {
-        var s = new ColliderState(c, this, nextColliderId++);
+        // A collider switched on again takes back the state it had here, under a new id as a new one would have.
+        var idle = c.idleState;
+        c.idleState = null;
+        ColliderState s;
+        if (idle != null && idle.Owner == c && idle.World == this) { s = idle; s.Revive(nextColliderId++); }
+        else s = new ColliderState(c, this, nextColliderId++);
         c.state = s;
         colliders.Add(c);
         MarkPending(c);
@@ -189,6 +212,7 @@ public sealed class PhysicsWorld : IWorldModule, IDisposable
         Contacts.Forget(c);
         Triggers.Remove(c);
         c.state = null;
+        c.idleState = s;
     }
 
     internal void OnColliderShapeChanged(Collider c)

@@ -19,6 +19,8 @@ public sealed class RigidBody : Component
     BodyFreeze freeze;
     Vector3 velocity, angularVelocity;
     internal BodyHost? host;
+    /// <summary>The physics this body had when it was switched off, kept (shapeless, still) for when it is switched on again.</summary>
+    internal BodyHost? parked;
 
     /// <summary>The physics state of this copy; a copied component's stale host belongs to its original.</summary>
     internal BodyHost? Host => host != null && host.Body == this ? host : null;
@@ -290,5 +292,13 @@ public sealed class RigidBody : Component
         angularVelocity = h.J.AngularVelocity.ToV();
         h.World.RemoveBody(this);
         host = null;
+        parked = h;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        var p = parked;
+        parked = null;
+        if (p != null && p.Body == this) p.World.ReleaseParked(p);
     }
 }

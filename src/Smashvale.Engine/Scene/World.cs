@@ -35,6 +35,9 @@ public sealed partial class World : IDisposable
     readonly List<IWorldModule> modules = [];
     // The loop walks this copy, so a module may be added from inside any stage.
     IWorldModule[] moduleArray = [];
+    // What GetModule answered for each type asked, found or not, until the modules change: components ask for
+    // their module every frame, and a type test of every module against a type known only at run time is slow.
+    readonly Dictionary<Type, IWorldModule?> moduleByType = [];
     SceneObject[] objectBuffer = new SceneObject[256];
     readonly TypeLookupCache typeLookups = new();
 
@@ -88,14 +91,18 @@ public sealed partial class World : IDisposable
         while (i > 0 && modules[i - 1].Order > module.Order) i--;
         modules.Insert(i, module);
         moduleArray = modules.ToArray();
+        moduleByType.Clear();
         Profile.UseModules(moduleArray);
         return module;
     }
 
     public T? GetModule<T>() where T : class
     {
-        foreach (var m in moduleArray) if (m is T t) return t;
-        return null;
+        if (moduleByType.TryGetValue(typeof(T), out var known)) return System.Runtime.CompilerServices.Unsafe.As<T?>(known);
+        T? found = null;
+        foreach (var m in moduleArray) if (m is T t) { found = t; break; }
+        moduleByType[typeof(T)] = (IWorldModule?)(object?)found;
+        return found;
     }
 
     // ---------- objects ----------
@@ -339,30 +346,29 @@ public sealed partial class World : IDisposable
         MakeCurrent();
         int steps = Clock.BeginFrame(realDelta);
         InputPoll?.Invoke(this);
+        // One timestamp between two stages: each stage's time runs from the one before it (the clock is read
+        // about half as often as with a start and an end per stage).
         var modulesNow = moduleArray;
-        for (int i = 0; i < modulesNow.Length; i++) { long t = Stopwatch.GetTimestamp(); modulesNow[i].OnInputPoll(this); Profile.AddModule(i, t); }
-        long logic = Stopwatch.GetTimestamp();
+        long t = Stopwatch.GetTimestamp();
+        for (int i = 0; i < modulesNow.Length; i++) { modulesNow[i].OnInputPoll(this); t = Profile.AddModule(i, t); }
         Scenes.Update();
-        Profile.AddLogic(logic);
-        long physics = Stopwatch.GetTimestamp();
+        t = Profile.AddLogic(t);
         for (int i = 0; i < steps; i++) PhysicsStep();
-        Profile.AddPhysics(physics);
-        logic = Stopwatch.GetTimestamp();
+        t = Profile.AddPhysics(t);
         Lifecycle.RunStarts();
         Lifecycle.RunFrame();
         Routines.RunFrame();
         Lifecycle.RunLate();
-        Profile.AddLogic(logic);
+        t = Profile.AddLogic(t);
         Drawing = true;
         modulesNow = moduleArray;
-        try { for (int i = 0; i < modulesNow.Length; i++) { long t = Stopwatch.GetTimestamp(); modulesNow[i].OnDraw(this); Profile.AddModule(i, t); } }
-        catch (Exception e) { Log.Error($"[World] draw failed: {e}"); }
+        try { for (int i = 0; i < modulesNow.Length; i++) { modulesNow[i].OnDraw(this); t = Profile.AddModule(i, t); } }
+        catch (Exception e) { Log.Error($"[World] draw failed: {e}"); t = Stopwatch.GetTimestamp(); }
         finally { Drawing = false; }
-        logic = Stopwatch.GetTimestamp();
         Routines.RunEndOfFrame();
-        Profile.AddLogic(logic);
+        t = Profile.AddLogic(t);
         modulesNow = moduleArray;
-        for (int i = 0; i < modulesNow.Length; i++) { long t = Stopwatch.GetTimestamp(); modulesNow[i].OnFrameEnd(this); Profile.AddModule(i, t); }
+        for (int i = 0; i < modulesNow.Length; i++) { modulesNow[i].OnFrameEnd(this); t = Profile.AddModule(i, t); }
         FlushDestroys();
         Profile.EndFrame();
     }

@@ -31,6 +31,29 @@ public class WorldServicesAndEventsTests
         Assert.False(services.Has<IRules>());
     }
 
+    interface IProbeModule : IWorldModule { }
+    sealed class FirstModule : IProbeModule { }
+    sealed class SecondModule : IProbeModule { int IWorldModule.Order => -1; }
+
+    [Fact]
+    public void A_module_asked_for_before_it_was_added_is_found_once_it_is()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        Assert.Null(world.GetModule<FirstModule>());
+        Assert.Null(world.GetModule<IProbeModule>());
+
+        var first = world.AddModule(new FirstModule());
+        Assert.Same(first, world.GetModule<FirstModule>());
+        Assert.Same(first, world.GetModule<IProbeModule>());
+
+        // A module that runs earlier now answers for the interface; the first still answers for its own type.
+        var second = world.AddModule(new SecondModule());
+        Assert.Same(second, world.GetModule<IProbeModule>());
+        Assert.Same(first, world.GetModule<FirstModule>());
+        Assert.Null(world.GetModule<string>());
+    }
+
     [Fact]
     public void A_fallback_answers_only_while_no_owner_is_registered()
     {

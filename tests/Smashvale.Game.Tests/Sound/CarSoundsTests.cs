@@ -113,6 +113,32 @@ public class CarSoundsTests
     }
 
     [Fact]
+    public void The_skid_and_road_loops_follow_the_ground_under_the_wheel_as_it_changes()
+    {
+        using var rig = new Rig();
+        var c = rig.Car();
+        var s = S(c);
+        var wheelObject = new SceneObject("Wheel");
+        wheelObject.Transform.SetParent(c.Transform, false);
+        wheelObject.AddComponent<Smashvale.Engine.Physics.WheelCollider>();
+        var w = wheelObject.AddComponent<VCK_WheelCollider>();
+        (string road, string skid)[] grounds =
+            [("Sounds/RoadAsphalt", "Sounds/SkidAsphalt"), ("Sounds/RoadDirt", "Sounds/SkidDirt"), ("Sounds/RoadAsphalt", "Sounds/SkidAsphalt")];
+        foreach (var (road, skid) in grounds)
+        {
+            w.gT = new GroundType { wheelSound = road, skidSound = skid };
+            for (int frame = 0; frame < 2; frame++) s.SkidAndRoad(w);
+            Assert.NotNull(s.skidSound.Clip);
+            Assert.Same(CarAudio.Clip(skid), s.skidSound.Clip);
+            Assert.Same(CarAudio.Clip(road), s.wheelSound.Clip);
+        }
+        w.gT = default; // a ground without sounds silences the loops' clips
+        s.SkidAndRoad(w);
+        Assert.Null(s.skidSound.Clip);
+        Assert.Null(s.wheelSound.Clip);
+    }
+
+    [Fact]
     public void With_sound_off_every_source_is_silent_yet_pitches_still_move()
     {
         using var rig = new Rig();

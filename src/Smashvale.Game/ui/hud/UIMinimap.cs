@@ -76,7 +76,7 @@ public sealed class UIMinimap : Component
         if (playerTransform != null && playerTransform.Owner.IsAlive && dummy != null)
         {
             var p = playerTransform.Position;
-            playerYaw = playerTransform.LocalEulerAngles.Y;
+            playerYaw = Rotation.Yaw(playerTransform.LocalRotation);
             dummy.SetPositionAndRotation(new Vector3(p.X, 0f, p.Z), Rotation.Euler(0f, playerYaw, 0f));
             if (player != null) player.Transform.LocalRotation = Rotation.Euler(0f, 0f, -playerYaw);
         }
@@ -110,7 +110,7 @@ public sealed class UIMinimap : Component
             car.i.Scale = Vector2.One;
         }
         // Relative to the player's icon, so that on the map the icon turns with its car.
-        car.i.Transform.LocalRotation = Rotation.Euler(0f, 0f, playerYaw - car.t.LocalEulerAngles.Y);
+        car.i.Transform.LocalRotation = Rotation.Euler(0f, 0f, playerYaw - Rotation.Yaw(car.t.LocalRotation));
     }
 
     /// <summary>Icons of wrecked or removed cars go.</summary>

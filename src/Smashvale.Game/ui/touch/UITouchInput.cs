@@ -47,6 +47,15 @@ public sealed class UITouchInput : Component
         pressed = TouchScreen.AnyInside(inputRect);
         float step = clock.FrameDelta * inputSensitivity;
         inputValue = Mathf.Clamp01(inputValue + (pressed ? step : -step));
-        Tweens.Scale(Transform, pressed ? PressedScale : 1f, ScaleSeconds, Ease.OutBack);
+        float scale = pressed ? PressedScale : 1f;
+        // A button that rests at its scale is held there by the tween started when it got there (from that
+        // scale to that scale): starting it again every frame would change nothing.
+        bool resting = Transform.LocalScale == new Vector3(scale);
+        if (resting && heldAt == scale) return;
+        Tweens.Scale(Transform, scale, ScaleSeconds, Ease.OutBack);
+        heldAt = resting ? scale : float.NaN;
     }
+
+    /// <summary>The scale the running tween holds the button at; NaN while it moves.</summary>
+    float heldAt = float.NaN;
 }

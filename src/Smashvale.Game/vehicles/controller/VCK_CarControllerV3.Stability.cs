@@ -162,7 +162,7 @@ public partial class VCK_CarControllerV3
             else World.Services.Get<ICarRaceRules>()?.RespawnRacer(this);
             resetTime = 0f;
         }
-        float roll = Transform.EulerAngles.Z;
+        float roll = Rotation.Roll(Transform.Rotation); // the z of the Euler angles, without the other two
         if (speed < 5f && !rigid.IsKinematic && roll > 60f && roll < 300f)
         {
             resetTime += World.Clock.DeltaTime;

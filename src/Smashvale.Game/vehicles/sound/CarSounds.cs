@@ -111,15 +111,19 @@ public sealed class CarSounds : ICarSounds
         if (!s.IsPlaying) s.Play();
     }
 
+    // The ground's sound paths last looked up, and their clips: a car rolls on one ground for many frames.
+    string? skidPath, roadPath;
+    AudioClip? skidClip, roadClip;
+
     public void SkidAndRoad(VCK_WheelCollider? w)
     {
         if (deactivated) return;
         float d = car.World.Clock.DeltaTime;
         if (w != null)
         {
-            var skid = CarAudio.Clip(w.gT.skidSound);
+            var skid = ClipOf(w.gT.skidSound, ref skidPath, ref skidClip);
             if (skidSound.Clip != skid) skidSound.Clip = skid;
-            var road = CarAudio.Clip(w.gT.wheelSound);
+            var road = ClipOf(w.gT.wheelSound, ref roadPath, ref roadClip);
             if (wheelSound.Clip != road) wheelSound.Clip = road;
         }
         float velocity = car.rigid != null && car.rigid.IsAlive ? car.rigid.Velocity.Length() : 0f;
@@ -133,6 +137,17 @@ public sealed class CarSounds : ICarSounds
         wheelSound.Pitch = Mathf.MoveTowards(wheelSound.Pitch, MathF.Min(velocity / 10f, 1.2f), 5f * d) * car.volumeMultiplier;
         if (skidSound.Volume > 0f && !skidSound.IsPlaying) skidSound.Play();
         if (wheelSound.Volume > 0f && !wheelSound.IsPlaying) wheelSound.Play();
+    }
+
+    /// <summary>The clip of <paramref name="path"/>, looked up again only when the path is another than last time.</summary>
+    static AudioClip? ClipOf(string? path, ref string? lastPath, ref AudioClip? lastClip)
+    {
+        if (path == null || !ReferenceEquals(path, lastPath))
+        {
+            lastClip = CarAudio.Clip(path);
+            lastPath = path;
+        }
+        return lastClip;
     }
 
     public void Wind()
