@@ -160,7 +160,9 @@ public sealed class SceneObject
     {
         if (!includeInactive && !activeInHierarchy && World != null) return;
         GetComponents(into);
-        foreach (var child in Transform.Children) child.Owner.GetComponentsInChildren(into, includeInactive);
+        // By index: an enumerator of the read-only list would be boxed, and bodies gather their colliders so each time they are switched on.
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].Owner.GetComponentsInChildren(into, includeInactive);
     }
 
     /// <summary>This object or the nearest ancestor with a <typeparamref name="T"/>.</summary>

@@ -28,7 +28,12 @@ public class KeptBodyTests
         Wall("Wall", new Vector3(0f, 0.75f, 6f));
         Assert.True(f.Physics.Reserve(2));
         // A pooled shot fired at the wall again and again, and a prop knocked loose and put back.
-        var shot = f.Box("Shot", new Vector3(0f, 0.5f, 0f), new Vector3(0.3f));
+        // A shot with a model and a trail under it, as a rocket has.
+        var shot = f.Box("Shot", new Vector3(0f, 0.5f, 0f), new Vector3(0.3f), extra: o =>
+        {
+            new SceneObject("Model").Transform.SetParent(o.Transform, false);
+            new SceneObject("Trail").Transform.SetParent(o.Transform, false);
+        });
         var hits = shot.Owner.AddComponent<WallHits>();
         var prop = f.Box("Prop", new Vector3(3f, 0.5f, 0f));
         prop.IsKinematic = true;
