@@ -98,6 +98,28 @@ public sealed class LitMeshTests(WindowFixture window)
         Assert.True(most <= 1, $"{differ} pixels differ, by up to {most}");
     }
 
+    // Damage darkens a surface by up to half, decals painted on it too; without decals the colour is darkened once per draw.
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Damage_darkens_a_surface_by_up_to_half_with_or_without_decals(bool decals)
+    {
+        var shades = window.Run(host =>
+        {
+            var cam = Camera(new Vector3(0f, 0.5f, -4f), new Vector3(0f, 0.5f, 0f));
+            var cube = Object("Cube", MeshShapes.Cube(1f), new Color(0.8f, 0.8f, 0.8f), new Vector3(0f, 0.5f, 0f), Shading.Unlit);
+            var m = cube.SharedMaterial!;
+            // A clear decal changes nothing but takes the decal variant.
+            if (decals) m.SetTexture("_DecalTex1", new Texture(1, 1, Color32.Clear, "NoDecal"));
+            var (x, y) = ScreenOf(cam, cube.Transform.Position + new Vector3(0f, 0f, -0.5f));
+            return new[] { 0f, 0.5f, 1f, 3f }.Select(d => { m.SetFloat("_Damage", d); return (int)host.Frames().At(x, y).R; }).ToArray();
+        });
+        Assert.InRange(shades[0], 200, 207);                  // 0.8 of full
+        Assert.InRange(shades[1], shades[0] * 3 / 4 - 2, shades[0] * 3 / 4 + 2);
+        Assert.InRange(shades[2], shades[0] / 2 - 2, shades[0] / 2 + 2);
+        Assert.Equal(shades[2], shades[3]);                  // no darker than half
+    }
+
     static Mesh WithUnevenCorners(Mesh faceted)
     {
         var m = faceted.Clone();

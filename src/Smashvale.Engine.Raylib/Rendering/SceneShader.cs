@@ -10,9 +10,10 @@ namespace Smashvale.Engine.Raylib.Rendering;
 /// <see cref="PointLights"/> and <see cref="VertexLit"/> only count with <see cref="Lit"/>: a lit draw that no point light
 /// reaches leaves the loop out, and a vertex-lit one works its light out at the vertices instead of at every pixel.
 /// A draw without <see cref="Textured"/> has no main texture (white) and skips the fetch; one without <see cref="Fog"/> is in clear air.
+/// <see cref="SoftDot"/> (particles without a texture of their own) works the round soft dot out at each pixel instead of fetching it.
 /// </summary>
 [Flags]
-internal enum ShaderFeatures { None = 0, Lit = 1, Decals = 2, PointLights = 4, VertexLit = 8, Textured = 16, Fog = 32 }
+internal enum ShaderFeatures { None = 0, Lit = 1, Decals = 2, PointLights = 4, VertexLit = 8, Textured = 16, Fog = 32, SoftDot = 64 }
 
 /// <summary>
 /// The 3-D pass's shader in its variants: lit or unlit, main texture with offset and tiling, optional
@@ -51,11 +52,11 @@ internal sealed unsafe class SceneShader : IDisposable
 
     // The light falling on a surface point: ambient, the directional lights and the point lights' fading reach.
     // Per pixel, or at the vertices (smoothed across each triangle) where the setting asks for the cheaper form.
+    // Every directional slot is summed (one not in use is black and adds nothing): a loop of known length unrolls.
     const string LightingSource = """
         uniform vec3 ambient;
-        uniform int dirCount;
-        uniform vec3 dirDirection[2];
-        uniform vec3 dirColor[2];
+        uniform vec3 dirDirection[DIRECTIONAL_SLOTS];
+        uniform vec3 dirColor[DIRECTIONAL_SLOTS];
         #ifdef POINTS
         uniform int pointCount;
         uniform vec3 pointPosition[8];
@@ -65,7 +66,7 @@ internal sealed unsafe class SceneShader : IDisposable
         vec3 lighting(vec3 n, vec3 position)
         {
             vec3 light = ambient;
-            for (int i = 0; i < dirCount; i++)
+            for (int i = 0; i < DIRECTIONAL_SLOTS; i++)
                 light += dirColor[i] * max(dot(n, -dirDirection[i]), 0.0);
         #ifdef POINTS
             for (int i = 0; i < pointCount; i++)
@@ -73,13 +74,15 @@ internal sealed unsafe class SceneShader : IDisposable
                 vec3 d = pointPosition[i] - position;
                 float dist = length(d);
                 float fade = clamp(1.0 - dist / pointRange[i], 0.0, 1.0);
-                light += pointColor[i] * fade * fade * max(dot(n, d / max(dist, 0.0001)), 0.0);
+                // The facing term divided once, not the whole direction.
+                light += pointColor[i] * (fade * fade * max(dot(n, d), 0.0) / max(dist, 0.0001));
             }
         #endif
             return light;
         }
         """;
 
+    // Without decals, damage darkens the material's colour once per draw (see SetSurface) rather than at every pixel.
     const string FragmentSource = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
@@ -91,7 +94,6 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
-        uniform float damage;
         uniform vec3 eyePosition;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
@@ -99,11 +101,24 @@ internal sealed unsafe class SceneShader : IDisposable
         uniform sampler2D texture1;
         uniform sampler2D texture2;
         uniform vec4 decalColor;
+        uniform float damage;
         #endif
         out vec4 finalColor;
+        #ifdef SOFT_DOT
+        // max(t, 0) as seen through linear filtering one texel wide.
+        float softRamp(float t) { float m = max(0.0, 1.0 - abs(t)); return max(t, 0.0) + m * m * m / 6.0; }
+        #endif
         void main()
         {
-        #ifdef TEXTURED
+        #ifdef SOFT_DOT
+            // The renderer's particle dot worked out rather than fetched, as its texture shows it: texels from the
+            // rim inwards (t) rise in a line to opaque, with the two bends softened as filtering between texels
+            // softens them, and rounded down to whole bytes (half a step less on average) short of opaque.
+            float t = DOT_TEXELS * (1.0 - length(fragTexCoord * 2.0 - 1.0));
+            float dotAlpha = (softRamp(t) - softRamp(t - DOT_TEXELS / DOT_SLOPE)) * (DOT_SLOPE / DOT_TEXELS);
+            dotAlpha = dotAlpha >= 1.0 ? 1.0 : max(dotAlpha - 0.5 / 255.0, 0.0);
+            vec4 albedo = vec4(1.0, 1.0, 1.0, dotAlpha) * colDiffuse * fragColor;
+        #elif defined(TEXTURED)
             vec4 albedo = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
         #else
             vec4 albedo = colDiffuse * fragColor;
@@ -113,8 +128,9 @@ internal sealed unsafe class SceneShader : IDisposable
             albedo.rgb = mix(albedo.rgb, d1.rgb, d1.a);
             vec4 d2 = texture(texture2, fragTexCoord);
             albedo.rgb = mix(albedo.rgb, d2.rgb, d2.a);
-        #endif
+            // Decals darken with the damage too, so here it is worked out per pixel.
             albedo.rgb *= 1.0 - 0.5 * clamp(damage, 0.0, 1.0);
+        #endif
         #ifdef VERTEX_LIT
             albedo.rgb *= fragLight;
         #elif defined(LIT)
@@ -132,7 +148,7 @@ internal sealed unsafe class SceneShader : IDisposable
     readonly int mvp, model, normal, colDiffuse, uvTransform, decalColor, damage;
     readonly int texture0, texture1, texture2;
     readonly int eyePosition, fogColor, fogRange;
-    readonly int ambient, dirCount, dirDirection, dirColor, pointCount, pointPosition, pointColor, pointRange;
+    readonly int ambient, dirDirection, dirColor, pointCount, pointPosition, pointColor, pointRange;
     bool disposed;
 
     public ShaderFeatures Features { get; }
@@ -143,7 +159,9 @@ internal sealed unsafe class SceneShader : IDisposable
         bool lit = (features & ShaderFeatures.Lit) != 0, perVertex = lit && (features & ShaderFeatures.VertexLit) != 0;
         var defines = "#version 330\n" + (lit ? "#define LIT\n" : "") + ((features & ShaderFeatures.Decals) != 0 ? "#define DECALS\n" : "")
             + (lit && (features & ShaderFeatures.PointLights) != 0 ? "#define POINTS\n" : "") + (perVertex ? "#define VERTEX_LIT\n" : "")
-            + ((features & ShaderFeatures.Textured) != 0 ? "#define TEXTURED\n" : "") + ((features & ShaderFeatures.Fog) != 0 ? "#define FOG\n" : "");
+            + ((features & ShaderFeatures.Textured) != 0 ? "#define TEXTURED\n" : "") + ((features & ShaderFeatures.Fog) != 0 ? "#define FOG\n" : "")
+            + ((features & ShaderFeatures.SoftDot) != 0 ? FormattableString.Invariant($"#define SOFT_DOT\n#define DOT_SLOPE {ParticleDot.Slope:0.0###}\n#define DOT_TEXELS {ParticleDot.Size / 2}.0\n") : "")
+            + $"#define DIRECTIONAL_SLOTS {GraphicsScene.MaxDirectionalLights}\n";
         string vertex = defines + (perVertex ? LightingSource : "") + VertexSource;
         string fragment = defines + (lit && !perVertex ? LightingSource : "") + FragmentSource;
         shader = Raylib_cs.Raylib.LoadShaderFromMemory(vertex, fragment);
@@ -153,7 +171,7 @@ internal sealed unsafe class SceneShader : IDisposable
         damage = Loc("damage");
         eyePosition = Loc("eyePosition"); fogColor = Loc("fogColor"); fogRange = Loc("fogRange");
         texture0 = Loc("texture0"); texture1 = Loc("texture1"); texture2 = Loc("texture2");
-        ambient = Loc("ambient"); dirCount = Loc("dirCount"); dirDirection = Loc("dirDirection"); dirColor = Loc("dirColor");
+        ambient = Loc("ambient"); dirDirection = Loc("dirDirection"); dirColor = Loc("dirColor");
         pointCount = Loc("pointCount"); pointPosition = Loc("pointPosition"); pointColor = Loc("pointColor"); pointRange = Loc("pointRange");
     }
 
@@ -179,7 +197,6 @@ internal sealed unsafe class SceneShader : IDisposable
         Rlgl.SetUniform(fogRange, &range, (int)ShaderUniformDataType.Vec2, 1);
         if ((Features & ShaderFeatures.Lit) == 0) return;
         SetVec3(ambient, lights.Ambient);
-        SetInt(dirCount, lights.DirectionalCount);
         fixed (Vector3* d = lights.DirectionalDirections) Rlgl.SetUniform(dirDirection, d, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxDirectionalLights);
         fixed (Vector3* c = lights.DirectionalColors) Rlgl.SetUniform(dirColor, c, (int)ShaderUniformDataType.Vec3, GraphicsScene.MaxDirectionalLights);
         uploadedPoints = NoPointsUploaded;
@@ -223,7 +240,14 @@ internal sealed unsafe class SceneShader : IDisposable
 
     public void SetSurface(EngineColor color, Vector4 uv, EngineColor decal, float damageAmount)
     {
-        SetVec4(colDiffuse, color.ToVector4());
+        var c = color.ToVector4();
+        // Damage darkens by up to half; with decals (darkened too) the shader does it.
+        if (damage < 0)
+        {
+            float dim = 1f - 0.5f * Math.Clamp(damageAmount, 0f, 1f);
+            c = new Vector4(c.X * dim, c.Y * dim, c.Z * dim, c.W);
+        }
+        SetVec4(colDiffuse, c);
         SetVec4(uvTransform, uv);
         if (decalColor >= 0) SetVec4(decalColor, decal.ToVector4());
         float d = damageAmount;
@@ -270,6 +294,9 @@ internal sealed class LightSet
         var a = scene.AmbientLight;
         Ambient = new Vector3(a.R, a.G, a.B);
         DirectionalCount = PointCount = 0;
+        // The shader sums every directional slot: one not filled must add nothing.
+        Array.Clear(DirectionalDirections);
+        Array.Clear(DirectionalColors);
         Eye = eye;
         if (scene.ActiveFog is { } fog)
         {

@@ -9,7 +9,6 @@ using EngineBlend = Smashvale.Engine.Graphics.BlendMode;
 using EngineColor = Smashvale.Engine.Graphics.Color;
 using EngineMaterial = Smashvale.Engine.Graphics.Material;
 using EngineTexture = Smashvale.Engine.Graphics.Texture;
-using TextureWrap = Smashvale.Engine.Graphics.TextureWrap;
 
 namespace Smashvale.Engine.Raylib.Rendering;
 
@@ -22,9 +21,9 @@ namespace Smashvale.Engine.Raylib.Rendering;
 public sealed class WorldRenderer : IWorldModule, IDisposable
 {
     const int EvictAfterFrames = 300;
-    const int VariantCount = (int)(ShaderFeatures.Lit | ShaderFeatures.Decals | ShaderFeatures.PointLights | ShaderFeatures.VertexLit | ShaderFeatures.Textured | ShaderFeatures.Fog) + 1;
+    const int VariantCount = (int)(ShaderFeatures.Lit | ShaderFeatures.Decals | ShaderFeatures.PointLights | ShaderFeatures.VertexLit | ShaderFeatures.Textured | ShaderFeatures.Fog | ShaderFeatures.SoftDot) + 1;
     // Made when first asked for; one that does not compile falls back to the variant without them.
-    const ShaderFeatures LateFeatures = ShaderFeatures.VertexLit | ShaderFeatures.Fog;
+    const ShaderFeatures LateFeatures = ShaderFeatures.VertexLit | ShaderFeatures.Fog | ShaderFeatures.SoftDot;
     static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
 
@@ -55,7 +54,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     readonly EngineMaterial defaultMaterial = new("Default", new EngineColor(0.8f, 0.8f, 0.8f));
     readonly EngineTexture white = new(1, 1, Color32.White, "White");
     readonly EngineTexture clear = new(1, 1, Color32.Clear, "Clear");
-    readonly EngineTexture dot = SoftDot(64);
+    readonly EngineTexture dot = ParticleDot.MakeTexture();
     readonly SceneShader?[] shaders = new SceneShader?[VariantCount];
     readonly int[] shaderLightsStamp = new int[VariantCount];
     // A program keeps its uniforms: the sub-meshes of one merged mesh (or particles) in a row send their matrices once per view.
@@ -411,22 +410,30 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     }
 
     /// <summary>
-    /// Makes a vertex-lit or foggy variant on first use. One that does not compile is said once and left out from then on:
-    /// light is worked out at every pixel, or the air stays clear.
+    /// Makes a vertex-lit, foggy or soft-dot variant on first use. One that does not compile is said once and left out from
+    /// then on: light is worked out at every pixel, the air stays clear, or the particles' dot is read from its texture.
     /// </summary>
     SceneShader LateVariant(ShaderFeatures features)
     {
         while (true)
         {
             var wanted = features & ~lateFailed;
+            if ((features & lateFailed & ShaderFeatures.SoftDot) != 0) wanted |= ShaderFeatures.Textured;
             if (shaders[(int)wanted] is { } made) return made;
             try { return shaders[(int)wanted] = new SceneShader(wanted); }
             catch (Exception e)
             {
                 // The plain variants compiled at start, so leaving the late parts out one by one ends.
-                var dropped = (wanted & ShaderFeatures.Fog) != 0 ? ShaderFeatures.Fog : ShaderFeatures.VertexLit;
+                var dropped = (wanted & ShaderFeatures.Fog) != 0 ? ShaderFeatures.Fog
+                    : (wanted & ShaderFeatures.SoftDot) != 0 ? ShaderFeatures.SoftDot : ShaderFeatures.VertexLit;
                 lateFailed |= dropped;
-                Log.Warning($"[Renderer] {(dropped == ShaderFeatures.Fog ? "fog is off" : "light at the vertices is off, light is worked out at every pixel")}: {e.Message}");
+                string what = dropped switch
+                {
+                    ShaderFeatures.Fog => "fog is off",
+                    ShaderFeatures.SoftDot => "the particles' dot is read from its texture",
+                    _ => "light at the vertices is off, light is worked out at every pixel",
+                };
+                Log.Warning($"[Renderer] {what}: {e.Message}");
             }
         }
     }
@@ -471,7 +478,9 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             particleBatch ??= new ParticleBatch(ParticleBatch.MaxPerDraw);
             var m = ps.Settings.Material;
             ApplyBlend(m == null ? EngineBlend.Transparent : m.Blend == EngineBlend.Opaque ? EngineBlend.Transparent : m.Blend);
-            var shader = Use(Floor == DrawFloor.PlainColour ? ShaderFeatures.None : ShaderFeatures.Textured | (lights.HasFog ? ShaderFeatures.Fog : 0));
+            // The renderer's own dot costs less worked out than fetched.
+            var look = m?.MainTexture == null ? ShaderFeatures.SoftDot : ShaderFeatures.Textured;
+            var shader = Use(Floor == DrawFloor.PlainColour ? ShaderFeatures.None : look | (lights.HasFog ? ShaderFeatures.Fog : 0));
             shader.SetSurface(m?.Color ?? EngineColor.White, new Vector4(1, 1, 0, 0), EngineColor.White, 0f);
             surfaceMaterial = null;
             BindTextures(m?.MainTexture ?? dot, clear, clear);
@@ -520,22 +529,6 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         foreach (var (k, g) in cache) if (gone(k, g, frame)) stale.Add(k);
         foreach (var k in stale) { cache[(TKey)k].Dispose(); cache.Remove((TKey)k); }
         stale.Clear();
-    }
-
-    static EngineTexture SoftDot(int size)
-    {
-        var t = new EngineTexture(size, size, Color32.Clear, "ParticleDot") { Wrap = TextureWrap.Clamp };
-        var px = t.EditPixels();
-        float r = size * 0.5f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f - r) / r, dy = (y + 0.5f - r) / r;
-                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
-                px[y * size + x] = new Color32(255, 255, 255, (byte)(255f * MathF.Min(1f, a * 1.6f)));
-            }
-        t.Apply();
-        return t;
     }
 
     public void Dispose()
