@@ -16,9 +16,9 @@ internal sealed class TriangleRuns
     public const int MinTriangles = 96;
     const int MaxRunTriangles = 128;
     // In the mesh's units: a run reaching farther is seldom out of view as a whole.
-    const float MaxRunDiagonal = 12f;
+    const float MaxRunDiagonal = 24f;
     // Hidden triangles between two seen runs cost less to draw than a second call.
-    const int GapIndices = 3 * 48;
+    const int GapIndices = 3 * 64;
 
     // Per sub-mesh, its runs: runs[first[s] .. first[s] + count[s]).
     readonly int[] first, count;
