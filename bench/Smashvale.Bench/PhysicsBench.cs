@@ -11,8 +11,8 @@ namespace Smashvale.Bench;
 
 /// <summary>
 /// Physics step cost: N cars (four wheels each) driving and crashing on a triangle-mesh arena with 200
-/// static props. After 10 s of play (pools and caches grown) it times 30 s more, one physics step per
-/// frame, beside the physics library's bare step of the same bodies held up by a ray-cast spring per wheel,
+/// static props, its physics storage made for the cars as a level's is. After 10 s of play (pools and caches
+/// grown) it times 30 s more, one physics step per frame, beside the physics library's bare step of the same bodies held up by a ray-cast spring per wheel,
 /// taking turns in blocks; it prints both medians, their ratio, our 95th percentile step and the bytes
 /// allocated per step.
 /// Optional arguments: the car counts (default 8 32 100).
@@ -97,6 +97,8 @@ public sealed class PhysicsBench : IBenchMode
             cars.Add(BenchCar.Spawn(at, -a - MathF.PI / 2f, i + 1));
         }
         foreach (var c in cars) c.Field = cars;
+        // As a level does once it is built: the physics library's storage made for the cars to come.
+        PhysicsWorld.For(host.World).Reserve(carCount);
 
         const float dt = 0.02f;
         for (int i = 0; i < warmSteps; i++) host.Frame(dt);

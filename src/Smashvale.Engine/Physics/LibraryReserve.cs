@@ -38,12 +38,7 @@ internal sealed class LibraryReserve
     public int StaticsWaiting => statics.Count;
     public int MovingWaiting => moving.Count;
 
-    /// <summary>Contacts a static collider on the ground layer has room for: every body lying, sliding or crashing on it.</summary>
-    public const int ContactsPerGround = 64;
-    /// <summary>Contacts any other static collider has room for, as many as the reserve's chain gives one.</summary>
-    public const int ContactsPerStatic = 7;
-
-    bool roomUnavailable;
+    readonly LibraryRoom room = new();
 
     /// <summary>A body for a new host: one made ready at load while any wait, else a new one; either with room for its contacts.</summary>
     public JBody Take(JWorld jitter, bool dynamic, bool ground)
@@ -56,38 +51,9 @@ internal sealed class LibraryReserve
             body.MotionType = MotionType.Dynamic;
             body.SetActivationState(true);
         }
-        if (dynamic) MakeRoom(body, ContactsPerMovingBody, ContactsPerMovingBody);
-        else MakeRoom(body, ground ? ContactsPerGround : ContactsPerStatic, 0);
+        if (dynamic) room.ForMoving(body);
+        else room.ForStatic(body, ground);
         return body;
-    }
-
-    // The library's own sets, which it grows only when a contact or a touching body is added. Sizing them ahead
-    // changes nothing of what they hold or the order they give it in.
-    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    static extern ref HashSet<Arbiter> ContactsOf(JBody body);
-
-    [System.Runtime.CompilerServices.UnsafeAccessor(System.Runtime.CompilerServices.UnsafeAccessorKind.Field, Name = "InternalConnections")]
-    static extern ref List<JBody> ConnectionsOf(JBody body);
-
-    /// <summary>
-    /// Gives a body room for <paramref name="contacts"/> contacts and <paramref name="touching"/> bodies it touches, so that
-    /// its first touches mid-drive (a walker car shunted, a building hit) grow nothing. A library without those sets is
-    /// logged once and left to grow them itself.
-    /// </summary>
-    void MakeRoom(JBody body, int contacts, int touching)
-    {
-        if (roomUnavailable) return;
-        try
-        {
-            ContactsOf(body).EnsureCapacity(contacts);
-            var list = ConnectionsOf(body);
-            if (list.Capacity < touching) list.Capacity = touching;
-        }
-        catch (MissingFieldException e)
-        {
-            roomUnavailable = true;
-            Smashvale.Engine.Diagnostics.Log.Warning($"[Physics] the physics library keeps its contact sets otherwise; bodies grow them as they touch: {e.Message}");
-        }
     }
 
     /// <summary>
@@ -127,6 +93,7 @@ internal sealed class LibraryReserve
             b.MotionType = MotionType.Static; // waits without costing a step
             moving.Enqueue(b);
         }
+        room.ForIslands(jitter, movingBodies + live.Count, live);
     }
 
     /// <summary>Consecutive keys for pretend pairs, from a range the library handed out.</summary>

@@ -8,7 +8,7 @@ namespace Smashvale.Engine.Tests.Physics;
 
 /// <summary>
 /// A body switched off keeps its physics for when it is switched on again, a collider its shapes across a rebuild
-/// that does not change them, and a body made mid-drive has room for its first contacts.
+/// that does not change them, a body made mid-drive has room for its first contacts and a pile-up for all its bodies.
 /// </summary>
 [Collection(Support.AllocationCollection.Name)]
 public class KeptBodyTests
@@ -168,9 +168,36 @@ public class KeptBodyTests
     {
         SecondRoundOfFirstTouches(); // a rehearsal: the code of every path is compiled
         // The fewest of a few: a one-off of the runtime does not fail it, a body's sets grown on its first touch do.
-        long fewest = long.MaxValue;
-        for (int i = 0; i < 3 && fewest > 0; i++) fewest = Math.Min(fewest, SecondRoundOfFirstTouches());
-        Assert.Equal(0, fewest);
+        Assert.Equal(0, Allocations.Fewest(SecondRoundOfFirstTouches));
+    }
+
+    /// <summary>Twenty boxes, more than a pile of the storage, pushed together into one heap; answers the bytes from the push on.</summary>
+    static long PileUp()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var boxes = new List<RigidBody>();
+        for (int i = 0; i < 20; i++) boxes.Add(f.Box("Box" + i, new Vector3(-10f + (i % 10) * 2.2f, 0.5f, (i / 10) * 2.2f)));
+        Assert.True(f.Physics.Reserve(20));
+        f.Steps(2);
+        int inOnePile = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < 150; k++)
+        {
+            foreach (var b in boxes) b.Velocity = (new Vector3(0f, 0.5f, 1f) - b.Transform.Position) * 1.5f;
+            f.Steps(1);
+            foreach (var b in boxes) inOnePile = Math.Max(inOnePile, b.Host!.J.Island.Bodies.Count);
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(inOnePile > 16, $"the heap held more boxes than a pile: {inOnePile}");
+        return bytes;
+    }
+
+    [Fact]
+    public void A_pile_up_of_more_bodies_than_a_pile_gathers_without_allocating()
+    {
+        PileUp(); // a rehearsal: the code of every path is compiled
+        Assert.Equal(0, Allocations.Fewest(PileUp));
     }
 
     sealed class WallHits : Component

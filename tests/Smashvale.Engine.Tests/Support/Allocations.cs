@@ -19,4 +19,12 @@ public static class Allocations
         }
         return fewest;
     }
+
+    /// <summary>As <see cref="Fewest(Action, int)"/>, for work that counts its own bytes (leaving its setting up out).</summary>
+    public static long Fewest(Func<long> bytesOfOneRun, int attempts = 3)
+    {
+        long fewest = long.MaxValue;
+        for (int i = 0; i < attempts && fewest > 0; i++) fewest = Math.Min(fewest, bytesOfOneRun());
+        return fewest;
+    }
 }
