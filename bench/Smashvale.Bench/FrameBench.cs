@@ -160,7 +160,8 @@ public sealed class FrameBench : IBenchMode
             Directory.CreateDirectory(diffDir);
             // Time stopped and no time passing, so that the frames differ only by how they are drawn.
             host.World.Clock.TimeScale = 0f;
-            host.RunFrame(0f);
+            // A camera still easing towards its target would move the picture between the frames compared: let it settle.
+            for (int i = 0; i < SettleFrames; i++) host.RunFrame(0f);
             ScreenPixels? with = null, without = null;
             toggle.Set(renderer, true);
             host.RunFrame(0f, () => { with = ScreenCapture.Read(); ScreenCapture.Save(Path.Combine(diffDir, $"{label}-{toggle.Name}.png")); });
@@ -176,6 +177,8 @@ public sealed class FrameBench : IBenchMode
             SaveDifference(with, without!, Path.Combine(diffDir, label + "-difference.png"));
         }
     }
+
+    const int SettleFrames = 60;
 
     static (int Differ, int ByMoreThan32) Differences(ScreenPixels a, ScreenPixels b)
     {

@@ -239,8 +239,28 @@ public sealed class Transform
             worldPosition = Vector3.Transform(localPosition, parent.localToWorld);
             lossyScale = parent.lossyScale * localScale;
         }
-        localToWorld = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+        localToWorld = LocalMatrix(localPosition, localRotation, localScale);
         if (parent != null) localToWorld *= parent.localToWorld;
         worldDirty = false;
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the rotation's rows scaled, the translation as the
+    /// last row. The same matrix as the product of the three (up to the sign of a zero), without two products
+    /// per refresh of every moved object.
+    /// </summary>
+    static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        if (scale != Vector3.One)
+        {
+            m.M11 *= scale.X; m.M12 *= scale.X; m.M13 *= scale.X;
+            m.M21 *= scale.Y; m.M22 *= scale.Y; m.M23 *= scale.Y;
+            m.M31 *= scale.Z; m.M32 *= scale.Z; m.M33 *= scale.Z;
+        }
+        m.M41 = position.X;
+        m.M42 = position.Y;
+        m.M43 = position.Z;
+        return m;
     }
 }

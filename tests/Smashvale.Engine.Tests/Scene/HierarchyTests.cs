@@ -8,6 +8,33 @@ namespace Smashvale.Engine.Tests.Scene;
 public class HierarchyTests
 {
     [Fact]
+    public void A_transforms_matrix_is_its_scale_then_rotation_then_translation_under_its_parents()
+    {
+        using var host = new HeadlessHost();
+        var rng = new Rng(7);
+        Vector3 Any(float range) => new(rng.Range(-range, range), rng.Range(-range, range), rng.Range(-range, range));
+        Quaternion AnyTurn() => Rotation.Euler(Any(180f));
+        for (int n = 0; n < 50; n++)
+        {
+            var parent = new SceneObject("P");
+            var child = new SceneObject("C");
+            child.Transform.SetParent(parent.Transform, false);
+            parent.Transform.SetLocalPositionAndRotation(Any(100f), AnyTurn());
+            // Uneven and mirrored scales as well as none: rows and columns must not be mixed up.
+            parent.Transform.LocalScale = n % 3 == 0 ? Vector3.One : Any(3f);
+            child.Transform.SetLocalPositionAndRotation(Any(5f), AnyTurn());
+            child.Transform.LocalScale = n % 2 == 0 ? Vector3.One : new Vector3(0.5f, 2f, -1f);
+
+            static Matrix4x4 Local(Transform t) =>
+                Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+            Assert.Equal(Local(parent.Transform), parent.Transform.LocalToWorldMatrix);
+            Assert.Equal(Local(child.Transform) * Local(parent.Transform), child.Transform.LocalToWorldMatrix);
+            var point = Any(10f);
+            Assert.Equal(Vector3.Transform(point, Local(child.Transform) * Local(parent.Transform)), child.Transform.TransformPoint(point));
+        }
+    }
+
+    [Fact]
     public void World_and_local_poses_convert_both_ways()
     {
         using var host = new HeadlessHost();

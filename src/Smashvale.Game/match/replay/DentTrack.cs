@@ -58,17 +58,19 @@ public sealed class DentTrack
     void RecordGroup(int group, List<int> members, Vector3[] now, Vector3[] was)
     {
         int rep = members[0];
-        if (now[rep] != was[rep])
+        var at = now[rep];
+        if (at != was[rep])
         {
             moved.Add(group);
-            positions.Add(now[rep]);
+            positions.Add(at);
         }
         // A vertex that left its group's position (not a dent of the match) is kept on its own.
         for (int k = 0; k < members.Count; k++)
         {
             int v = members[k];
-            if (now[v] != now[rep]) RecordVertex(v, now, was);
-            else was[v] = now[v];
+            var p = now[v];
+            if (p != at) RecordVertex(v, now, was);
+            else was[v] = p;
         }
     }
 

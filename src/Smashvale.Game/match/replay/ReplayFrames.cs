@@ -28,22 +28,25 @@ public readonly record struct PackedRotation(ulong bits)
     {
         float len = q.Length();
         q = len > 1e-6f && float.IsFinite(len) ? q * (1f / len) : Quaternion.Identity;
-        Span<float> c = [q.X, q.Y, q.Z, q.W];
+        // Written out rather than looped: four are packed every car every physics step.
         int largest = 0;
-        for (int i = 1; i < 4; i++)
-            if (MathF.Abs(c[i]) > MathF.Abs(c[largest])) largest = i;
-        float sign = c[largest] < 0f ? -1f : 1f;
+        float top = MathF.Abs(q.X);
+        if (MathF.Abs(q.Y) > top) { largest = 1; top = MathF.Abs(q.Y); }
+        if (MathF.Abs(q.Z) > top) { largest = 2; top = MathF.Abs(q.Z); }
+        if (MathF.Abs(q.W) > top) largest = 3;
+        float sign = (largest switch { 0 => q.X, 1 => q.Y, 2 => q.Z, _ => q.W }) < 0f ? -1f : 1f;
         ulong bits = (ulong)largest;
         int shift = 2;
-        for (int i = 0; i < 4; i++)
-        {
-            if (i == largest) continue;
-            float v = Math.Clamp(c[i] * sign / Range, -1f, 1f) * 0.5f + 0.5f;
-            bits |= (ulong)MathF.Round(v * Steps) << shift;
-            shift += 16;
-        }
+        if (largest != 0) { bits |= Step(q.X, sign) << shift; shift += 16; }
+        if (largest != 1) { bits |= Step(q.Y, sign) << shift; shift += 16; }
+        if (largest != 2) { bits |= Step(q.Z, sign) << shift; shift += 16; }
+        if (largest != 3) bits |= Step(q.W, sign) << shift;
         return new PackedRotation(bits);
     }
+
+    /// <summary>One of the three smaller components, in 16 bits over its possible range.</summary>
+    static ulong Step(float component, float sign) =>
+        (ulong)MathF.Round((Math.Clamp(component * sign / Range, -1f, 1f) * 0.5f + 0.5f) * Steps);
 
     public Quaternion Unpack()
     {

@@ -412,8 +412,9 @@ public partial class VCK_CarControllerV3 : Component
         float t5 = Mathf.Clamp01(fixedStep * 5f);
         float t2 = Mathf.Clamp01(fixedStep * 2f);
         var w = rigid.AngularVelocity;
-        var wl = Transform.InverseTransformDirection(w);
-        var vl = Transform.InverseTransformDirection(rigid.Velocity);
+        var toLocal = Quaternion.Inverse(Transform.Rotation); // what InverseTransformDirection turns by, worked out once
+        var wl = Vector3.Transform(w, toLocal);
+        var vl = Vector3.Transform(rigid.Velocity, toLocal);
         float h = vl.Z < 0f ? -wl.Y : wl.Y;
         float qy = Transform.LocalRotation.Y;
         if (chassis != null)
