@@ -148,10 +148,18 @@ public sealed class FreeDriveSimulation : Component
         return string.Join(" -> ", parts);
     }
 
-    /// <summary>True while a walker stands for a reason: held at a light, crashed, off the road, at a dead end, or queued behind one that is.</summary>
+    /// <summary>
+    /// True while a walker stands for a reason: held at a light, crashed, off the road, at a dead end, behind a wreck,
+    /// or queued behind one that is.
+    /// </summary>
     static bool Waits(GraphWalker w, int depth) =>
-        w.stopped || w.stop || !w.Owner.ActiveInHierarchy || w.AtDeadEnd
+        w.stopped || w.stop || !w.Owner.ActiveInHierarchy || w.AtDeadEnd || SeesWreck(w)
         || (depth < 64 && w is PathWalkerCar { following: { } ahead } && ahead != w && Waits(ahead, depth + 1));
+
+    /// <summary>A traffic car that crashed too far from its path gives up walking and stays where it lies: the lane behind it waits.</summary>
+    static bool SeesWreck(GraphWalker w) =>
+        w.hit.Collider != null && w.hit.Transform!.Root.Owner is { } seen
+        && seen.Name.StartsWith(TrafficSpawner.VehicleName, StringComparison.Ordinal) && seen.GetComponent<GraphWalker>() == null;
 
     void Finish()
     {
