@@ -8,7 +8,14 @@ namespace Smashvale.Engine.Physics;
 /// out of the other collider into the receiving one, <see cref="Separation"/> is negative while they
 /// overlap, <see cref="Impulse"/> is the solver's push along the normal in this step (N·s).
 /// </summary>
-public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation, float Impulse);
+public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation, float Impulse)
+{
+    /// <summary>
+    /// Room for the points of one pair from the start: a box lying across a few triangles of a mesh meets it at up to
+    /// four points a triangle. More grows the list (once: it is kept).
+    /// </summary>
+    internal const int Room = 32;
+}
 
 /// <summary>
 /// A contact report between the receiving <see cref="Collider"/> and <see cref="OtherCollider"/>.
@@ -17,7 +24,7 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float 
 /// </summary>
 public sealed class Contact
 {
-    ContactPoint[] points = new ContactPoint[8];
+    ContactPoint[] points = new ContactPoint[ContactPoint.Room];
 
     public Collider Collider { get; private set; } = null!;
     public Collider OtherCollider { get; private set; } = null!;

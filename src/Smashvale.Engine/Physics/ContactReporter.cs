@@ -8,7 +8,7 @@ internal sealed class ContactPair
 {
     public Collider A = null!, B = null!;
     public long Key;
-    public ContactPoint[] Points = new ContactPoint[8];
+    public ContactPoint[] Points = new ContactPoint[ContactPoint.Room];
     public int PointCount;
     public Vector3 ImpulseIntoA, VelocityA, VelocityB;
     public long LastSeen;
