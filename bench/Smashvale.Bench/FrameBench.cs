@@ -49,9 +49,10 @@ public sealed class FrameBench : IBenchMode
         if (shots != null) Directory.CreateDirectory(shots);
         var sizes = Option(args, "--sizes")?.Split(',') ?? ["1280x720", "1920x1080"];
         var scenes = Option(args, "--scenes")?.Split(',') ?? ["demolition", "city"];
-        var toggle = args.Contains("--culling-ab") || Option(args, "--culling-diff") != null ? Toggle.Culling : Toggle.Lod;
-        bool lodAb = args.Contains("--lod-ab") || args.Contains("--culling-ab");
-        var lodDiff = Option(args, "--lod-diff") ?? Option(args, "--culling-diff");
+        var toggle = args.Contains("--culling-ab") || Option(args, "--culling-diff") != null ? Toggle.Culling
+            : args.Contains("--order-ab") || Option(args, "--order-diff") != null ? Toggle.Order : Toggle.Lod;
+        bool lodAb = args.Contains("--lod-ab") || args.Contains("--culling-ab") || args.Contains("--order-ab");
+        var lodDiff = Option(args, "--lod-diff") ?? Option(args, "--culling-diff") ?? Option(args, "--order-diff");
         int listDraws = Option(args, "--draws") is { } d && int.TryParse(d, out int nd) && nd > 0 ? nd : 0;
         var quality = Option(args, "--quality") is { } q && Enum.TryParse<Utility.GraphicsQuality>(q, ignoreCase: true, out var parsed) ? parsed : DefaultQuality;
         Floor[] floors = args.Contains("--floors") ? [Floor.Full, .. Floors] : [Floor.Full];
@@ -94,6 +95,7 @@ public sealed class FrameBench : IBenchMode
     {
         public static readonly Toggle Lod = new("lod", (r, on) => r.LodErrorPixels = on ? Engine.Graphics.MeshLods.MaxErrorPixels : 0f);
         public static readonly Toggle Culling = new("culling", (r, on) => r.FineCulling = on);
+        public static readonly Toggle Order = new("order", (r, on) => r.NearestFirst = on);
     }
 
     readonly record struct Result(double Median, double P95, int DrawCalls, int Triangles, int Particles, double ParticleFill, double Physics, double Logic, double Submit, double Ui, double Audio, double Present, long Alloc);

@@ -13,7 +13,7 @@ using EngineTexture = Smashvale.Engine.Graphics.Texture;
 namespace Smashvale.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The 3-D pass: every camera by depth into its viewport, opaque meshes, then transparent ones farthest
+/// The 3-D pass: every camera by depth into its viewport, opaque meshes nearest first, then transparent ones farthest
 /// first, then particles; then any requested view capture, before the 2-D modules (UI) draw on top.
 /// It draws straight into the screen inside the frame's drawing, so it must run within BeginDrawing; at a view
 /// scale below 1 it draws into a smaller off-screen target that is then stretched over the screen.
@@ -24,16 +24,20 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     const int VariantCount = (int)(ShaderFeatures.Lit | ShaderFeatures.Decals | ShaderFeatures.PointLights | ShaderFeatures.VertexLit | ShaderFeatures.Textured | ShaderFeatures.Fog | ShaderFeatures.SoftDot) + 1;
     // Made when first asked for; one that does not compile falls back to the variant without them.
     const ShaderFeatures LateFeatures = ShaderFeatures.VertexLit | ShaderFeatures.Fog | ShaderFeatures.SoftDot;
-    static readonly Comparison<TransparentDraw> FarthestFirst = static (a, b) =>
+    static readonly Comparison<QueuedDraw> FarthestFirst = static (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : b.Distance.CompareTo(a.Distance);
+    // Equal distances keep the order the renderers were listed in, so coplanar surfaces win the same way every frame.
+    static readonly Comparison<QueuedDraw> NearestFirstOrder = static (a, b) =>
+        a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order);
 
-    readonly struct TransparentDraw(Renderer renderer, int subMesh, EngineMaterial material, float distance, uint pointLights)
+    readonly struct QueuedDraw(Renderer renderer, int subMesh, EngineMaterial material, float distance, uint pointLights, int order = 0)
     {
         public readonly Renderer Renderer = renderer;
         public readonly int SubMesh = subMesh;
         public readonly EngineMaterial Material = material;
         public readonly float Distance = distance;
         public readonly uint PointLights = pointLights;
+        public readonly int Order = order;
         public int Queue => Material.Queue;
     }
 
@@ -44,7 +48,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     ParticleBatch? particleBatch;
     readonly List<object> stale = [];
     readonly List<Camera> cameras = [];
-    readonly List<TransparentDraw> transparent = [];
+    readonly List<QueuedDraw> transparent = [];
+    readonly List<QueuedDraw> opaque = new(256);
     readonly ScaledView scaledView = new();
     float viewScaleX = 1f, viewScaleY = 1f;
     readonly LightSet lights = new();
@@ -85,6 +90,12 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     /// drawn only in the runs of them in view, particles only those in view and not wholly see-through. Off (for measuring), drawn whole.
     /// </summary>
     public bool FineCulling { get; set; } = true;
+
+    /// <summary>
+    /// Whether opaque meshes are drawn nearest first: what a near car hides of the ground behind it is then not shaded at all.
+    /// Off (for measuring), in the order the renderers are listed.
+    /// </summary>
+    public bool NearestFirst { get; set; } = true;
 
     /// <summary>For measuring what a pixel costs: draw as the materials ask, in plain colour, or clear the views only.</summary>
     public DrawFloor Floor { get; set; }
@@ -222,27 +233,38 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
         Rlgl.DisableColorBlend();
 
         transparent.Clear();
+        opaque.Clear();
         foreach (var r in scene!.Renderers)
         {
             if ((cam.CullingMask & (1 << r.Owner.Layer)) == 0) continue;
             DrawRenderer(r, viewProjection, eye);
         }
+        if (opaque.Count > 0)
+        {
+            opaque.Sort(NearestFirstOrder);
+            DrawQueued(opaque, viewProjection);
+        }
         if (transparent.Count > 0)
         {
             transparent.Sort(FarthestFirst);
             Rlgl.DisableDepthMask();
-            foreach (var t in transparent)
-            {
-                var gpu = GpuFor(t.Renderer, out var model);
-                drawing = t.Renderer;
-                if (gpu != null) DrawSubMesh(gpu, t.SubMesh, t.Material, model, viewProjection, t.PointLights);
-            }
+            DrawQueued(transparent, viewProjection);
         }
         DrawParticles(cam, viewProjection);
         Rlgl.DisableShader();
         ForgetBindings();
         Rlgl.EnableDepthMask();
         Rlgl.DisableScissorTest();
+    }
+
+    void DrawQueued(List<QueuedDraw> draws, in Matrix4x4 viewProjection)
+    {
+        foreach (var t in draws)
+        {
+            var gpu = GpuFor(t.Renderer, out var model);
+            drawing = t.Renderer;
+            if (gpu != null) DrawSubMesh(gpu, t.SubMesh, t.Material, model, viewProjection, t.PointLights);
+        }
     }
 
     static PixelRect FullScreen() => new(0, 0, Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
@@ -306,7 +328,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
 
     LodView view;
 
-    /// <summary>Draws the opaque sub-meshes now and queues the others for the transparent pass.</summary>
+    /// <summary>Queues the opaque sub-meshes nearest first (or draws them now) and the others for the transparent pass.</summary>
     void DrawRenderer(Renderer r, in Matrix4x4 viewProjection, Vector3 eye)
     {
         var gpu = GpuFor(r, out var model);
@@ -331,10 +353,11 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             if (material == null) continue;
             if (material.Blend != EngineBlend.Opaque)
             {
-                transparent.Add(new TransparentDraw(r, s, material, Vector3.DistanceSquared(center, eye), pointLights));
+                transparent.Add(new QueuedDraw(r, s, material, Vector3.DistanceSquared(center, eye), pointLights));
                 continue;
             }
-            DrawSubMesh(gpu, s, material, model, viewProjection, pointLights);
+            if (NearestFirst) opaque.Add(new QueuedDraw(r, s, material, Vector3.DistanceSquared(center, eye), pointLights, opaque.Count));
+            else DrawSubMesh(gpu, s, material, model, viewProjection, pointLights);
         }
     }
 
