@@ -253,4 +253,21 @@ public class CarSoundsTests
         var flat = VCK_CreateAudioSource.NewAudioSource(Vector3.Zero, "Flat", 0f, 0f, 1f, null, false, false, false);
         Assert.Equal(0f, flat.SpatialBlend);
     }
+
+    [Fact]
+    public void The_first_car_makes_every_crash_and_ground_sound_so_none_is_made_mid_match()
+    {
+        using var rig = new Rig();
+        GameSettings.InitializeFromDefault();
+        rig.Car();
+        var paths = CarEffects.I!.crashAudio.Concat(CarEffects.I.blowoutClip).Concat(CarEffects.I.exhaustFlameClips)
+            .Concat(GameSettings.I!.groundTypes.SelectMany(g => new[] { g.skidSound, g.wheelSound }))
+            .OfType<string>().Distinct().ToList();
+        Assert.Contains("Sounds/Crash1", paths);
+        Assert.Contains("Sounds/SkidAsphalt", paths);
+        rig.Car(player: false); // a second car finds them made
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var path in paths) CarAudio.Clip(path);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -24,6 +24,7 @@ public sealed class CarSounds : ICarSounds
         this.car = car;
         var go = car.Owner;
         var fx = CarEffects.I;
+        CarAudio.MakeShared(fx);
         float mul = CarAudio.VolumeMulSounds;
         engineSoundOn = Loop(go, "Engine Sound On AudioSource", 2f, 50f, 0f, car.engineClipOn, true);
         engineSoundOff = Loop(go, "Engine Sound Off AudioSource", 2f, 50f, 0f, car.engineClipOff, true);
