@@ -38,11 +38,4 @@ public sealed class DrawOrderWindowTests(WindowFixture window)
             Assert.Equal(0, Differing(nearestFirst, again));
         });
     }
-
-    static int Differing(ScreenPixels a, ScreenPixels b)
-    {
-        int n = 0;
-        for (int i = 0; i < a.Pixels.Length; i++) if (a.Pixels[i] != b.Pixels[i]) n++;
-        return n;
-    }
 }

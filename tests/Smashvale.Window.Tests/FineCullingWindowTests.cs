@@ -100,11 +100,4 @@ public sealed class FineCullingWindowTests(WindowFixture window)
         mesh.SetTriangles(triangles.ToArray());
         return mesh;
     }
-
-    static int Differing(ScreenPixels a, ScreenPixels b)
-    {
-        int n = 0;
-        for (int i = 0; i < a.Pixels.Length; i++) if (a.Pixels[i] != b.Pixels[i]) n++;
-        return n;
-    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Smashvale.Engine.Graphics;
 using Smashvale.Engine.MathX;
 using Smashvale.Engine.Scene;
+using Smashvale.Engine.Raylib.Rendering;
 
 namespace Smashvale.Window.Tests;
 
@@ -50,6 +51,14 @@ public static class TestScene
     public static bool IsGreen(Color32 c) => c.G > 70 && c.G > 2 * c.R && c.G > 2 * c.B;
     public static bool IsBlue(Color32 c) => c.B > 70 && c.B > 2 * c.R && c.B > 2 * c.G;
     public static int Brightness(Color32 c) => c.R + c.G + c.B;
+
+    /// <summary>How many pixels two pictures of the same size differ in.</summary>
+    public static int Differing(ScreenPixels a, ScreenPixels b)
+    {
+        int n = 0;
+        for (int i = 0; i < a.Pixels.Length; i++) if (a.Pixels[i] != b.Pixels[i]) n++;
+        return n;
+    }
 
     public static bool Near(Color32 a, Color b, int tolerance = 6)
     {

@@ -30,9 +30,12 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     static readonly Comparison<QueuedDraw> NearestFirstOrder = static (a, b) =>
         a.Queue != b.Queue ? a.Queue.CompareTo(b.Queue) : a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order);
 
-    readonly struct QueuedDraw(Renderer renderer, int subMesh, EngineMaterial material, float distance, uint pointLights, int order = 0)
+    // The mesh and its matrix as found when queued: nothing is uploaded or moved between queueing and drawing a camera's pass.
+    readonly struct QueuedDraw(Renderer renderer, GpuMesh gpu, in Matrix4x4 model, int subMesh, EngineMaterial material, float distance, uint pointLights, int order = 0)
     {
         public readonly Renderer Renderer = renderer;
+        public readonly GpuMesh Gpu = gpu;
+        public readonly Matrix4x4 Model = model;
         public readonly int SubMesh = subMesh;
         public readonly EngineMaterial Material = material;
         public readonly float Distance = distance;
@@ -261,9 +264,8 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     {
         foreach (var t in draws)
         {
-            var gpu = GpuFor(t.Renderer, out var model);
             drawing = t.Renderer;
-            if (gpu != null) DrawSubMesh(gpu, t.SubMesh, t.Material, model, viewProjection, t.PointLights);
+            DrawSubMesh(t.Gpu, t.SubMesh, t.Material, t.Model, viewProjection, t.PointLights);
         }
     }
 
@@ -353,10 +355,10 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
             if (material == null) continue;
             if (material.Blend != EngineBlend.Opaque)
             {
-                transparent.Add(new QueuedDraw(r, s, material, Vector3.DistanceSquared(center, eye), pointLights));
+                transparent.Add(new QueuedDraw(r, gpu, model, s, material, Vector3.DistanceSquared(center, eye), pointLights));
                 continue;
             }
-            if (NearestFirst) opaque.Add(new QueuedDraw(r, s, material, Vector3.DistanceSquared(center, eye), pointLights, opaque.Count));
+            if (NearestFirst) opaque.Add(new QueuedDraw(r, gpu, model, s, material, Vector3.DistanceSquared(center, eye), pointLights, opaque.Count));
             else DrawSubMesh(gpu, s, material, model, viewProjection, pointLights);
         }
     }
