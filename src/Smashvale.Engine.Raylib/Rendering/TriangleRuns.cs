@@ -94,8 +94,7 @@ internal sealed class TriangleRuns
     /// </summary>
     public ReadOnlySpan<int> Seen(int subMesh, Frustum frustum, in Matrix4x4 model)
     {
-        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        float scale = MathX.Mathf.LargestScale(model);
         int n = 0, from = first[subMesh], to = from + count[subMesh];
         for (int r = from; r < to; r++)
         {

@@ -309,8 +309,7 @@ public sealed class WorldRenderer : IWorldModule, IDisposable
     /// <summary>How many pixels of this camera one unit of <paramref name="mesh"/> spans at its nearest to the eye.</summary>
     float PixelsPerUnit(Mesh mesh, in Matrix4x4 model)
     {
-        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        float scale = MathX.Mathf.LargestScale(model);
         if (view.Orthographic) return view.PixelsPerMetre * scale;
         var box = mesh.Bounds.Transformed(model);
         float distance = Vector3.Distance(box.Center, view.Eye) - box.Extents.Length();
